@@ -1,0 +1,225 @@
+using Quillbloom.Platform.Input;
+using Quillbloom.Platform.Rendering;
+using Quillbloom.Platform.Resources;
+using Quillbloom.Platform.Scene;
+using Quillbloom.Platform.Storage;
+using Quillbloom.Platform.Tweening;
+
+namespace Quillbloom.Platform;
+
+/// <summary>How an engine is set up.</summary>
+public sealed record EngineOptions
+{
+    /// <summary>The window, or a headless stand-in.</summary>
+    public required Loop.IBackend Backend { get; init; }
+
+    /// <summary>The data and gallery folders.</summary>
+    public required DataFolders Folders { get; init; }
+
+    /// <summary>The resources folder (Assets/Resources); defaults to the one beside the app.</summary>
+    public string? ResourcesRoot { get; init; }
+
+    /// <summary>Decodes picture files for the resources.</summary>
+    public required ImageDecoder Decoder { get; init; }
+
+    /// <summary>The device language, or none to read it from the OS locale.</summary>
+    public Loop.DeviceLanguage? Language { get; init; }
+
+    /// <summary>A fixed seed for the random generator, or none.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>The log, or none for a new one writing to standard error.</summary>
+    public Loop.Log? Log { get; init; }
+}
+
+/// <summary>
+/// The engine: scenes, the frame loop and its services. One frame runs, in this order: input,
+/// scene loads asked for last frame, component updates (Start first for new components), timed
+/// sequences, tweens, drawing, then the end of the frame: sequences waiting for it, deferred
+/// destroys, scene unloads.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    private readonly List<Node> _destroyQueue = new();
+    private readonly List<Component> _componentDestroyQueue = new();
+    private readonly List<Component> _updateScratch = new();
+    private bool _quitNotified;
+
+    public Engine(EngineOptions options)
+    {
+        Backend = options.Backend;
+        Folders = options.Folders;
+        Log = options.Log ?? new Loop.Log();
+        Time = new Loop.Time();
+        Random = new Loop.GameRandom(options.Seed ?? Environment.TickCount);
+        FixedSeed = options.Seed;
+        Input = new InputState();
+        Scenes = new SceneManager(this);
+        Sequences = new Loop.SequenceRunner(this);
+        Tweens = new TweenRunner();
+        Settings = new SettingsStore(Folders.DataFolder, Log);
+        var root = options.ResourcesRoot ?? Path.Combine(AppContext.BaseDirectory, "Assets", "Resources");
+        Resources = new ResourceStore(root, options.Decoder, Log, () => Time.FrameCount);
+        Language = options.Language ?? Loop.DeviceLanguages.Detect();
+    }
+
+    public Loop.IBackend Backend { get; }
+    public DataFolders Folders { get; }
+    public Loop.Log Log { get; }
+    public Loop.Time Time { get; }
+
+    /// <summary>The app-wide random generator.</summary>
+    public Loop.GameRandom Random { get; }
+
+    /// <summary>The seed given on the command line, if any; code that reseeds from the clock keeps it instead.</summary>
+    public int? FixedSeed { get; }
+
+    /// <summary>This frame's input.</summary>
+    public InputState Input { get; }
+
+    public SceneManager Scenes { get; }
+    public Loop.SequenceRunner Sequences { get; }
+    public TweenRunner Tweens { get; }
+    public SettingsStore Settings { get; }
+    public ResourceStore Resources { get; }
+
+    /// <summary>The device language (from the OS locale unless set).</summary>
+    public Loop.DeviceLanguage Language { get; }
+
+    /// <summary>Drawing services of the backend.</summary>
+    public Graphics Graphics => Backend.Graphics;
+
+    /// <summary>Screen width in pixels.</summary>
+    public int ScreenWidth => Backend.ScreenSize.Width;
+
+    /// <summary>Screen height in pixels.</summary>
+    public int ScreenHeight => Backend.ScreenSize.Height;
+
+    /// <summary>Runs one frame that advances time by <paramref name="dt"/> seconds.</summary>
+    public void RunFrame(float dt)
+    {
+        Time.Advance(dt);
+        Backend.PollInput(Input);
+        Resources.CompleteRequests(Time.FrameCount);
+        Scenes.ProcessLoads();
+        UpdateComponents();
+        Sequences.Tick();
+        Tweens.Tick(dt);
+        Backend.Render(this);
+        Sequences.EndOfFrame();
+        ProcessDestroys();
+        Scenes.ProcessUnloads();
+    }
+
+    private void UpdateComponents()
+    {
+        _updateScratch.Clear();
+        foreach (var scene in Scenes.Loaded)
+        {
+            foreach (var root in scene.RootList) Collect(root);
+        }
+        foreach (var c in _updateScratch)
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            if (!c.Started)
+            {
+                c.Started = true;
+                Guard(c, c.Start);
+                if (!c.IsActiveAndEnabled) continue;
+            }
+            if (Component.TypeHasUpdate(c.GetType())) Guard(c, c.Update);
+        }
+        _updateScratch.Clear();
+    }
+
+    private void Collect(Node node)
+    {
+        if (!node.ActiveInHierarchy) return;
+        foreach (var c in node.Components) _updateScratch.Add(c);
+        foreach (var child in node.Children) Collect(child);
+    }
+
+    private void Guard(Component c, Action step)
+    {
+        // One faulty component must not take the whole frame loop down with it.
+        try { step(); }
+        catch (Exception e) { Log.Warning($"{c.GetType().Name} on '{c.Node.Path}' failed: {e}"); }
+    }
+
+    internal void QueueDestroy(Node node) => _destroyQueue.Add(node);
+
+    internal void QueueDestroy(Component component) => _componentDestroyQueue.Add(component);
+
+    internal void ForgetDestroyed(Node node) { }
+
+    private void ProcessDestroys()
+    {
+        while (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0)
+        {
+            var comps = _componentDestroyQueue.ToArray();
+            _componentDestroyQueue.Clear();
+            foreach (var c in comps) c.Node?.DestroyComponentNow(c);
+            var nodes = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var n in nodes) n.DestroyNow();
+        }
+    }
+
+    /// <summary>The first active node tagged <paramref name="tag"/> in the loaded scenes, in hierarchy order.</summary>
+    public Node? FindWithTag(string tag)
+    {
+        foreach (var scene in Scenes.Loaded)
+        {
+            foreach (var root in scene.RootList)
+            {
+                var found = FindTag(root, tag);
+                if (found != null) return found;
+            }
+        }
+        return null;
+
+        static Node? FindTag(Node n, string tag)
+        {
+            if (!n.ActiveInHierarchy) return null;
+            if (n.Tag == tag && !n.IsDestroying) return n;
+            foreach (var c in n.Children)
+            {
+                var f = FindTag(c, tag);
+                if (f != null) return f;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>Every active node tagged <paramref name="tag"/>.</summary>
+    public List<Node> FindAllWithTag(string tag) =>
+        Scenes.Loaded.SelectMany(s => s.RootList).SelectMany(r => r.SelfAndDescendants())
+            .Where(n => n.ActiveInHierarchy && n.Tag == tag && !n.IsDestroying).ToList();
+
+    /// <summary>The camera on the node tagged "MainCamera", or none.</summary>
+    public Camera? MainCamera => FindWithTag(Camera.MainCameraTag)?.GetComponent<Camera>();
+
+    /// <summary>Tells every component that the app was paused (true) or resumed (false).</summary>
+    public void NotifyPause(bool paused)
+    {
+        foreach (var c in AllComponents()) Guard(c, () => c.OnApplicationPause(paused));
+    }
+
+    /// <summary>Tells every component that the app quits, then writes the settings store.</summary>
+    public void NotifyQuit()
+    {
+        if (_quitNotified) return;
+        _quitNotified = true;
+        foreach (var c in AllComponents()) Guard(c, c.OnApplicationQuit);
+        Settings.Flush();
+    }
+
+    private List<Component> AllComponents() =>
+        Scenes.Loaded.SelectMany(s => s.RootList).SelectMany(r => r.SelfAndDescendants()).SelectMany(n => n.Components).ToList();
+
+    public void Dispose()
+    {
+        Scenes.UnloadAllNow();
+        Log.Dispose();
+    }
+}

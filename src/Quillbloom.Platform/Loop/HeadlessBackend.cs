@@ -1,0 +1,40 @@
+using Quillbloom.Platform.Input;
+using Quillbloom.Platform.Rendering;
+
+namespace Quillbloom.Platform.Loop;
+
+/// <summary>A backend without a window: a fixed screen size, input handed in by code, no drawing.</summary>
+public sealed class HeadlessBackend : IBackend
+{
+    private readonly InputState _pending = new();
+    private Texture _screen;
+
+    public HeadlessBackend(int width = 540, int height = 960)
+    {
+        ScreenSize = (width, height);
+        _screen = new Texture(width, height);
+        Graphics = new CpuGraphics(() => _screen);
+    }
+
+    public (int Width, int Height) ScreenSize { get; private set; }
+
+    public Graphics Graphics { get; }
+
+    /// <summary>The input the next frame will see; tests add touches and keys here.</summary>
+    public InputState Pending => _pending;
+
+    /// <summary>Changes the screen size.</summary>
+    public void Resize(int width, int height)
+    {
+        ScreenSize = (width, height);
+        _screen = new Texture(width, height);
+    }
+
+    public void PollInput(InputState input)
+    {
+        input.CopyFrom(_pending);
+        _pending.ClearEvents();
+    }
+
+    public void Render(Engine engine) { }
+}

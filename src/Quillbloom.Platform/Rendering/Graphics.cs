@@ -1,0 +1,31 @@
+namespace Quillbloom.Platform.Rendering;
+
+/// <summary>
+/// Drawing services the window backend gives the engine and the app: render targets, copying
+/// a picture through a material, and reading pixels back. The headless host uses
+/// <see cref="CpuGraphics"/>, which copies pixels on the CPU and ignores shaders.
+/// </summary>
+public abstract class Graphics
+{
+    /// <summary>Makes a render target of the given size.</summary>
+    public abstract RenderTarget CreateRenderTarget(int width, int height);
+
+    /// <summary>Frees a render target.</summary>
+    public abstract void Release(RenderTarget target);
+
+    /// <summary>Copies <paramref name="source"/> into <paramref name="destination"/>, scaled to fit, through <paramref name="material"/> when given.</summary>
+    public abstract void Blit(RenderTarget source, RenderTarget destination, Material? material = null);
+
+    /// <summary>Copies a texture into a render target, scaled to fit, through <paramref name="material"/> when given.</summary>
+    public abstract void Blit(Texture source, RenderTarget destination, Material? material = null);
+
+    /// <summary>
+    /// Reads the pixels of <paramref name="rect"/> of <paramref name="source"/> (none: the window
+    /// as drawn this frame) into <paramref name="into"/> at (<paramref name="destX"/>, <paramref name="destY"/>).
+    /// Reading the window is only meaningful at the end of a frame, after drawing.
+    /// </summary>
+    public abstract void ReadPixels(RenderTarget? source, RectInt rect, Texture into, int destX = 0, int destY = 0);
+
+    /// <summary>Clears a render target's contents.</summary>
+    public abstract void Discard(RenderTarget target);
+}

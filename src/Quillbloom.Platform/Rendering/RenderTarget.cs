@@ -1,0 +1,24 @@
+namespace Quillbloom.Platform.Rendering;
+
+/// <summary>An off-screen picture that frames and post effects are drawn into.</summary>
+public sealed class RenderTarget
+{
+    internal RenderTarget(int width, int height)
+    {
+        Width = width;
+        Height = height;
+        Cpu = new Texture(width, height);
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>The CPU copy of the contents, used where no GPU draws (headless runs) and for read-back.</summary>
+    internal Texture Cpu { get; }
+
+    /// <summary>The window backend's own handle for this target.</summary>
+    public object? BackendHandle { get; set; }
+
+    /// <summary>True once released.</summary>
+    public bool IsReleased { get; internal set; }
+}

@@ -1,0 +1,124 @@
+using Quillbloom.Platform.Colour;
+
+namespace Quillbloom.Platform.Rendering;
+
+/// <summary>Pixel layout of a texture.</summary>
+public enum TextureFormat { Rgba32, Rgb24 }
+
+/// <summary>How a texture is sampled between pixels.</summary>
+public enum FilterMode { Point, Bilinear }
+
+/// <summary>What a texture shows outside 0..1.</summary>
+public enum WrapMode { Clamp, Repeat }
+
+/// <summary>
+/// A CPU-side picture: 8-bit pixels, rows from the bottom row up, straight alpha. The window
+/// uploads it when <see cref="Version"/> changes (after <see cref="Apply"/>).
+/// </summary>
+public sealed class Texture
+{
+    /// <summary>Creates a texture of the given size, all pixels transparent black.</summary>
+    public Texture(int width, int height, TextureFormat format = TextureFormat.Rgba32, bool mipmaps = false)
+    {
+        if (width < 0 || height < 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture cannot have a negative size.");
+        Width = width;
+        Height = height;
+        Format = format;
+        Mipmaps = mipmaps;
+        Pixels = new byte[width * height * BytesPerPixel];
+    }
+
+    /// <summary>A texture over existing pixel bytes (rows bottom-up); the array is taken, not copied.</summary>
+    public Texture(int width, int height, byte[] pixels, TextureFormat format = TextureFormat.Rgba32)
+    {
+        Width = width;
+        Height = height;
+        Format = format;
+        if (pixels.Length < width * height * BytesPerPixel) throw new ArgumentException("The pixel array is shorter than the texture.", nameof(pixels));
+        Pixels = pixels;
+    }
+
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+    public TextureFormat Format { get; }
+    public string Name { get; set; } = "";
+    public FilterMode Filter { get; set; } = FilterMode.Bilinear;
+    public WrapMode Wrap { get; set; } = WrapMode.Clamp;
+
+    /// <summary>Whether the window builds mipmaps, so the picture stays smooth when drawn small.</summary>
+    public bool Mipmaps { get; set; }
+
+    /// <summary>Bytes per pixel of the format.</summary>
+    public int BytesPerPixel => Format == TextureFormat.Rgba32 ? 4 : 3;
+
+    /// <summary>The pixel bytes, rows from the bottom row up.</summary>
+    public byte[] Pixels { get; private set; }
+
+    /// <summary>Changes whenever the pixels have been applied; the window re-uploads on change.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>True once destroyed; the window frees its copy.</summary>
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>Marks the pixels as changed so the window uploads them.</summary>
+    public void Apply() => Version++;
+
+    /// <summary>The raw pixel bytes (a copy).</summary>
+    public byte[] GetRawTextureData() => (byte[])Pixels.Clone();
+
+    /// <summary>Replaces the pixels with raw bytes in this texture's format and row order.</summary>
+    public void LoadRawTextureData(ReadOnlySpan<byte> data)
+    {
+        if (data.Length < Pixels.Length) throw new ArgumentException($"Expected {Pixels.Length} bytes, got {data.Length}.", nameof(data));
+        data[..Pixels.Length].CopyTo(Pixels);
+    }
+
+    /// <summary>Changes the size, clearing the pixels.</summary>
+    public void Resize(int width, int height)
+    {
+        Width = width;
+        Height = height;
+        Pixels = new byte[width * height * BytesPerPixel];
+        Version++;
+    }
+
+    /// <summary>The colour of pixel (x, y), y counted from the bottom row.</summary>
+    public Color GetPixel(int x, int y)
+    {
+        x = Math.Clamp(x, 0, Width - 1);
+        y = Math.Clamp(y, 0, Height - 1);
+        var i = (y * Width + x) * BytesPerPixel;
+        return Format == TextureFormat.Rgba32
+            ? Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3])
+            : Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2]);
+    }
+
+    /// <summary>Sets pixel (x, y), y counted from the bottom row.</summary>
+    public void SetPixel(int x, int y, Color c)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
+        var i = (y * Width + x) * BytesPerPixel;
+        var (r, g, b, a) = c.ToBytes();
+        Pixels[i] = r; Pixels[i + 1] = g; Pixels[i + 2] = b;
+        if (Format == TextureFormat.Rgba32) Pixels[i + 3] = a;
+    }
+
+    /// <summary>Every pixel as RGBA bytes, rows bottom-up (RGB textures get alpha 255).</summary>
+    public byte[] GetPixels32()
+    {
+        if (Format == TextureFormat.Rgba32) return (byte[])Pixels.Clone();
+        var n = Width * Height;
+        var rgba = new byte[n * 4];
+        for (var i = 0; i < n; i++)
+        {
+            rgba[i * 4] = Pixels[i * 3];
+            rgba[i * 4 + 1] = Pixels[i * 3 + 1];
+            rgba[i * 4 + 2] = Pixels[i * 3 + 2];
+            rgba[i * 4 + 3] = 255;
+        }
+        return rgba;
+    }
+
+    /// <summary>Frees the texture; drawing it afterwards shows nothing.</summary>
+    public void Destroy() => IsDestroyed = true;
+}

@@ -1,0 +1,107 @@
+using Quillbloom.Platform.Loop;
+
+namespace Quillbloom.Platform.Scene;
+
+/// <summary>
+/// A behaviour on a node. Lifecycle, in this order: <see cref="Awake"/> when added (or cloned),
+/// <see cref="OnEnable"/> when it becomes enabled on an active node, <see cref="Start"/> before its
+/// first <see cref="Update"/>, <see cref="Update"/> once a frame while enabled and active,
+/// <see cref="OnDisable"/> when disabled or deactivated, <see cref="OnDestroy"/> when its node is
+/// destroyed at the end of a frame (after OnDisable).
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+    internal bool Awoken;
+    internal bool Started;
+    internal bool EnabledCallbackDone;
+    internal bool Destroyed;
+
+    /// <summary>The node this component sits on.</summary>
+    public Node Node { get; internal set; } = null!;
+
+    /// <summary>Whether the component takes part in updates; changing it runs OnEnable or OnDisable.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            Node?.RefreshEnabledState(this);
+        }
+    }
+
+    /// <summary>True while enabled on a node that is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => _enabled && Node is { ActiveInHierarchy: true } && !Destroyed;
+
+    /// <summary>The engine the node belongs to; throws when the node is in no loaded scene.</summary>
+    public Engine Engine => Node?.Engine ?? throw new InvalidOperationException($"{GetType().Name} on '{Node?.Name}' is not in a loaded scene.");
+
+    protected Time Time => Engine.Time;
+    protected Log Log => Engine.Log;
+
+    /// <summary>Called once when the component is added to a node or created by a clone.</summary>
+    protected internal virtual void Awake() { }
+    /// <summary>Called when the component becomes enabled on an active node.</summary>
+    protected internal virtual void OnEnable() { }
+    /// <summary>Called once, before the first update.</summary>
+    protected internal virtual void Start() { }
+    /// <summary>Called once a frame while enabled and active.</summary>
+    protected internal virtual void Update() { }
+    /// <summary>Called when the component stops being enabled on an active node.</summary>
+    protected internal virtual void OnDisable() { }
+    /// <summary>Called once when the node or the component is destroyed.</summary>
+    protected internal virtual void OnDestroy() { }
+    /// <summary>Called on every component when the app is paused (true) or resumed (false).</summary>
+    protected internal virtual void OnApplicationPause(bool paused) { }
+    /// <summary>Called on every component when the app is about to quit.</summary>
+    protected internal virtual void OnApplicationQuit() { }
+
+    /// <summary>
+    /// Makes the copy of this component for a cloned node. The default copies every field
+    /// (references included); components whose fields must not be shared override this or
+    /// <see cref="OnCloned"/>.
+    /// </summary>
+    protected internal virtual Component CreateCopy()
+    {
+        var copy = (Component)MemberwiseClone();
+        copy.Node = null!;
+        copy.Awoken = copy.Started = copy.EnabledCallbackDone = copy.Destroyed = false;
+        return copy;
+    }
+
+    /// <summary>
+    /// Called on a fresh copy once the whole cloned tree exists, so references into the original
+    /// tree can be pointed at their clones through <paramref name="map"/>.
+    /// </summary>
+    protected internal virtual void OnCloned(CloneMap map) { }
+
+    /// <summary>Starts a timed sequence owned by this component; it runs at once up to its first wait.</summary>
+    public Sequence StartSequence(IEnumerator<object?> routine) => Engine.Sequences.Start(this, routine);
+
+    /// <summary>Stops a sequence this component started; does nothing for none or a finished one.</summary>
+    public void StopSequence(Sequence? sequence) => sequence?.Stop();
+
+    /// <summary>Stops every sequence this component owns.</summary>
+    public void StopAllSequences() => Engine.Sequences.StopAll(this);
+
+    /// <summary>The first component of type T on the same node.</summary>
+    public T? GetComponent<T>() where T : class => Node.GetComponent<T>();
+
+    internal static readonly Dictionary<Type, bool> HasUpdateCache = new();
+
+    internal static bool TypeHasUpdate(Type t)
+    {
+        lock (HasUpdateCache)
+        {
+            if (!HasUpdateCache.TryGetValue(t, out var has))
+            {
+                var m = t.GetMethod(nameof(Update), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
+                has = m != null && m.DeclaringType != typeof(Component);
+                HasUpdateCache[t] = has;
+            }
+            return has;
+        }
+    }
+}
