@@ -72,13 +72,13 @@ public sealed class ResourceStoreTests : IDisposable
     }
 
     [Fact]
-    public void AnAsynchronousRequestCompletesOnALaterFrame()
+    public async Task AnAsynchronousRequestCompletesOnALaterFrame()
     {
         WritePng("ui/ring", 4, 4, 255);
         var frame = 10;
         var store = Store(() => frame);
         var request = store.LoadSpriteAsync("ui/ring");
-        request.Task.Wait();
+        await request.Task;
         store.CompleteRequests(10);
         Assert.False(request.IsDone);
         frame = 11;
