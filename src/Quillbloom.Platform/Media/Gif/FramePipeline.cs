@@ -1,0 +1,96 @@
+using System.Runtime.ExceptionServices;
+
+namespace Quillbloom.Platform.Media.Gif;
+
+/// <summary>
+/// Compresses a list of frames on helper threads, each helper taking the next frame not yet taken,
+/// while the owner takes the results back in list order. Disposing stops the helpers, waits for
+/// them and releases results that were never taken.
+/// </summary>
+internal sealed class FramePipeline : IDisposable
+{
+    private readonly IReadOnlyList<GifFrame> _frames;
+    private readonly ReadOnlyMemory<byte>? _before;
+    private readonly GifSettings _settings;
+    private readonly ByteSink?[] _results;
+    private readonly ExceptionDispatchInfo?[] _failures;
+    private readonly Thread[] _helpers;
+    private readonly object _gate = new();
+    private int _claimed = -1;
+    private volatile bool _stopping;
+
+    /// <summary>Starts compressing; <paramref name="before"/> is what the first frame is drawn over, if anything.</summary>
+    public FramePipeline(IReadOnlyList<GifFrame> frames, ReadOnlyMemory<byte>? before, GifSettings settings, int helperCount)
+    {
+        _frames = frames;
+        _before = before;
+        _settings = settings;
+        _results = new ByteSink?[frames.Count];
+        _failures = new ExceptionDispatchInfo?[frames.Count];
+        _helpers = new Thread[helperCount];
+        var priority = Thread.CurrentThread.Priority;
+        for (var i = 0; i < _helpers.Length; i++)
+        {
+            _helpers[i] = new Thread(Work) { IsBackground = true, Priority = priority, Name = "GIF frame compressor" };
+            _helpers[i].Start();
+        }
+    }
+
+    /// <summary>Waits for frame <paramref name="index"/> and hands over its blocks; rethrows its failure.</summary>
+    public ByteSink Take(int index)
+    {
+        lock (_gate)
+        {
+            while (_results[index] is null && _failures[index] is null) Monitor.Wait(_gate);
+            _failures[index]?.Throw();
+            var result = _results[index]!;
+            _results[index] = null;
+            return result;
+        }
+    }
+
+    public void Dispose()
+    {
+        _stopping = true;
+        foreach (var helper in _helpers) helper.Join();
+        for (var i = 0; i < _results.Length; i++)
+        {
+            _results[i]?.Dispose();
+            _results[i] = null;
+        }
+    }
+
+    private void Work()
+    {
+        var compressor = new FrameCompressor();
+        while (!_stopping)
+        {
+            var index = Interlocked.Increment(ref _claimed);
+            if (index >= _frames.Count) return;
+
+            ByteSink? result = null;
+            ExceptionDispatchInfo? failure = null;
+            try
+            {
+                result = compressor.Compress(_frames[index], Before(index), _settings);
+            }
+            catch (Exception e)
+            {
+                failure = ExceptionDispatchInfo.Capture(e);
+            }
+            lock (_gate)
+            {
+                _results[index] = result;
+                _failures[index] = failure;
+                Monitor.PulseAll(_gate);
+            }
+        }
+    }
+
+    private ReadOnlySpan<byte> Before(int index)
+    {
+        if (!_settings.Differencing) return default;
+        if (index > 0) return _frames[index - 1].Pixels;
+        return _before is { } before ? before.Span : default;
+    }
+}

@@ -1,0 +1,127 @@
+namespace Quillbloom.Platform.Media.Gif;
+
+/// <summary>
+/// Variable-width LZW of GIF image data: codes grow from minimum code size + 1 to 12 bits, a clear
+/// code starts each table and the table restarts when it is full. Output goes out as data sub-blocks
+/// of at most 255 bytes, ended by an empty block. One instance per thread; it keeps its table between
+/// calls.
+/// </summary>
+internal sealed class LzwCompressor
+{
+    private const int MaxCodes = 4096;
+    private const int MaxCodeSize = 12;
+    private const int HashBits = 14;
+    private const int HashMask = (1 << HashBits) - 1;
+
+    private readonly int[] _keys = new int[1 << HashBits];
+    private readonly short[] _codes = new short[1 << HashBits];
+
+    /// <summary>Writes the minimum code size byte, the compressed indices and the block terminator.</summary>
+    public void Compress(ReadOnlySpan<byte> indices, int minCodeSize, ByteSink sink)
+    {
+        sink.Add((byte)minCodeSize);
+        var writer = new SubBlockWriter(sink, stackalloc byte[255]);
+        var clear = 1 << minCodeSize;
+        var endOfInformation = clear + 1;
+
+        Array.Fill(_keys, -1);
+        var next = endOfInformation + 1;
+        var codeSize = minCodeSize + 1;
+        writer.Write(clear, codeSize);
+
+        if (!indices.IsEmpty)
+        {
+            int prefix = indices[0];
+            for (var i = 1; i < indices.Length; i++)
+            {
+                int symbol = indices[i];
+                var key = (prefix << 8) | symbol;
+                var slot = Slot(key);
+                var found = false;
+                while (_keys[slot] != -1)
+                {
+                    if (_keys[slot] == key)
+                    {
+                        prefix = _codes[slot];
+                        found = true;
+                        break;
+                    }
+                    slot = (slot + 1) & HashMask;
+                }
+                if (found) continue;
+
+                writer.Write(prefix, codeSize);
+                if (next < MaxCodes)
+                {
+                    _keys[slot] = key;
+                    _codes[slot] = (short)next;
+                    next++;
+                    // The decoder's table runs one entry behind ours, so it widens one code later.
+                    if (next - 1 == 1 << codeSize && codeSize < MaxCodeSize) codeSize++;
+                }
+                else
+                {
+                    writer.Write(clear, codeSize);
+                    Array.Fill(_keys, -1);
+                    next = endOfInformation + 1;
+                    codeSize = minCodeSize + 1;
+                }
+                prefix = symbol;
+            }
+            writer.Write(prefix, codeSize);
+        }
+
+        writer.Write(endOfInformation, codeSize);
+        writer.Finish();
+        sink.Add(0);
+    }
+
+    private static int Slot(int key) => (int)(((uint)key * 0x9E3779B1u) >> (32 - HashBits));
+
+    private ref struct SubBlockWriter
+    {
+        private readonly ByteSink _sink;
+        private readonly Span<byte> _block;
+        private int _count;
+        private ulong _bits;
+        private int _bitCount;
+
+        public SubBlockWriter(ByteSink sink, Span<byte> block)
+        {
+            _sink = sink;
+            _block = block;
+        }
+
+        public void Write(int code, int size)
+        {
+            _bits |= (ulong)code << _bitCount;
+            _bitCount += size;
+            while (_bitCount >= 8)
+            {
+                _block[_count++] = (byte)_bits;
+                _bits >>= 8;
+                _bitCount -= 8;
+                if (_count == _block.Length) FlushBlock();
+            }
+        }
+
+        public void Finish()
+        {
+            if (_bitCount > 0)
+            {
+                _block[_count++] = (byte)_bits;
+                _bits = 0;
+                _bitCount = 0;
+                if (_count == _block.Length) FlushBlock();
+            }
+            if (_count > 0) FlushBlock();
+        }
+
+        private void FlushBlock()
+        {
+            _sink.Add((byte)_count);
+            _sink.Add(_block[.._count]);
+            _count = 0;
+        }
+    }
+}

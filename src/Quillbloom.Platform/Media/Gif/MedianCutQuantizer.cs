@@ -1,0 +1,174 @@
+namespace Quillbloom.Platform.Media.Gif;
+
+/// <summary>
+/// Builds a palette from a colour histogram: repeatedly splits the box of colours with the largest
+/// squared error, along its widest channel, at the cut that leaves the least error in both halves;
+/// then moves each entry to the mean of the colours nearest to it (k-means passes). One instance per
+/// thread; its work arrays are kept between frames.
+/// </summary>
+internal sealed class MedianCutQuantizer
+{
+    private uint[] _colours = new uint[4096];
+    private int[] _counts = new int[4096];
+    private uint[] _sortedColours = new uint[4096];
+    private int[] _sortedCounts = new int[4096];
+    private readonly Box[] _boxes = new Box[256];
+    private readonly long[] _sums = new long[256 * 4];
+    private readonly int[] _buckets = new int[257];
+
+    /// <summary>Fills <paramref name="palette"/> with at most maxColours entries and returns how many.</summary>
+    public int Build(ColourHistogram histogram, int maxColours, int refinePasses, Span<uint> palette, PaletteLookup lookup)
+    {
+        var n = histogram.Count;
+        if (n == 0) return 0;
+        EnsureCapacity(n);
+        histogram.CopyTo(_colours.AsSpan(0, n), _counts.AsSpan(0, n));
+
+        if (n <= maxColours)
+        {
+            _colours.AsSpan(0, n).CopyTo(palette);
+            return n;
+        }
+
+        _boxes[0] = Measure(0, n);
+        var boxCount = 1;
+        while (boxCount < maxColours)
+        {
+            var pick = -1;
+            var worst = 0.0;
+            for (var i = 0; i < boxCount; i++)
+            {
+                if (_boxes[i].End - _boxes[i].Start < 2 || _boxes[i].Error <= worst) continue;
+                worst = _boxes[i].Error;
+                pick = i;
+            }
+            if (pick < 0) break;
+            Split(_boxes[pick], out _boxes[pick], out _boxes[boxCount]);
+            boxCount++;
+        }
+
+        for (var i = 0; i < boxCount; i++) palette[i] = _boxes[i].Mean();
+        for (var pass = 0; pass < refinePasses; pass++) Refine(palette[..boxCount], n, lookup);
+        return boxCount;
+    }
+
+    private void Refine(Span<uint> palette, int n, PaletteLookup lookup)
+    {
+        lookup.Reset(palette);
+        var sums = _sums.AsSpan(0, palette.Length * 4);
+        sums.Clear();
+        for (var i = 0; i < n; i++)
+        {
+            var colour = _colours[i];
+            long weight = _counts[i];
+            var at = lookup.Nearest(colour) * 4;
+            sums[at] += weight * (colour & 0xFF);
+            sums[at + 1] += weight * ((colour >> 8) & 0xFF);
+            sums[at + 2] += weight * ((colour >> 16) & 0xFF);
+            sums[at + 3] += weight;
+        }
+        for (var i = 0; i < palette.Length; i++)
+        {
+            var weight = sums[i * 4 + 3];
+            if (weight == 0) continue;
+            palette[i] = Pack(sums[i * 4], sums[i * 4 + 1], sums[i * 4 + 2], weight);
+        }
+    }
+
+    private void Split(Box box, out Box low, out Box high)
+    {
+        var axis = box.WidestChannel();
+        var shift = axis * 8;
+        var count = box.End - box.Start;
+
+        var buckets = _buckets.AsSpan();
+        buckets.Clear();
+        for (var i = box.Start; i < box.End; i++) buckets[(int)((_colours[i] >> shift) & 0xFF) + 1]++;
+        for (var v = 1; v < 257; v++) buckets[v] += buckets[v - 1];
+        for (var i = box.Start; i < box.End; i++)
+        {
+            var to = buckets[(int)((_colours[i] >> shift) & 0xFF)]++;
+            _sortedColours[to] = _colours[i];
+            _sortedCounts[to] = _counts[i];
+        }
+        _sortedColours.AsSpan(0, count).CopyTo(_colours.AsSpan(box.Start));
+        _sortedCounts.AsSpan(0, count).CopyTo(_counts.AsSpan(box.Start));
+
+        var left = new Box();
+        var bestCut = -1;
+        var bestError = double.MaxValue;
+        for (var i = box.Start; i < box.End - 1; i++)
+        {
+            left.Add(_colours[i], _counts[i]);
+            if (((_colours[i] ^ _colours[i + 1]) >> shift & 0xFF) == 0) continue;
+            var error = left.Error + box.Without(left).Error;
+            if (error >= bestError) continue;
+            bestError = error;
+            bestCut = i + 1;
+        }
+        if (bestCut < 0) bestCut = box.Start + count / 2;
+
+        low = Measure(box.Start, bestCut);
+        high = Measure(bestCut, box.End);
+    }
+
+    private Box Measure(int start, int end)
+    {
+        var box = new Box { Start = start, End = end };
+        for (var i = start; i < end; i++) box.Add(_colours[i], _counts[i]);
+        return box;
+    }
+
+    private void EnsureCapacity(int n)
+    {
+        if (_colours.Length >= n) return;
+        var size = Math.Max(n, _colours.Length * 2);
+        _colours = new uint[size];
+        _counts = new int[size];
+        _sortedColours = new uint[size];
+        _sortedCounts = new int[size];
+    }
+
+    private static uint Pack(long red, long green, long blue, long weight) =>
+        (uint)((red + weight / 2) / weight) | (uint)((green + weight / 2) / weight) << 8 | (uint)((blue + weight / 2) / weight) << 16;
+
+    private struct Box
+    {
+        public int Start;
+        public int End;
+        public long Weight;
+        public long SumR, SumG, SumB;
+        public long SquaresR, SquaresG, SquaresB;
+
+        public void Add(uint colour, long weight)
+        {
+            long r = colour & 0xFF, g = (colour >> 8) & 0xFF, b = (colour >> 16) & 0xFF;
+            Weight += weight;
+            SumR += weight * r;
+            SumG += weight * g;
+            SumB += weight * b;
+            SquaresR += weight * r * r;
+            SquaresG += weight * g * g;
+            SquaresB += weight * b * b;
+        }
+
+        public readonly Box Without(Box part) => new()
+        {
+            Weight = Weight - part.Weight,
+            SumR = SumR - part.SumR, SumG = SumG - part.SumG, SumB = SumB - part.SumB,
+            SquaresR = SquaresR - part.SquaresR, SquaresG = SquaresG - part.SquaresG, SquaresB = SquaresB - part.SquaresB,
+        };
+
+        public readonly double Error => ChannelError(SumR, SquaresR) + ChannelError(SumG, SquaresG) + ChannelError(SumB, SquaresB);
+
+        public readonly int WidestChannel()
+        {
+            double r = ChannelError(SumR, SquaresR), g = ChannelError(SumG, SquaresG), b = ChannelError(SumB, SquaresB);
+            return r >= g && r >= b ? 0 : g >= b ? 1 : 2;
+        }
+
+        public readonly uint Mean() => Pack(SumR, SumG, SumB, Weight);
+
+        private readonly double ChannelError(long sum, long squares) => Weight == 0 ? 0 : squares - (double)sum * sum / Weight;
+    }
+}

@@ -1,0 +1,242 @@
+using System.Buffers;
+using System.Text;
+using Quillbloom.Platform.Media.Gif;
+
+namespace Quillbloom.Platform.Media;
+
+/// <summary>
+/// Writes animated GIF89a files: one local palette per frame, built by median cut and refined by
+/// k-means; after the first frame only the rectangle that changed is stored, with unchanged pixels
+/// transparent. Start a file, add frames in order, then Finish.
+/// </summary>
+/// <remarks>
+/// Bad frames (non-positive or oversized dimensions, too few pixel bytes, a size that differs from
+/// the first frame, an empty list) throw <see cref="ArgumentException"/> before anything of them is
+/// written. An encoder writes one file and is not shared between threads.
+/// </remarks>
+public sealed class GifEncoder : IDisposable
+{
+    private const int MaxSide = ushort.MaxValue;
+
+    // k-means passes after the box splits, by quality 1, 2, 3, ...; the last entry holds beyond.
+    private static readonly int[] RefinePassesByQuality = [3, 2, 2, 1, 1, 1, 1, 1, 1, 0];
+
+    private Stream? _output;
+    private FileStream? _file;
+    private string? _temporaryPath;
+    private string? _finalPath;
+    private FrameCompressor? _compressor;
+    private byte[]? _previous;
+    private int _width;
+    private int _height;
+    private bool _finished;
+
+    /// <summary>An encoder with a repeat count (0 loops forever), a quality (1 best, larger faster) and a frame delay.</summary>
+    public GifEncoder(int repeat, int quality, int frameDelay = 70)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(repeat);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(repeat, ushort.MaxValue);
+        ArgumentOutOfRangeException.ThrowIfLessThan(quality, 1);
+        ArgumentOutOfRangeException.ThrowIfNegative(frameDelay);
+        Repeat = repeat;
+        Quality = quality;
+        FrameDelay = frameDelay;
+    }
+
+    /// <summary>How many times the animation plays again after the first time; 0 loops forever.</summary>
+    public int Repeat { get; }
+
+    /// <summary>Palette quality: 1 is best, larger values sample fewer pixels and finish sooner.</summary>
+    public int Quality { get; }
+
+    /// <summary>Display time of each frame in milliseconds, stored to the nearest hundredth of a second.</summary>
+    public int FrameDelay { get; }
+
+    /// <summary>Whether frames after the first store only their changed pixels; on by default.</summary>
+    internal bool Differencing { get; set; } = true;
+
+    /// <summary>Starts a file on a stream that stays open and owned by the caller.</summary>
+    public void Start(Stream output)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        if (!output.CanWrite) throw new ArgumentException("The stream is not writable.", nameof(output));
+        EnsureNotStarted();
+        _output = output;
+    }
+
+    /// <summary>
+    /// Starts a file at <paramref name="path"/>. The bytes go to a temporary file beside it, which
+    /// Finish renames into place, so the path never names half a GIF.
+    /// </summary>
+    public void Start(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        EnsureNotStarted();
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full) ?? ".";
+        var temporary = Path.Combine(folder, $".{Path.GetFileName(full)}.{Guid.NewGuid():N}.tmp");
+        _file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16);
+        _temporaryPath = temporary;
+        _finalPath = full;
+        _output = _file;
+    }
+
+    /// <summary>Adds the next frame.</summary>
+    public void AddFrame(GifFrame frame)
+    {
+        var output = EnsureWriting();
+        Check(frame, 0, _width, _height);
+        _compressor ??= new FrameCompressor();
+        using var blocks = _compressor.Compress(frame, PreviousPixels(), Settings());
+        WriteFrame(output, frame, blocks);
+        Remember(frame);
+    }
+
+    /// <summary>
+    /// Adds the frames in list order, compressing several at once on helper threads of the caller's
+    /// priority, and calls <paramref name="frameWritten"/> on the calling thread with each frame's
+    /// index right after that frame is written. The frames must not change until this returns.
+    /// </summary>
+    public void AddFrames(IReadOnlyList<GifFrame> frames, Action<int>? frameWritten = null)
+    {
+        ArgumentNullException.ThrowIfNull(frames);
+        var output = EnsureWriting();
+        if (frames.Count == 0) throw new ArgumentException("There are no frames to add.", nameof(frames));
+        Check(frames[0], 0, _width, _height);
+        for (var i = 1; i < frames.Count; i++) Check(frames[i], i, frames[0].Width, frames[0].Height);
+
+        var helpers = Math.Min(Environment.ProcessorCount, frames.Count);
+        if (helpers <= 1)
+        {
+            for (var i = 0; i < frames.Count; i++)
+            {
+                AddFrame(frames[i]);
+                frameWritten?.Invoke(i);
+            }
+            return;
+        }
+
+        using var pipeline = new FramePipeline(frames, _previous is null ? null : (ReadOnlyMemory<byte>)_previous, Settings(), helpers);
+        for (var i = 0; i < frames.Count; i++)
+        {
+            using (var blocks = pipeline.Take(i)) WriteFrame(output, frames[i], blocks);
+            frameWritten?.Invoke(i);
+        }
+        Remember(frames[^1]);
+    }
+
+    /// <summary>Writes the trailer and flushes; a file started from a path is closed and moved into place.</summary>
+    public void Finish()
+    {
+        var output = EnsureWriting();
+        if (_width == 0) throw new InvalidOperationException("No frame was added.");
+        output.WriteByte(0x3B);
+        output.Flush();
+        _finished = true;
+        if (_file is null) return;
+
+        _file.Dispose();
+        _file = null;
+        File.Move(_temporaryPath!, _finalPath!, overwrite: true);
+        _temporaryPath = null;
+    }
+
+    /// <summary>Releases the encoder; a file started from a path and not finished is deleted.</summary>
+    public void Dispose()
+    {
+        if (_file is not null)
+        {
+            _file.Dispose();
+            _file = null;
+        }
+        if (_temporaryPath is not null)
+        {
+            try
+            {
+                File.Delete(_temporaryPath);
+            }
+            catch (IOException)
+            {
+                // Nothing more can be done about a temporary file that will not go away.
+            }
+            catch (UnauthorizedAccessException)
+            {
+            }
+            _temporaryPath = null;
+        }
+        if (_previous is not null)
+        {
+            ArrayPool<byte>.Shared.Return(_previous);
+            _previous = null;
+        }
+        _output = null;
+        _finished = true;
+    }
+
+    private GifSettings Settings() => new(
+        DelayCentiseconds: Math.Min((FrameDelay + 5) / 10, ushort.MaxValue),
+        SampleStep: Quality,
+        RefinePasses: RefinePassesByQuality[Math.Min(Quality, RefinePassesByQuality.Length) - 1],
+        Differencing: Differencing);
+
+    private void EnsureNotStarted()
+    {
+        if (_output is not null || _finished) throw new InvalidOperationException("This encoder has already started a file.");
+    }
+
+    private Stream EnsureWriting()
+    {
+        if (_finished) throw new InvalidOperationException("The file is already finished.");
+        return _output ?? throw new InvalidOperationException("Start a file first.");
+    }
+
+    private static void Check(GifFrame? frame, int index, int width, int height)
+    {
+        if (frame is null) throw new ArgumentException($"Frame {index} is missing.");
+        if (frame.Width <= 0 || frame.Height <= 0 || frame.Width > MaxSide || frame.Height > MaxSide)
+            throw new ArgumentException($"Frame {index} is {frame.Width} x {frame.Height}; each side must be 1 to {MaxSide} pixels.");
+        var needed = (long)frame.Width * frame.Height * 4;
+        if (frame.Pixels is null || frame.Pixels.Length < needed)
+            throw new ArgumentException($"Frame {index} has {frame.Pixels?.Length ?? 0} pixel bytes; {frame.Width} x {frame.Height} needs {needed}.");
+        if (width != 0 && (frame.Width != width || frame.Height != height))
+            throw new ArgumentException($"Frame {index} is {frame.Width} x {frame.Height} but the animation is {width} x {height}.");
+    }
+
+    private ReadOnlySpan<byte> PreviousPixels() => _previous is null ? default : _previous.AsSpan(0, _width * _height * 4);
+
+    private void WriteFrame(Stream output, GifFrame frame, ByteSink blocks)
+    {
+        if (_width == 0) WriteHeader(output, frame.Width, frame.Height);
+        output.Write(blocks.Written);
+    }
+
+    private void WriteHeader(Stream output, int width, int height)
+    {
+        using var header = new ByteSink(64);
+        header.Add("GIF89a"u8);
+        header.AddUInt16(width);
+        header.AddUInt16(height);
+        header.Add(0x70); // no global colour table, 8 bits of colour resolution
+        header.Add(0);
+        header.Add(0);
+        header.Add(0x21);
+        header.Add(0xFF);
+        header.Add(11);
+        header.Add(Encoding.ASCII.GetBytes("NETSCAPE2.0"));
+        header.Add(3);
+        header.Add(1);
+        header.AddUInt16(Repeat);
+        header.Add(0);
+        output.Write(header.Written);
+        _width = width;
+        _height = height;
+    }
+
+    private void Remember(GifFrame frame)
+    {
+        if (!Differencing) return;
+        var length = frame.Width * frame.Height * 4;
+        _previous ??= ArrayPool<byte>.Shared.Rent(length);
+        frame.Pixels.AsSpan(0, length).CopyTo(_previous);
+    }
+}

@@ -1,0 +1,99 @@
+namespace Quillbloom.Platform.Media;
+
+/// <summary>
+/// Encodes a list of frames into a GIF file on its own background thread. It reports progress 0
+/// before the first frame and (i + 1) / count after frame i, then calls the completion callback
+/// exactly once; both callbacks run on the worker's thread, in that order.
+/// </summary>
+/// <remarks>
+/// On success the completion callback gets the output path, and the file there is complete and
+/// closed. On failure (bad frames, a path that cannot be written, anything thrown inside) nothing
+/// escapes the thread: no file is left at the path or beside it, <see cref="Error"/> holds the
+/// exception, and the completion callback gets a null path. Error is set before the callback runs.
+/// </remarks>
+public sealed class GifWorker
+{
+    private static int _lastId;
+
+    private readonly GifEncoder _encoder;
+    private readonly GifFrame[] _frames;
+    private readonly string _path;
+    private readonly Action<int, string?> _completed;
+    private readonly Action<int, float>? _progress;
+    private readonly Thread _thread;
+    private volatile Exception? _error;
+
+    /// <summary>A worker that will encode <paramref name="frames"/> with <paramref name="encoder"/> into <paramref name="path"/>.</summary>
+    public GifWorker(
+        GifEncoder encoder,
+        IReadOnlyList<GifFrame> frames,
+        string path,
+        Action<int, string?> completed,
+        Action<int, float>? progress,
+        ThreadPriority priority = ThreadPriority.BelowNormal)
+    {
+        ArgumentNullException.ThrowIfNull(encoder);
+        ArgumentNullException.ThrowIfNull(frames);
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(completed);
+        _encoder = encoder;
+        _frames = [.. frames];
+        _path = path;
+        _completed = completed;
+        _progress = progress;
+        Id = Interlocked.Increment(ref _lastId);
+        _thread = new Thread(Run) { IsBackground = true, Priority = priority, Name = $"GIF encoder {Id}" };
+    }
+
+    /// <summary>This worker's id, passed to both callbacks.</summary>
+    public int Id { get; }
+
+    /// <summary>The output file's path.</summary>
+    public string Path => _path;
+
+    /// <summary>Why the encoding failed, or null while it has not failed.</summary>
+    public Exception? Error => _error;
+
+    /// <summary>Whether the worker's thread is still running.</summary>
+    public bool IsAlive => _thread.IsAlive;
+
+    /// <summary>Starts the worker's thread.</summary>
+    public void Start() => _thread.Start();
+
+    /// <summary>Waits for the worker's thread to end; false when the timeout passes first.</summary>
+    public bool Join(TimeSpan timeout) => _thread.Join(timeout);
+
+    private void Run()
+    {
+        string? finished = null;
+        try
+        {
+            if (_frames.Length == 0) throw new ArgumentException("There are no frames to encode.");
+            _encoder.Start(_path);
+            _progress?.Invoke(Id, 0f);
+            var count = _frames.Length;
+            _encoder.AddFrames(_frames, i => _progress?.Invoke(Id, (i + 1) / (float)count));
+            _encoder.Finish();
+            finished = _path;
+        }
+        catch (Exception e)
+        {
+            _error = e;
+        }
+        finally
+        {
+            // Deletes the temporary file when the encoding did not finish.
+            _encoder.Dispose();
+        }
+
+        try
+        {
+            _completed(Id, finished);
+        }
+        catch (Exception e)
+        {
+            // A throwing callback must not take the process down with it; keep what it threw.
+            _error ??= e;
+        }
+    }
+}
