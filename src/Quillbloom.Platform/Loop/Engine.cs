@@ -34,7 +34,7 @@ public sealed record EngineOptions
 
 /// <summary>
 /// The engine: scenes, the frame loop and its services. One frame runs, in this order: input,
-/// scene loads asked for last frame, component updates (Start first for new components), timed
+/// scene loads asked for last frame, pointer dispatch to the UI, component updates (Start first for new components), timed
 /// sequences, tweens, drawing, then the end of the frame: sequences waiting for it, deferred
 /// destroys, scene unloads.
 /// </summary>
@@ -61,6 +61,7 @@ public sealed class Engine : IDisposable
         var root = options.ResourcesRoot ?? Path.Combine(AppContext.BaseDirectory, "Assets", "Resources");
         Resources = new ResourceStore(root, options.Decoder, Log, () => Time.FrameCount);
         Language = options.Language ?? Loop.DeviceLanguages.Detect();
+        Pointer = new Ui.PointerDispatcher(this);
     }
 
     public Loop.IBackend Backend { get; }
@@ -86,6 +87,12 @@ public sealed class Engine : IDisposable
     /// <summary>The device language (from the OS locale unless set).</summary>
     public Loop.DeviceLanguage Language { get; }
 
+    /// <summary>Sends the pointer to the topmost UI element under it, once a frame after input.</summary>
+    public Ui.PointerDispatcher Pointer { get; }
+
+    /// <summary>Lays out and measures label text (the backend's rasteriser).</summary>
+    public Ui.Text.ITextRasterizer Text => Backend.Text;
+
     /// <summary>Drawing services of the backend.</summary>
     public Graphics Graphics => Backend.Graphics;
 
@@ -102,6 +109,7 @@ public sealed class Engine : IDisposable
         Backend.PollInput(Input);
         Resources.CompleteRequests(Time.FrameCount);
         Scenes.ProcessLoads();
+        Pointer.Process();
         UpdateComponents();
         Sequences.Tick();
         Tweens.Tick(dt);

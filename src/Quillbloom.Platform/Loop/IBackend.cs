@@ -15,6 +15,9 @@ public interface IBackend
     /// <summary>Drawing services (render targets, copies, read-back).</summary>
     Graphics Graphics { get; }
 
+    /// <summary>Lays out and measures label text.</summary>
+    Ui.Text.ITextRasterizer Text { get; }
+
     /// <summary>Fills <paramref name="input"/> with what happened since the last frame.</summary>
     void PollInput(InputState input);
 
