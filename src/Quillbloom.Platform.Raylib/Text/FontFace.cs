@@ -1,0 +1,117 @@
+using System.Runtime.InteropServices;
+using HarfBuzzSharp;
+using SkiaSharp;
+using HbFont = HarfBuzzSharp.Font;
+
+namespace Quillbloom.Platform.Raylib.Text;
+
+/// <summary>One loaded font: the Skia typeface that draws it and the HarfBuzz font that shapes it.</summary>
+/// <remarks>Metrics are in em (font units divided by units per em), so they scale with any size.</remarks>
+internal sealed class FontFace : IDisposable
+{
+    private readonly Blob _blob;
+    private readonly Face _face;
+
+    private FontFace(SKTypeface typeface, Blob blob, int index, string? language, bool ownsTypeface)
+    {
+        Typeface = typeface;
+        OwnsTypeface = ownsTypeface;
+        _blob = blob;
+        _face = new Face(blob, index);
+        UnitsPerEm = Math.Max(1, _face.UnitsPerEm);
+        Shaper = new HbFont(_face);
+        Shaper.SetScale(UnitsPerEm, UnitsPerEm);
+        Shaper.SetFunctionsOpenType();
+        Language = language is null ? null : new Language(language);
+        IsBold = typeface.FontWeight >= (int)SKFontStyleWeight.SemiBold;
+        IsItalic = typeface.FontSlant != SKFontStyleSlant.Upright;
+
+        if (Shaper.TryGetHorizontalFontExtents(out var extents) && extents.Ascender - extents.Descender > 0)
+        {
+            Ascent = extents.Ascender / (float)UnitsPerEm;
+            Descent = -extents.Descender / (float)UnitsPerEm;
+            LineGap = Math.Max(0, extents.LineGap) / (float)UnitsPerEm;
+        }
+        else
+        {
+            Ascent = 0.9f;
+            Descent = 0.25f;
+        }
+        using var font = new SKFont(typeface, UnitsPerEm);
+        var metrics = font.Metrics;
+        UnderlinePosition = (metrics.UnderlinePosition ?? 0.1f * UnitsPerEm) / UnitsPerEm;
+        UnderlineThickness = Math.Max(metrics.UnderlineThickness ?? 0.05f * UnitsPerEm, 0.03f * UnitsPerEm) / UnitsPerEm;
+    }
+
+    /// <summary>The typeface that draws the glyphs.</summary>
+    public SKTypeface Typeface { get; }
+
+    /// <summary>The HarfBuzz font, scaled so that positions come out in font units.</summary>
+    public HbFont Shaper { get; }
+
+    /// <summary>Font units per em.</summary>
+    public int UnitsPerEm { get; }
+
+    /// <summary>Language the shaper is told for runs in this face, or null to let it guess.</summary>
+    public Language? Language { get; }
+
+    /// <summary>True when the face itself is bold, so no emboldening is needed.</summary>
+    public bool IsBold { get; }
+
+    /// <summary>True when the face itself slants.</summary>
+    public bool IsItalic { get; }
+
+    /// <summary>Height above the baseline, in em.</summary>
+    public float Ascent { get; }
+
+    /// <summary>Depth below the baseline, in em (positive).</summary>
+    public float Descent { get; }
+
+    /// <summary>Extra gap the font asks for between lines, in em.</summary>
+    public float LineGap { get; }
+
+    /// <summary>Distance of the underline's top below the baseline, in em.</summary>
+    public float UnderlinePosition { get; }
+
+    /// <summary>Thickness of the underline, in em.</summary>
+    public float UnderlineThickness { get; }
+
+    private bool OwnsTypeface { get; }
+
+    /// <summary>True when the font maps the code point to a glyph.</summary>
+    public bool Has(int codePoint) => Shaper.TryGetNominalGlyph(codePoint, out var glyph) && glyph != 0;
+
+    /// <summary>Loads a font file; null when it is missing or not a font.</summary>
+    public static FontFace? FromFile(string path, string? language)
+    {
+        if (!File.Exists(path)) return null;
+        var typeface = SKTypeface.FromFile(path);
+        if (typeface is null) return null;
+        return new FontFace(typeface, Blob.FromFile(path), 0, language, ownsTypeface: true);
+    }
+
+    /// <summary>Wraps a typeface found among the system's fonts; null when its data cannot be read.</summary>
+    public static unsafe FontFace? FromTypeface(SKTypeface typeface)
+    {
+        using var stream = typeface.OpenStream(out var index);
+        if (stream is null || stream.Length <= 0) return null;
+        var length = stream.Length;
+        var memory = NativeMemory.Alloc((nuint)length);
+        if (stream.Read((IntPtr)memory, length) != length)
+        {
+            NativeMemory.Free(memory);
+            return null;
+        }
+        // The shaper reads the font data for as long as the face lives, so it gets its own copy.
+        var blob = new Blob((IntPtr)memory, length, MemoryMode.ReadOnly, () => NativeMemory.Free(memory));
+        return new FontFace(typeface, blob, index, null, ownsTypeface: false);
+    }
+
+    public void Dispose()
+    {
+        Shaper.Dispose();
+        _face.Dispose();
+        _blob.Dispose();
+        if (OwnsTypeface) Typeface.Dispose();
+    }
+}

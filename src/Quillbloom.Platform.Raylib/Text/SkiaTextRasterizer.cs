@@ -1,0 +1,222 @@
+using System.Numerics;
+using Quillbloom.Platform.Colour;
+using Quillbloom.Platform.Ui.Text;
+using SkiaSharp;
+
+namespace Quillbloom.Platform.Raylib.Text;
+
+/// <summary>Shapes label text with HarfBuzz and draws it with Skia, from the shipped fonts with system fallback.</summary>
+/// <remarks>Calls are serialised: one instance may be shared, but it renders one label at a time.</remarks>
+public sealed class SkiaTextRasterizer : ITextRasterizer, IDisposable
+{
+    private const float SyntheticSkew = -0.2f;
+    private const int AutoSizeSteps = 14;
+    private const float FitTolerance = 1e-3f;
+
+    private readonly FontCatalog _catalog;
+    private readonly Lock _lock = new();
+    private bool _disposed;
+
+    /// <summary>Uses the fonts in <paramref name="fontDirectory"/>, by default the app's Assets/Fonts folder.</summary>
+    public SkiaTextRasterizer(string? fontDirectory = null) =>
+        _catalog = new FontCatalog(fontDirectory ?? FontCatalog.DefaultDirectory);
+
+    /// <inheritdoc />
+    public TextBitmap Render(string markup, TextStyle style, float width, float height, float scale)
+    {
+        ArgumentNullException.ThrowIfNull(markup);
+        ArgumentNullException.ThrowIfNull(style);
+        var pixelWidth = TextBitmap.PixelSize(width, scale);
+        var pixelHeight = TextBitmap.PixelSize(height, scale);
+        if (pixelWidth == 0 || pixelHeight == 0) return TextBitmap.Empty;
+        lock (_lock)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            var shaped = ShapedText.Shape(RichText.Parse(markup), style.Styles, style.Language, _catalog);
+            var pixels = new byte[pixelWidth * pixelHeight * 4];
+            if (!shaped.IsEmpty)
+            {
+                var size = ChooseSize(shaped, style, width, height);
+                if (size > 0f && float.IsFinite(size))
+                {
+                    var arrangement = shaped.Arrange(style.Wrap ? width / size : float.PositiveInfinity, style.Wrap, style.LineSpacing);
+                    Draw(shaped, arrangement, style, size, width, height, scale, pixelWidth, pixelHeight, pixels);
+                }
+            }
+            return new TextBitmap(pixelWidth, pixelHeight, pixels);
+        }
+    }
+
+    /// <inheritdoc />
+    public Vector2 Measure(string markup, TextStyle style, float width)
+    {
+        ArgumentNullException.ThrowIfNull(markup);
+        ArgumentNullException.ThrowIfNull(style);
+        var size = style.AutoSize ? Math.Max(style.AutoSizeMin, style.AutoSizeMax) : style.FontSize;
+        if (!(size > 0f) || !float.IsFinite(size)) return Vector2.Zero;
+        lock (_lock)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            var shaped = ShapedText.Shape(RichText.Parse(markup), style.Styles, style.Language, _catalog);
+            if (shaped.IsEmpty) return Vector2.Zero;
+            var wrap = style.Wrap && width > 0f && float.IsFinite(width);
+            var arrangement = shaped.Arrange(wrap ? width / size : float.PositiveInfinity, wrap, style.LineSpacing);
+            return new Vector2(arrangement.Width * size, arrangement.Height * size);
+        }
+    }
+
+    /// <summary>The font size to draw at: the style's, or the largest automatic size that fits.</summary>
+    private static float ChooseSize(ShapedText shaped, TextStyle style, float width, float height)
+    {
+        if (!style.AutoSize) return style.FontSize;
+        var low = Math.Min(style.AutoSizeMin, style.AutoSizeMax);
+        var high = Math.Max(style.AutoSizeMin, style.AutoSizeMax);
+        if (!(high > 0f)) return 0f;
+        low = Math.Max(low, high * 1e-3f);
+        if (Fits(shaped, style, high, width, height)) return high;
+        if (!Fits(shaped, style, low, width, height)) return low;
+        for (var step = 0; step < AutoSizeSteps; step++)
+        {
+            var mid = (low + high) / 2f;
+            if (Fits(shaped, style, mid, width, height)) low = mid;
+            else high = mid;
+        }
+        return low;
+    }
+
+    private static bool Fits(ShapedText shaped, TextStyle style, float size, float width, float height)
+    {
+        var arrangement = shaped.Arrange(style.Wrap ? width / size : float.PositiveInfinity, style.Wrap, style.LineSpacing);
+        return !arrangement.Overflowed
+            && arrangement.Width * size <= width * (1 + FitTolerance)
+            && arrangement.Height * size <= height * (1 + FitTolerance);
+    }
+
+    private static void Draw(ShapedText shaped, TextArrangement arrangement, TextStyle style, float size,
+        float width, float height, float scale, int pixelWidth, int pixelHeight, byte[] pixels)
+    {
+        var premultiplied = new SKImageInfo(pixelWidth, pixelHeight, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var surface = SKSurface.Create(premultiplied)
+            ?? throw new InvalidOperationException($"cannot create a {pixelWidth}x{pixelHeight} text surface");
+        var canvas = surface.Canvas;
+        canvas.Clear(SKColors.Transparent);
+        canvas.Scale(scale);
+        canvas.ClipRect(new SKRect(0, 0, width, height), SKClipOperation.Intersect, antialias: true);
+
+        using var paint = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill };
+        var top = (height - arrangement.Height * size) * style.Alignment.Vertical();
+        var underlines = new List<Underline>();
+        foreach (var line in arrangement.Lines)
+        {
+            var pen = (width - line.Width * size) * style.Alignment.Horizontal();
+            var baseline = top + line.Baseline * size;
+            foreach (var item in shaped.Items)
+            {
+                if (!item.Overlaps(line.Start, line.VisibleEnd)) continue;
+                var color = ToSkia(item.Color, style.Color);
+                var from = pen;
+                pen = DrawItem(canvas, paint, item, line, size, pen, baseline, color);
+                if (item.Underline && pen > from)
+                {
+                    var face = item.Choice?.Face;
+                    var itemSize = size * item.Scale;
+                    var position = baseline + (face?.UnderlinePosition ?? 0.1f) * itemSize;
+                    var thickness = (face?.UnderlineThickness ?? 0.05f) * itemSize;
+                    AddUnderline(underlines, new Underline(from, pen, position, thickness, color));
+                }
+            }
+        }
+        foreach (var underline in underlines)
+        {
+            paint.Color = underline.Color;
+            canvas.DrawRect(SKRect.Create(underline.Left, underline.Top, underline.Right - underline.Left, underline.Thickness), paint);
+        }
+        canvas.Flush();
+        ReadStraightAlpha(surface, pixelWidth, pixelHeight, pixels);
+    }
+
+    private static float DrawItem(SKCanvas canvas, SKPaint paint, ShapedItem item, TextLine line, float size,
+        float pen, float baseline, SKColor color)
+    {
+        var count = 0;
+        for (var g = 0; g < item.Clusters.Length; g++)
+        {
+            if (item.Clusters[g] >= line.Start && item.Clusters[g] < line.VisibleEnd) count++;
+        }
+        if (count == 0 || item.Choice is not { } choice) return pen;
+
+        var glyphs = new ushort[count];
+        var points = new SKPoint[count];
+        var n = 0;
+        for (var g = 0; g < item.Clusters.Length; g++)
+        {
+            if (item.Clusters[g] < line.Start || item.Clusters[g] >= line.VisibleEnd) continue;
+            glyphs[n] = item.Glyphs[g];
+            points[n] = new SKPoint(pen + item.OffsetsX[g] * size, baseline - item.OffsetsY[g] * size);
+            pen += item.Advances[g] * size;
+            n++;
+        }
+        using var font = new SKFont(choice.Face.Typeface, size * item.Scale)
+        {
+            Edging = SKFontEdging.Antialias,
+            Hinting = SKFontHinting.None,
+            Subpixel = true,
+            LinearMetrics = true,
+            Embolden = choice.FakeBold,
+            SkewX = choice.FakeItalic ? SyntheticSkew : 0f,
+        };
+        using var builder = new SKTextBlobBuilder();
+        builder.AddPositionedRun(glyphs, font, points);
+        using var blob = builder.Build();
+        if (blob is null) return pen;
+        paint.Color = color;
+        canvas.DrawText(blob, 0, 0, paint);
+        return pen;
+    }
+
+    private static void AddUnderline(List<Underline> underlines, Underline next)
+    {
+        // Runs that touch and share a colour get one continuous line, with no seam between them.
+        if (underlines.Count > 0)
+        {
+            var last = underlines[^1];
+            if (last.Color == next.Color && Math.Abs(last.Right - next.Left) < 1e-3f && Math.Abs(last.Top - next.Top) < 1e-3f)
+            {
+                underlines[^1] = last with { Right = next.Right, Thickness = Math.Max(last.Thickness, next.Thickness) };
+                return;
+            }
+        }
+        underlines.Add(next);
+    }
+
+    private static SKColor ToSkia(Color? tagged, Color label)
+    {
+        var color = tagged is { } c ? c.WithAlpha(c.A * label.A) : label;
+        var (r, g, b, a) = color.ToBytes();
+        return new SKColor(r, g, b, a);
+    }
+
+    private static unsafe void ReadStraightAlpha(SKSurface surface, int width, int height, byte[] pixels)
+    {
+        var straight = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        fixed (byte* destination = pixels)
+        {
+            if (!surface.ReadPixels(straight, (IntPtr)destination, width * 4, 0, 0))
+            {
+                throw new InvalidOperationException("cannot read back the text surface");
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_lock)
+        {
+            if (_disposed) return;
+            _disposed = true;
+            _catalog.Dispose();
+        }
+    }
+
+    private readonly record struct Underline(float Left, float Right, float Top, float Thickness, SKColor Color);
+}

@@ -1,0 +1,16 @@
+using System.Numerics;
+
+namespace Quillbloom.Platform.Ui.Text;
+
+/// <summary>Lays out and draws a label's rich text; the window backend supplies the real one.</summary>
+public interface ITextRasterizer
+{
+    /// <summary>
+    /// Draws the text into a bitmap of the label rectangle (width x height canvas units) at
+    /// <paramref name="scale"/> window pixels per canvas unit; ink outside the rectangle is clipped.
+    /// </summary>
+    TextBitmap Render(string markup, TextStyle style, float width, float height, float scale);
+
+    /// <summary>The size in canvas units the text wants when wrapped at <paramref name="width"/>.</summary>
+    Vector2 Measure(string markup, TextStyle style, float width);
+}

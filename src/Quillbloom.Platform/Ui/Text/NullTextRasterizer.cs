@@ -1,0 +1,36 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Quillbloom.Platform.Ui.Text;
+
+/// <summary>A rasteriser for headless runs: rough sizes from a fixed advance, transparent bitmaps.</summary>
+public sealed class NullTextRasterizer : ITextRasterizer
+{
+    /// <summary>Advance of every character as a fraction of the font size.</summary>
+    public const float AdvancePerCharacter = 0.5f;
+
+    /// <summary>Natural line height as a fraction of the font size.</summary>
+    public const float LineHeight = 1.2f;
+
+    /// <inheritdoc />
+    public TextBitmap Render(string markup, TextStyle style, float width, float height, float scale) =>
+        TextBitmap.Transparent(TextBitmap.PixelSize(width, scale), TextBitmap.PixelSize(height, scale));
+
+    /// <inheritdoc />
+    public Vector2 Measure(string markup, TextStyle style, float width)
+    {
+        var size = style.AutoSize ? style.AutoSizeMax : style.FontSize;
+        if (size <= 0f) return Vector2.Zero;
+        var advance = size * AdvancePerCharacter;
+        var widest = 0f;
+        var lines = 0;
+        foreach (var paragraph in RichText.PlainText(markup).Split('\n'))
+        {
+            var length = new StringInfo(paragraph.TrimEnd('\r')).LengthInTextElements * advance;
+            var wraps = style.Wrap && width > 0f && length > width;
+            lines += wraps ? (int)Math.Ceiling(length / width) : 1;
+            widest = Math.Max(widest, wraps ? width : length);
+        }
+        return new Vector2(widest, lines * size * LineHeight * style.LineSpacing);
+    }
+}
