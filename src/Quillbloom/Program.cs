@@ -1,6 +1,64 @@
+using Quillbloom.Platform;
+using Quillbloom.Platform.Loop;
+using Quillbloom.Platform.Media;
+using Quillbloom.Platform.Raylib;
+using Quillbloom.Platform.Raylib.Automation;
+using Quillbloom.Platform.Storage;
+using Quillbloom.Scenes;
+using Quillbloom.Shell;
+
 namespace Quillbloom;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        CommandLine options;
+        try
+        {
+            options = CommandLine.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"Quillbloom: {e.Message}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+
+        IReadOnlyList<ScriptCommand>? script = null;
+        if (options.Script != null)
+        {
+            try
+            {
+                script = Script.Load(options.Script);
+            }
+            catch (ScriptException e)
+            {
+                Console.Error.WriteLine($"Quillbloom: {e.Message}");
+                return 2;
+            }
+        }
+
+        using var log = new Log();
+        if (options.LogFile != null) log.OpenFile(options.LogFile);
+        var folders = DataFolders.Resolve(options.DataDir, options.GalleryDir);
+        using var window = new RaylibWindow(new WindowOptions { Width = options.Size.Width, Height = options.Size.Height }, log);
+        using var engine = new Engine(new EngineOptions
+        {
+            Backend = window,
+            Folders = folders,
+            Decoder = ImageFiles.Decode,
+            Seed = options.Seed,
+            Language = options.Locale != null ? DeviceLanguages.FromLocaleName(options.Locale) : null,
+            Log = log,
+        });
+
+        if (!QuillbloomScenes.Start(engine, options.Demo))
+        {
+            Console.Error.WriteLine($"Quillbloom: unknown demo '{options.Demo}' (try: {string.Join(", ", QuillbloomScenes.Demos)})");
+            return 2;
+        }
+        var player = script != null ? new ScriptPlayer(script, engine, window) : null;
+        return AppHost.Run(engine, window, player, options.FixedDeltaTime);
+    }
 }

@@ -3,6 +3,16 @@ using Quillbloom.Platform.Colour;
 
 namespace Quillbloom.Platform.Rendering;
 
+/// <summary>How a picture is combined with what lies below it.</summary>
+public enum BlendKind
+{
+    /// <summary>Ordinary transparency.</summary>
+    Normal,
+
+    /// <summary>The picture's light is added to what lies below (glows, shines).</summary>
+    Additive,
+}
+
 /// <summary>
 /// A shader found by name with named parameters: floats, colours, vectors and textures. The
 /// window compiles the shader from Assets/Shaders/&lt;name&gt;.fs (and .vs when present).
@@ -21,6 +31,7 @@ public sealed class Material
     {
         ShaderName = other.ShaderName;
         Name = other.Name;
+        Blend = other.Blend;
         foreach (var (k, v) in other._floats) _floats[k] = v;
         foreach (var (k, v) in other._colors) _colors[k] = v;
         foreach (var (k, v) in other._vectors) _vectors[k] = v;
@@ -31,6 +42,9 @@ public sealed class Material
     public string ShaderName { get; }
 
     public string Name { get; set; } = "";
+
+    /// <summary>How images drawn through this material combine with what lies below.</summary>
+    public BlendKind Blend { get; set; }
 
     /// <summary>Changes with every parameter change.</summary>
     public int Version { get; private set; }

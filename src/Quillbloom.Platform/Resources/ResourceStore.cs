@@ -91,7 +91,7 @@ public sealed class ResourceStore
 
     /// <summary>
     /// The material at <paramref name="path"/>: "&lt;path&gt;.mat.json" under the resources folder
-    /// (shader name and parameter defaults), or else a plain material of the shader with that
+    /// (shader name, "blend": "additive" or not, and parameter defaults), or else a plain material of the shader with that
     /// name when one exists under Assets/Shaders. Each call gives the same shared material.
     /// </summary>
     public Material? LoadMaterial(string path)
@@ -191,6 +191,7 @@ public sealed class ResourceStore
                 using var doc = JsonDocument.Parse(File.ReadAllBytes(file));
                 var root = doc.RootElement;
                 var m = new Material(root.GetProperty("shader").GetString()!) { Name = Path.GetFileName(path) };
+                if (root.TryGetProperty("blend", out var blend) && blend.GetString() == "additive") m.Blend = BlendKind.Additive;
                 if (root.TryGetProperty("floats", out var floats))
                     foreach (var f in floats.EnumerateObject()) m.SetFloat(f.Name, f.Value.GetSingle());
                 if (root.TryGetProperty("colors", out var colors))

@@ -1,0 +1,93 @@
+using System.Globalization;
+using Quillbloom.Platform.Input;
+
+namespace Quillbloom.Platform.Raylib.Automation;
+
+/// <summary>
+/// An automation script: one command a line, coordinates in window pixels from the top-left
+/// corner (as in the screenshots it takes). Blank lines and lines starting with "#" are skipped.
+/// The whole file is checked before anything runs, so a bad line fails at once with its number.
+/// </summary>
+public static class Script
+{
+    private static readonly Dictionary<string, (int Numbers, bool Text)> Shapes = new(StringComparer.Ordinal)
+    {
+        ["wait"] = (1, false), ["frames"] = (1, false), ["tap"] = (2, false), ["doubletap"] = (2, false),
+        ["press"] = (2, false), ["move"] = (2, false), ["release"] = (0, false), ["drag"] = (5, false),
+        ["type"] = (0, true), ["key"] = (0, true), ["shot"] = (0, true), ["dump"] = (0, true), ["quit"] = (0, false),
+    };
+
+    /// <summary>Key names the "key" command takes (case-insensitive), with an optional "ctrl+" or "shift+" prefix.</summary>
+    public static readonly IReadOnlyDictionary<string, Key> KeyNames = new Dictionary<string, Key>(StringComparer.OrdinalIgnoreCase)
+    {
+        ["backspace"] = Key.Backspace, ["delete"] = Key.Delete, ["enter"] = Key.Enter, ["return"] = Key.Enter,
+        ["escape"] = Key.Escape, ["esc"] = Key.Escape, ["tab"] = Key.Tab, ["left"] = Key.Left, ["right"] = Key.Right,
+        ["up"] = Key.Up, ["down"] = Key.Down, ["home"] = Key.Home, ["end"] = Key.End,
+        ["a"] = Key.A, ["c"] = Key.C, ["v"] = Key.V, ["x"] = Key.X, ["z"] = Key.Z,
+    };
+
+    /// <summary>Parses a script file; throws <see cref="ScriptException"/> naming the file and line of the first bad line.</summary>
+    public static IReadOnlyList<ScriptCommand> Load(string path)
+    {
+        if (!File.Exists(path)) throw new ScriptException($"{path}: no such script file");
+        return Parse(File.ReadAllLines(path), path);
+    }
+
+    /// <summary>Parses script lines; <paramref name="source"/> names them in errors.</summary>
+    public static IReadOnlyList<ScriptCommand> Parse(IReadOnlyList<string> lines, string source = "script")
+    {
+        var commands = new List<ScriptCommand>();
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i].Trim();
+            if (line.Length == 0 || line.StartsWith('#')) continue;
+            var space = line.IndexOfAny([' ', '\t']);
+            var name = space < 0 ? line : line[..space];
+            var rest = space < 0 ? "" : line[(space + 1)..].Trim();
+            var where = $"{source}:{i + 1}";
+            if (!Shapes.TryGetValue(name, out var shape)) throw new ScriptException($"{where}: unknown command '{name}'");
+            if (shape.Text)
+            {
+                if (rest.Length == 0) throw new ScriptException($"{where}: '{name}' needs an argument");
+                if (name == "key") CheckKey(rest, where);
+                if (name == "type") rest = lines[i].TrimStart()[(name.Length + 1)..];
+                commands.Add(new ScriptCommand(i + 1, name, [], rest));
+                continue;
+            }
+            var parts = rest.Length == 0 ? [] : rest.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length != shape.Numbers)
+                throw new ScriptException($"{where}: '{name}' takes {shape.Numbers} number(s), got {parts.Length}");
+            var numbers = new float[parts.Length];
+            for (var k = 0; k < parts.Length; k++)
+            {
+                if (!float.TryParse(parts[k], NumberStyles.Float, CultureInfo.InvariantCulture, out numbers[k]) || !float.IsFinite(numbers[k]))
+                    throw new ScriptException($"{where}: '{parts[k]}' is not a number");
+            }
+            if (name is "wait" or "frames" && numbers[0] < 0) throw new ScriptException($"{where}: '{name}' cannot be negative");
+            if (name == "drag" && numbers[4] < 0) throw new ScriptException($"{where}: a drag cannot take negative time");
+            commands.Add(new ScriptCommand(i + 1, name, numbers, ""));
+        }
+        return commands;
+    }
+
+    /// <summary>The key and modifiers of a "key" argument such as "ctrl+a" or "Enter".</summary>
+    public static (Key Key, bool Control, bool Shift) ParseKey(string text)
+    {
+        var control = false;
+        var shift = false;
+        var name = text.Trim();
+        while (true)
+        {
+            if (name.StartsWith("ctrl+", StringComparison.OrdinalIgnoreCase)) { control = true; name = name[5..]; }
+            else if (name.StartsWith("shift+", StringComparison.OrdinalIgnoreCase)) { shift = true; name = name[6..]; }
+            else break;
+        }
+        return (KeyNames[name], control, shift);
+    }
+
+    private static void CheckKey(string text, string where)
+    {
+        try { ParseKey(text); }
+        catch (KeyNotFoundException) { throw new ScriptException($"{where}: unknown key '{text}'"); }
+    }
+}

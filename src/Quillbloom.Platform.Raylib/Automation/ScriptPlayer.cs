@@ -1,0 +1,162 @@
+using System.Numerics;
+using Quillbloom.Platform.Input;
+using Quillbloom.Platform.Loop;
+using Quillbloom.Platform.Media;
+
+namespace Quillbloom.Platform.Raylib.Automation;
+
+/// <summary>
+/// Plays a script against the live window: it owns the pointer and keyboard while it runs,
+/// one frame at a time. Screenshots and dumps capture the last frame drawn.
+/// </summary>
+public sealed class ScriptPlayer
+{
+    private readonly IReadOnlyList<ScriptCommand> _commands;
+    private readonly Engine _engine;
+    private readonly RaylibWindow _window;
+    private readonly IEnumerator<bool> _run;
+    private readonly PointerTouchSource _pointer = new();
+    private bool _down;
+    private Vector2 _position;
+    private bool _hasPosition;
+    private string _text = "";
+    private (Key Key, bool Control, bool Shift)? _key;
+
+    public ScriptPlayer(IReadOnlyList<ScriptCommand> commands, Engine engine, RaylibWindow window)
+    {
+        _commands = commands;
+        _engine = engine;
+        _window = window;
+        _run = Run().GetEnumerator();
+        window.InputOverride = Fill;
+    }
+
+    /// <summary>True once the script has run out or quit.</summary>
+    public bool Finished { get; private set; }
+
+    /// <summary>Runs the commands up to the next frame; false when the script has ended.</summary>
+    public bool BeforeFrame()
+    {
+        if (Finished) return false;
+        if (!_run.MoveNext()) Finished = true;
+        return !Finished;
+    }
+
+    private bool Fill(InputState input)
+    {
+        var (_, h) = _window.ScreenSize;
+        var bottomLeft = new Vector2(_position.X, h - _position.Y);
+        input.PointerPosition = _hasPosition ? bottomLeft : null;
+        var touch = _pointer.Next(_down, bottomLeft, _engine.Time.ElapsedPrecise);
+        if (touch is { } t) input.AddTouch(t);
+        input.TypedText = _text;
+        _text = "";
+        input.Control = _key?.Control ?? false;
+        input.Shift = _key?.Shift ?? false;
+        if (_key is { } k) input.PressKey(k.Key);
+        _key = null;
+        return true;
+    }
+
+    private IEnumerable<bool> Run()
+    {
+        // One frame first, so the first screenshot has something on it.
+        yield return true;
+        foreach (var c in _commands)
+        {
+            var n = c.Numbers;
+            switch (c.Name)
+            {
+                case "wait":
+                    var end = _engine.Time.ElapsedPrecise + n[0] - 1e-6;
+                    while (_engine.Time.ElapsedPrecise < end) yield return true;
+                    break;
+                case "frames":
+                    for (var i = 0; i < (int)n[0]; i++) yield return true;
+                    break;
+                case "tap":
+                    foreach (var f in Tap(n[0], n[1])) yield return f;
+                    break;
+                case "doubletap":
+                    foreach (var f in Tap(n[0], n[1])) yield return f;
+                    foreach (var f in Tap(n[0], n[1])) yield return f;
+                    break;
+                case "press":
+                    MoveTo(n[0], n[1]);
+                    _down = true;
+                    yield return true;
+                    break;
+                case "move":
+                    MoveTo(n[0], n[1]);
+                    yield return true;
+                    break;
+                case "release":
+                    _down = false;
+                    yield return true;
+                    break;
+                case "drag":
+                    MoveTo(n[0], n[1]);
+                    _down = true;
+                    yield return true;
+                    var start = _engine.Time.ElapsedPrecise;
+                    var seconds = n[4];
+                    while (true)
+                    {
+                        var u = seconds <= 0 ? 1f : (float)Math.Min(1.0, (_engine.Time.ElapsedPrecise - start) / seconds);
+                        MoveTo(n[0] + (n[2] - n[0]) * u, n[1] + (n[3] - n[1]) * u);
+                        yield return true;
+                        if (u >= 1f) break;
+                    }
+                    _down = false;
+                    yield return true;
+                    break;
+                case "type":
+                    _text = c.Text;
+                    yield return true;
+                    break;
+                case "key":
+                    _key = Script.ParseKey(c.Text);
+                    yield return true;
+                    break;
+                case "shot":
+                    Shot(c.Text);
+                    break;
+                case "dump":
+                    NodeDump.Write(_engine, _window.ScreenSize, c.Text);
+                    break;
+                case "quit":
+                    yield break;
+            }
+        }
+    }
+
+    private IEnumerable<bool> Tap(float x, float y)
+    {
+        MoveTo(x, y);
+        _down = true;
+        yield return true;
+        _down = false;
+        yield return true;
+    }
+
+    private void MoveTo(float x, float y)
+    {
+        _position = new Vector2(x, y);
+        _hasPosition = true;
+    }
+
+    private void Shot(string path)
+    {
+        var (w, h, pixels) = _window.ReadFrame();
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var rgb = new byte[w * h * 3];
+        for (int i = 0, o = 0; o < rgb.Length; i += 4, o += 3)
+        {
+            rgb[o] = pixels[i];
+            rgb[o + 1] = pixels[i + 1];
+            rgb[o + 2] = pixels[i + 2];
+        }
+        File.WriteAllBytes(path, PngCodec.Encode(w, h, rgb, PngPixelFormat.Rgb24, bottomUp: true));
+    }
+}

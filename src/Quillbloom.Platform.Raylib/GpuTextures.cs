@@ -1,0 +1,135 @@
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using EngineTexture = Quillbloom.Platform.Rendering.Texture;
+
+namespace Quillbloom.Platform.Raylib;
+
+/// <summary>
+/// GPU copies of engine textures, uploaded when a texture's version changes. Pixels are
+/// premultiplied by alpha on upload so that filtering and mipmaps never bleed dark edges into
+/// soft outlines; everything is drawn with premultiplied blending. A texture's v = 0 is its
+/// bottom row, as engine textures and render targets store it.
+/// </summary>
+internal sealed class GpuTextures : IDisposable
+{
+    private sealed class Entry
+    {
+        public Texture2D Gpu;
+        public int Version = int.MinValue;
+        public int Width, Height;
+        public bool Mipmapped;
+    }
+
+    private readonly ConditionalWeakTable<EngineTexture, Entry> _entries = new();
+    private readonly List<(WeakReference<EngineTexture> Owner, Entry Entry)> _all = new();
+    private byte[] _scratch = [];
+
+    /// <summary>The GPU texture for <paramref name="texture"/>, uploading it first when it changed.</summary>
+    public Texture2D Get(EngineTexture texture)
+    {
+        var e = _entries.GetValue(texture, t => { var n = new Entry(); _all.Add((new WeakReference<EngineTexture>(t), n)); return n; });
+        if (texture.IsDestroyed)
+        {
+            Free(e);
+            return default;
+        }
+        if (e.Version == texture.Version && e.Gpu.Id != 0) return e.Gpu;
+        Upload(texture, e);
+        return e.Gpu;
+    }
+
+    private unsafe void Upload(EngineTexture texture, Entry e)
+    {
+        var w = texture.Width;
+        var h = texture.Height;
+        if (w == 0 || h == 0)
+        {
+            Free(e);
+            e.Version = texture.Version;
+            return;
+        }
+        var n = w * h * 4;
+        if (_scratch.Length < n) _scratch = new byte[n];
+        Premultiply(texture, _scratch.AsSpan(0, n));
+        var wantMips = texture.Mipmaps;
+        if (e.Gpu.Id != 0 && (e.Width != w || e.Height != h || e.Mipmapped != wantMips)) Free(e);
+        fixed (byte* p = _scratch)
+        {
+            if (e.Gpu.Id == 0)
+            {
+                var id = Rlgl.LoadTexture(p, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+                e.Gpu = new Texture2D { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                e.Width = w;
+                e.Height = h;
+            }
+            else
+            {
+                Raylib_cs.Raylib.UpdateTexture(e.Gpu, p);
+            }
+        }
+        e.Mipmapped = wantMips;
+        if (wantMips)
+        {
+            Raylib_cs.Raylib.GenTextureMipmaps(ref e.Gpu);
+            Raylib_cs.Raylib.SetTextureFilter(e.Gpu, TextureFilter.Trilinear);
+        }
+        else
+        {
+            Raylib_cs.Raylib.SetTextureFilter(e.Gpu, texture.Filter == Rendering.FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        }
+        Raylib_cs.Raylib.SetTextureWrap(e.Gpu, texture.Wrap == Rendering.WrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        e.Version = texture.Version;
+    }
+
+    private static void Premultiply(EngineTexture texture, Span<byte> into)
+    {
+        var src = texture.Pixels;
+        if (texture.Format == Rendering.TextureFormat.Rgb24)
+        {
+            for (int i = 0, o = 0; o < into.Length; i += 3, o += 4)
+            {
+                into[o] = src[i]; into[o + 1] = src[i + 1]; into[o + 2] = src[i + 2]; into[o + 3] = 255;
+            }
+            return;
+        }
+        for (var i = 0; i < into.Length; i += 4)
+        {
+            int a = src[i + 3];
+            if (a == 255)
+            {
+                into[i] = src[i]; into[i + 1] = src[i + 1]; into[i + 2] = src[i + 2]; into[i + 3] = 255;
+            }
+            else
+            {
+                into[i] = (byte)((src[i] * a + 127) / 255);
+                into[i + 1] = (byte)((src[i + 1] * a + 127) / 255);
+                into[i + 2] = (byte)((src[i + 2] * a + 127) / 255);
+                into[i + 3] = (byte)a;
+            }
+        }
+    }
+
+    private static void Free(Entry e)
+    {
+        if (e.Gpu.Id != 0) Raylib_cs.Raylib.UnloadTexture(e.Gpu);
+        e.Gpu = default;
+        e.Version = int.MinValue;
+    }
+
+    /// <summary>Frees the GPU copies of textures that were destroyed or collected.</summary>
+    public void Sweep()
+    {
+        _all.RemoveAll(pair =>
+        {
+            if (pair.Owner.TryGetTarget(out var t) && !t.IsDestroyed) return false;
+            Free(pair.Entry);
+            return true;
+        });
+    }
+
+    public void Dispose()
+    {
+        foreach (var (_, e) in _all) Free(e);
+        _all.Clear();
+    }
+}

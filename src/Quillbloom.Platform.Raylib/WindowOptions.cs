@@ -1,0 +1,15 @@
+namespace Quillbloom.Platform.Raylib;
+
+/// <summary>How the window opens.</summary>
+public sealed record WindowOptions
+{
+    public string Title { get; init; } = "Quillbloom";
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+
+    /// <summary>The shaders folder (Assets/Shaders beside the app by default).</summary>
+    public string? ShadersFolder { get; init; }
+
+    /// <summary>The fonts folder (Assets/Fonts beside the app by default).</summary>
+    public string? FontsFolder { get; init; }
+}

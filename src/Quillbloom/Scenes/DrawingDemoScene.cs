@@ -1,0 +1,203 @@
+using System.Numerics;
+using Quillbloom.Platform.Colour;
+using Quillbloom.Platform.Input;
+using Quillbloom.Platform.Rendering;
+using Quillbloom.Platform.Scene;
+using Quillbloom.Platform.Ui;
+
+namespace Quillbloom.Scenes;
+
+/// <summary>
+/// A scene that shows what the window can draw: every image draw mode, 3D turns, an image
+/// drawn through a shader, a post effect (Tab switches it), and a log line for every touch
+/// phase. Window tests assert on its pixels, so its rectangles are fixed.
+/// </summary>
+public static class DrawingDemoScene
+{
+    /// <summary>The cells of the demo: name and lower-left corner and size in canvas units.</summary>
+    public static readonly IReadOnlyDictionary<string, Rect> Cells = new Dictionary<string, Rect>
+    {
+        ["solid"] = new(60, 1640, 280, 200),
+        ["sliced"] = new(400, 1640, 280, 200),
+        ["tiled"] = new(740, 1640, 280, 200),
+        ["radial"] = new(100, 1350, 200, 200),
+        ["horizontal"] = new(400, 1350, 280, 200),
+        ["vertical"] = new(740, 1350, 280, 200),
+        ["normal"] = new(60, 1060, 280, 200),
+        ["mirrored"] = new(400, 1060, 280, 200),
+        ["tilted"] = new(740, 1060, 280, 200),
+        ["material"] = new(60, 770, 280, 200),
+        ["rotated"] = new(440, 790, 200, 160),
+        ["aspect"] = new(780, 770, 200, 200),
+    };
+
+    /// <summary>Corner size of the sliced demo sprite, in its pixels and in canvas units.</summary>
+    public const int SliceBorder = 16;
+
+    public static void Build(Scene scene)
+    {
+        var root = scene.CreateRoot("demo");
+        root.Rect.Stretch();
+        var cameraNode = root.CreateChild("camera");
+        cameraNode.Tag = Camera.MainCameraTag;
+        var camera = cameraNode.AddComponent<Camera>();
+        camera.BackgroundColor = new Color(0.12f, 0.13f, 0.2f);
+        var effect = cameraNode.AddComponent<ShaderPostEffect>();
+        effect.Material = new Material("Grayscale");
+        effect.Material.SetFloat("amount", 1f);
+        effect.Enabled = false;
+        root.AddComponent<DemoController>().Effect = effect;
+
+        var backdrop = Cell(root, "backdrop", new Rect(20, 20, 1040, 1880));
+        backdrop.AddComponent<Image>().Color = new Color(0.2f, 0.22f, 0.3f);
+        backdrop.GetComponent<Image>()!.RaycastTarget = false;
+
+        Cell(root, "solid").AddComponent<Image>().Color = Color.Red;
+
+        var sliced = Cell(root, "sliced").AddComponent<Image>();
+        sliced.Sprite = SlicedSprite();
+        sliced.Type = ImageType.Sliced;
+
+        var tiled = Cell(root, "tiled").AddComponent<Image>();
+        tiled.Sprite = Checker();
+        tiled.Type = ImageType.Tiled;
+
+        var radial = Cell(root, "radial").AddComponent<Image>();
+        radial.Type = ImageType.Filled;
+        radial.FillMethod = FillMethod.Radial360;
+        radial.FillOrigin = FillOrigins.RadialTop;
+        radial.FillClockwise = true;
+        radial.FillAmount = 0.25f;
+
+        var horizontal = Cell(root, "horizontal").AddComponent<Image>();
+        horizontal.Type = ImageType.Filled;
+        horizontal.FillMethod = FillMethod.Horizontal;
+        horizontal.FillOrigin = FillOrigins.Left;
+        horizontal.FillAmount = 0.5f;
+        horizontal.Color = new Color(0f, 0.8f, 0.2f);
+
+        var vertical = Cell(root, "vertical").AddComponent<Image>();
+        vertical.Type = ImageType.Filled;
+        vertical.FillMethod = FillMethod.Vertical;
+        vertical.FillOrigin = FillOrigins.Bottom;
+        vertical.FillAmount = 0.5f;
+        vertical.Color = new Color(0.2f, 0.4f, 1f);
+
+        var halves = HalvesSprite();
+        Cell(root, "normal").AddComponent<Image>().Sprite = halves;
+        var mirrored = Cell(root, "mirrored");
+        mirrored.AddComponent<Image>().Sprite = halves;
+        mirrored.Rect.LocalEulerAngles = new Vector3(0, 180, 0);
+
+        var tilted = Cell(root, "tilted");
+        tilted.AddComponent<Image>().Color = new Color(1f, 0.85f, 0.1f);
+        tilted.Rect.LocalEulerAngles = new Vector3(60, 0, 0);
+
+        var striped = Cell(root, "material").AddComponent<Image>();
+        striped.Color = new Color(1f, 0.6f, 0.8f);
+        striped.Material = new Material("DemoStripes");
+        striped.Material.SetFloat("stripes", 8f);
+
+        var rotated = Cell(root, "rotated");
+        rotated.AddComponent<Image>().Color = new Color(0.6f, 0.3f, 1f);
+        rotated.Rect.LocalEulerAngles = new Vector3(0, 0, 30);
+
+        var aspect = Cell(root, "aspect").AddComponent<Image>();
+        aspect.Sprite = HalvesSprite();
+        aspect.PreserveAspect = true;
+
+        var ring = scene.Engine.Resources.LoadSprite("ui/ring");
+        if (ring != null)
+        {
+            var r = Cell(root, "ring", new Rect(440, 520, 200, 200)).AddComponent<Image>();
+            r.Sprite = ring;
+            r.Type = ImageType.Filled;
+            r.FillMethod = FillMethod.Radial360;
+            r.FillOrigin = FillOrigins.RadialTop;
+            r.FillAmount = 0.7f;
+            r.Color = Color.Red;
+            r.PreserveAspect = true;
+        }
+    }
+
+    private static Node Cell(Node root, string name, Rect? rect = null)
+    {
+        var r = rect ?? Cells[name];
+        var node = root.CreateChild(name);
+        node.Rect.AnchorMin = node.Rect.AnchorMax = Vector2.Zero;
+        node.Rect.Pivot = new Vector2(0.5f);
+        node.Rect.SizeDelta = r.Size;
+        node.Rect.AnchoredPosition = r.Center;
+        return node;
+    }
+
+    /// <summary>64 x 64: green corners of <see cref="SliceBorder"/> pixels, blue edges, a white middle.</summary>
+    private static Sprite SlicedSprite()
+    {
+        const int size = 64;
+        var t = new Texture(size, size) { Name = "sliced" };
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var edgeX = x < SliceBorder || x >= size - SliceBorder;
+                var edgeY = y < SliceBorder || y >= size - SliceBorder;
+                t.SetPixel(x, y, edgeX && edgeY ? new Color(0f, 0.8f, 0f) : edgeX || edgeY ? new Color(0f, 0.2f, 1f) : Color.White);
+            }
+        }
+        t.Apply();
+        return new Sprite("sliced", t, border: new Vector4(SliceBorder));
+    }
+
+    private static Sprite Checker()
+    {
+        var t = new Texture(32, 32) { Name = "checker", Filter = FilterMode.Point };
+        for (var y = 0; y < 32; y++)
+            for (var x = 0; x < 32; x++)
+                t.SetPixel(x, y, (x < 16) ^ (y < 16) ? new Color(1f, 1f, 1f) : new Color(0.95f, 0.5f, 0.1f));
+        t.Apply();
+        return new Sprite("checker", t);
+    }
+
+    /// <summary>64 x 32: the left half red, the right half blue, so a mirror image shows at once.</summary>
+    private static Sprite HalvesSprite()
+    {
+        var t = new Texture(64, 32) { Name = "halves", Filter = FilterMode.Point };
+        for (var y = 0; y < 32; y++)
+            for (var x = 0; x < 64; x++)
+                t.SetPixel(x, y, x < 32 ? Color.Red : new Color(0f, 0.3f, 1f));
+        t.Apply();
+        return new Sprite("halves", t);
+    }
+}
+
+/// <summary>A post effect that copies the frame through its material.</summary>
+public sealed class ShaderPostEffect : PostEffect
+{
+    public Material? Material { get; set; }
+
+    public override void OnRenderImage(Graphics graphics, RenderTarget source, RenderTarget destination) =>
+        graphics.Blit(source, destination, Material);
+}
+
+/// <summary>Switches the demo's post effect with Tab and writes a log line for every touch phase.</summary>
+public sealed class DemoController : Component
+{
+    public ShaderPostEffect? Effect { get; set; }
+
+    protected override void Update()
+    {
+        var input = Engine.Input;
+        if (input.GetKeyDown(Key.Tab) && Effect != null)
+        {
+            Effect.Enabled = !Effect.Enabled;
+            Log.Info("post effect " + (Effect.Enabled ? "on" : "off"));
+        }
+        for (var i = 0; i < input.TouchCount; i++)
+        {
+            var t = input.GetTouch(i);
+            if (t.Phase == TouchPhase.Stationary) continue;
+            Log.Info($"touch {t.Phase} at {t.Position.X:0},{t.Position.Y:0} taps {t.TapCount}");
+        }
+    }
+}

@@ -1,0 +1,38 @@
+using Quillbloom.Platform;
+
+namespace Quillbloom.Scenes;
+
+/// <summary>The app's scenes by index and name, and what the app shows first.</summary>
+public static class QuillbloomScenes
+{
+    /// <summary>Demo scenes that can be shown instead of the portrait.</summary>
+    public static readonly IReadOnlyDictionary<string, Action<Platform.Scene.Scene>> DemoBuilders =
+        new Dictionary<string, Action<Platform.Scene.Scene>>(StringComparer.OrdinalIgnoreCase)
+        {
+            ["drawing"] = DrawingDemoScene.Build,
+        };
+
+    public static IEnumerable<string> Demos => DemoBuilders.Keys;
+
+    /// <summary>Registers every scene and loads the first one (or the demo); false for an unknown demo.</summary>
+    public static bool Start(Engine engine, string? demo)
+    {
+        Register(engine.Scenes);
+        if (demo == null)
+        {
+            engine.Scenes.LoadNow(0);
+            return true;
+        }
+        if (!DemoBuilders.TryGetValue(demo, out var build)) return false;
+        engine.Scenes.Register(100, "demo-" + demo, build);
+        engine.Scenes.LoadNow(100);
+        return true;
+    }
+
+    /// <summary>Registers the app's scenes.</summary>
+    public static void Register(Platform.Scene.SceneManager scenes)
+    {
+        // Until the portrait exists, the drawing demo stands in as scene 0.
+        scenes.Register(0, "portrait", DrawingDemoScene.Build);
+    }
+}
