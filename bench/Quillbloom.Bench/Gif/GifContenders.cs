@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Quillbloom.Platform.Media;
 using SixLabors.ImageSharp;
 using SixLabors.ImageSharp.PixelFormats;
+using SixLabors.ImageSharp.Processing.Processors.Quantization;
 using GifEncoder = Quillbloom.Platform.Media.GifEncoder;
 using ImageSharpGifEncoder = SixLabors.ImageSharp.Formats.Gif.GifEncoder;
 
@@ -59,8 +60,9 @@ public static class GifContenders
         return pixels;
     }
 
-    /// <summary>ImageSharp's GIF encoder with its default settings.</summary>
-    public static void ImageSharp(Image<Rgba32> image, string path) => image.SaveAsGif(path, new ImageSharpGifEncoder());
+    /// <summary>ImageSharp's GIF encoder with its default settings (octree, Floyd-Steinberg), or without dithering.</summary>
+    public static void ImageSharp(Image<Rgba32> image, string path, bool dither = true) =>
+        image.SaveAsGif(path, dither ? new ImageSharpGifEncoder() : new ImageSharpGifEncoder { Quantizer = new OctreeQuantizer(new QuantizerOptions { Dither = null }) });
 
     /// <summary>Raw top-row-first RGBA of all frames, the input ffmpeg reads.</summary>
     public static void WriteRaw(IReadOnlyList<GifFrame> frames, string path)
@@ -87,12 +89,12 @@ public static class GifContenders
         }
     }
 
-    /// <summary>ffmpeg's palettegen then paletteuse (both default) over the raw frames.</summary>
-    public static void Ffmpeg(string raw, int width, int height, string palette, string path)
+    /// <summary>ffmpeg's palettegen then paletteuse (both default unless told not to dither) over the raw frames.</summary>
+    public static void Ffmpeg(string raw, int width, int height, string palette, string path, bool dither = true)
     {
         string[] input = ["-v", "error", "-y", "-f", "rawvideo", "-pix_fmt", "rgba", "-s", $"{width}x{height}", "-framerate", $"100/{DelayMilliseconds / 10}", "-i", raw];
         RunFfmpeg([.. input, "-vf", "palettegen", palette]);
-        RunFfmpeg([.. input, "-i", palette, "-lavfi", "paletteuse", "-loop", "0", path]);
+        RunFfmpeg([.. input, "-i", palette, "-lavfi", dither ? "paletteuse" : "paletteuse=dither=none", "-loop", "0", path]);
     }
 
     private static void RunFfmpeg(string[] arguments)

@@ -31,14 +31,18 @@ public static class GifTable
             Row("Quillbloom, quality 5, whole frames", folder, frames, runs, path => GifContenders.Quillbloom(frames, path, differencing: false));
 
             using (var image = GifContenders.ToImageSharp(frames))
+            {
                 Row("ImageSharp 2.1.13, defaults", folder, frames, runs, path => GifContenders.ImageSharp(image, path));
+                Row("ImageSharp 2.1.13, no dithering", folder, frames, runs, path => GifContenders.ImageSharp(image, path, dither: false));
+            }
 
             if (GifContenders.HasFfmpeg())
             {
                 var raw = Path.Combine(folder, "frames.raw");
                 var palette = Path.Combine(folder, "palette.png");
                 GifContenders.WriteRaw(frames, raw);
-                Row("ffmpeg palettegen + paletteuse", folder, frames, runs, path => GifContenders.Ffmpeg(raw, GifScene.Width, GifScene.Height, palette, path));
+                Row("ffmpeg palettegen + paletteuse, defaults", folder, frames, runs, path => GifContenders.Ffmpeg(raw, GifScene.Width, GifScene.Height, palette, path));
+                Row("ffmpeg palettegen + paletteuse, no dithering", folder, frames, runs, path => GifContenders.Ffmpeg(raw, GifScene.Width, GifScene.Height, palette, path, dither: false));
             }
             else
             {

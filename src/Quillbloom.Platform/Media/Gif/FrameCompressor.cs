@@ -11,8 +11,8 @@ namespace Quillbloom.Platform.Media.Gif;
 /// </summary>
 internal sealed class FrameCompressor
 {
-    // Below this many pixels to quantise, every pixel is counted whatever the quality asks.
-    private const int FullSampleLimit = 16384;
+    // However fast the quality asks to be, the palette is built from at least this many pixels.
+    private const int MinSamples = 8192;
 
     private readonly ColourHistogram _histogram = new();
     private readonly MedianCutQuantizer _quantizer = new();
@@ -95,7 +95,7 @@ internal sealed class FrameCompressor
     private void CountColours(ReadOnlySpan<uint> current, ReadOnlySpan<uint> before, int width, int height, Region region, int sampleStep)
     {
         _histogram.Clear();
-        var step = region.Changed <= FullSampleLimit ? 1 : sampleStep;
+        var step = Math.Clamp(region.Changed / MinSamples, 1, sampleStep);
         var countdown = 1;
         for (var y = region.Top; y < region.Top + region.Height; y++)
         {

@@ -1,97 +1,176 @@
 namespace Quillbloom.Platform.Media.Gif;
 
 /// <summary>
-/// Nearest palette entry (squared RGB distance) of a packed colour. The colour cube is cut into
-/// 16 × 16 × 16 cells; the first query in a cell lists the entries that can be nearest to any
-/// colour of that cell, and later queries there only look at those. One instance per thread.
+/// Nearest palette entry (squared RGB distance) of a packed colour. Entries are sorted by their
+/// position along the palette's main axis of spread; a search starts at the query's position on
+/// that axis and walks outwards until the distance along the axis alone exceeds the best found.
+/// Answers are remembered per colour until the next Reset. One instance per thread.
 /// </summary>
 internal sealed class PaletteLookup
 {
-    private const int CellShift = 4;
-    private const int CellSize = 1 << CellShift;
-    private const int Cells = 1 << (3 * (8 - CellShift));
-
-    private readonly int[] _cellStart = new int[Cells];
-    private readonly byte[] _cellLength = new byte[Cells];
     private readonly int[] _red = new int[256];
     private readonly int[] _green = new int[256];
     private readonly int[] _blue = new int[256];
-    private byte[] _candidates = new byte[8192];
-    private int _candidateCount;
+    private readonly float[] _position = new float[256];
+    private readonly byte[] _index = new byte[256];
+    private readonly int[] _order = new int[256];
+    private const int CacheBits = 16;
+    private const uint Empty = uint.MaxValue;
+
+    private readonly uint[] _cacheKeys = new uint[1 << CacheBits];
+    private readonly byte[] _cacheValues = new byte[1 << CacheBits];
+    private int _cacheCount;
+    private float _axisR, _axisG, _axisB;
     private int _size;
 
     /// <summary>Uses the given packed colours as the palette to search.</summary>
     public void Reset(ReadOnlySpan<uint> palette)
     {
         _size = palette.Length;
-        for (var i = 0; i < palette.Length; i++)
+        Array.Fill(_cacheKeys, Empty);
+        _cacheCount = 0;
+        if (_size == 0) return;
+        FindAxis(palette);
+
+        Span<float> positions = stackalloc float[_size];
+        for (var i = 0; i < _size; i++)
         {
-            _red[i] = (int)(palette[i] & 0xFF);
-            _green[i] = (int)((palette[i] >> 8) & 0xFF);
-            _blue[i] = (int)((palette[i] >> 16) & 0xFF);
+            _order[i] = i;
+            positions[i] = Position(palette[i]);
         }
-        Array.Fill(_cellStart, -1);
-        _candidateCount = 0;
+        positions.Sort(_order.AsSpan(0, _size));
+        for (var k = 0; k < _size; k++)
+        {
+            var colour = palette[_order[k]];
+            _red[k] = (int)(colour & 0xFF);
+            _green[k] = (int)((colour >> 8) & 0xFF);
+            _blue[k] = (int)((colour >> 16) & 0xFF);
+            _position[k] = positions[k];
+            _index[k] = (byte)_order[k];
+        }
     }
 
     /// <summary>Index of the palette entry nearest to the packed colour.</summary>
     public int Nearest(uint colour)
     {
+        var slot = (int)((colour * 0x9E3779B1u) >> (32 - CacheBits));
+        while (true)
+        {
+            var key = _cacheKeys[slot];
+            if (key == colour) return _cacheValues[slot];
+            if (key == Empty) break;
+            slot = (slot + 1) & ((1 << CacheBits) - 1);
+        }
+        var nearest = Search(colour);
+        if (_cacheCount * 2 >= _cacheKeys.Length)
+        {
+            Array.Fill(_cacheKeys, Empty);
+            _cacheCount = 0;
+            return nearest;
+        }
+        _cacheKeys[slot] = colour;
+        _cacheValues[slot] = (byte)nearest;
+        _cacheCount++;
+        return nearest;
+    }
+
+    private int Search(uint colour)
+    {
         int r = (int)(colour & 0xFF), g = (int)((colour >> 8) & 0xFF), b = (int)((colour >> 16) & 0xFF);
-        var cell = ((r >> CellShift) << 8) | ((g >> CellShift) << 4) | (b >> CellShift);
-        var start = _cellStart[cell];
-        if (start < 0) start = FillCell(cell);
-        var candidates = _candidates.AsSpan(start, _cellLength[cell] + 1);
+        var position = _axisR * r + _axisG * g + _axisB * b;
+
+        int low = 0, high = _size;
+        while (low < high)
+        {
+            var middle = (low + high) >> 1;
+            if (_position[middle] < position) low = middle + 1;
+            else high = middle;
+        }
 
         var best = 0;
         var bestDistance = int.MaxValue;
-        foreach (var index in candidates)
+        int up = low, down = low - 1;
+        var size = _size;
+        while (up < size || down >= 0)
         {
-            int dr = _red[index] - r, dg = _green[index] - g, db = _blue[index] - b;
-            var distance = dr * dr + dg * dg + db * db;
-            if (distance < bestDistance)
+            if (up < size)
             {
-                bestDistance = distance;
-                best = index;
+                var along = _position[up] - position;
+                if (along * along >= bestDistance) up = size;
+                else
+                {
+                    int dr = _red[up] - r, dg = _green[up] - g, db = _blue[up] - b;
+                    var distance = dr * dr + dg * dg + db * db;
+                    if (distance < bestDistance)
+                    {
+                        bestDistance = distance;
+                        best = up;
+                    }
+                    up++;
+                }
+            }
+            if (down >= 0)
+            {
+                var along = position - _position[down];
+                if (along * along >= bestDistance) down = -1;
+                else
+                {
+                    int dr = _red[down] - r, dg = _green[down] - g, db = _blue[down] - b;
+                    var distance = dr * dr + dg * dg + db * db;
+                    if (distance < bestDistance)
+                    {
+                        bestDistance = distance;
+                        best = down;
+                    }
+                    down--;
+                }
             }
         }
-        return best;
+        return _index[best];
     }
 
-    private int FillCell(int cell)
-    {
-        var r0 = (cell >> 8) << CellShift;
-        var g0 = ((cell >> 4) & 0xF) << CellShift;
-        var b0 = (cell & 0xF) << CellShift;
+    private float Position(uint colour) =>
+        _axisR * (colour & 0xFF) + _axisG * ((colour >> 8) & 0xFF) + _axisB * ((colour >> 16) & 0xFF);
 
-        var bound = int.MaxValue;
-        for (var i = 0; i < _size; i++)
+    // The unit direction along which the palette spreads most (power iteration on its covariance).
+    private void FindAxis(ReadOnlySpan<uint> palette)
+    {
+        double mr = 0, mg = 0, mb = 0;
+        foreach (var c in palette)
         {
-            var far = Far(_red[i], r0) + Far(_green[i], g0) + Far(_blue[i], b0);
-            if (far < bound) bound = far;
+            mr += c & 0xFF;
+            mg += (c >> 8) & 0xFF;
+            mb += (c >> 16) & 0xFF;
+        }
+        mr /= palette.Length;
+        mg /= palette.Length;
+        mb /= palette.Length;
+
+        double rr = 0, rg = 0, rb = 0, gg = 0, gb = 0, bb = 0;
+        foreach (var c in palette)
+        {
+            double r = (c & 0xFF) - mr, g = ((c >> 8) & 0xFF) - mg, b = ((c >> 16) & 0xFF) - mb;
+            rr += r * r;
+            rg += r * g;
+            rb += r * b;
+            gg += g * g;
+            gb += g * b;
+            bb += b * b;
         }
 
-        if (_candidateCount + _size > _candidates.Length) Array.Resize(ref _candidates, _candidates.Length * 2);
-        var start = _candidateCount;
-        for (var i = 0; i < _size; i++)
+        double x = 1, y = 1, z = 1;
+        for (var i = 0; i < 12; i++)
         {
-            var near = Near(_red[i], r0) + Near(_green[i], g0) + Near(_blue[i], b0);
-            if (near <= bound) _candidates[_candidateCount++] = (byte)i;
+            var nx = rr * x + rg * y + rb * z;
+            var ny = rg * x + gg * y + gb * z;
+            var nz = rb * x + gb * y + bb * z;
+            var length = Math.Sqrt(nx * nx + ny * ny + nz * nz);
+            if (length < 1e-9) break;
+            (x, y, z) = (nx / length, ny / length, nz / length);
         }
-        _cellStart[cell] = start;
-        _cellLength[cell] = (byte)(_candidateCount - start - 1);
-        return start;
-    }
-
-    private static int Near(int value, int low)
-    {
-        var d = value < low ? low - value : value > low + CellSize - 1 ? value - (low + CellSize - 1) : 0;
-        return d * d;
-    }
-
-    private static int Far(int value, int low)
-    {
-        var d = Math.Max(Math.Abs(value - low), Math.Abs(value - (low + CellSize - 1)));
-        return d * d;
+        var norm = Math.Sqrt(x * x + y * y + z * z);
+        _axisR = (float)(x / norm);
+        _axisG = (float)(y / norm);
+        _axisB = (float)(z / norm);
     }
 }
