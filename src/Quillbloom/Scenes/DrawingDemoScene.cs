@@ -180,7 +180,10 @@ public sealed class ShaderPostEffect : PostEffect
         graphics.Blit(source, destination, Material);
 }
 
-/// <summary>Switches the demo's post effect with Tab and writes a log line for every touch phase.</summary>
+/// <summary>
+/// Switches the demo's post effect with Tab, reads the "solid" cell back from the screen into
+/// "readback.png" in the data folder with Z, and writes a log line for every touch phase.
+/// </summary>
 public sealed class DemoController : Component
 {
     public ShaderPostEffect? Effect { get; set; }
@@ -193,11 +196,28 @@ public sealed class DemoController : Component
             Effect.Enabled = !Effect.Enabled;
             Log.Info("post effect " + (Effect.Enabled ? "on" : "off"));
         }
+        if (input.GetKeyDown(Key.Z)) StartSequence(ReadBack());
         for (var i = 0; i < input.TouchCount; i++)
         {
             var t = input.GetTouch(i);
             if (t.Phase == TouchPhase.Stationary) continue;
             Log.Info($"touch {t.Phase} at {t.Position.X:0},{t.Position.Y:0} taps {t.TapCount}");
         }
+    }
+
+    private IEnumerator<object?> ReadBack()
+    {
+        yield return Platform.Loop.Wait.EndOfFrame;
+        var solid = Node.Find("solid")!;
+        var corners = solid.Rect.GetWorldCorners();
+        var lo = Canvas.CanvasToScreen(corners[0], Engine.ScreenWidth, Engine.ScreenHeight);
+        var hi = Canvas.CanvasToScreen(corners[2], Engine.ScreenWidth, Engine.ScreenHeight);
+        var rect = new RectInt((int)MathF.Round(lo.X), (int)MathF.Round(lo.Y), (int)(hi.X - lo.X), (int)(hi.Y - lo.Y));
+        var texture = new Texture(rect.Width, rect.Height, TextureFormat.Rgb24);
+        Engine.Graphics.ReadPixels(null, rect, texture);
+        var path = Path.Combine(Engine.Folders.DataFolder, "readback.png");
+        Directory.CreateDirectory(Engine.Folders.DataFolder);
+        File.WriteAllBytes(path, Platform.Media.PngCodec.Encode(rect.Width, rect.Height, texture.Pixels, Platform.Media.PngPixelFormat.Rgb24, bottomUp: true));
+        Log.Info($"read back {rect.Width}x{rect.Height} at {rect.X},{rect.Y}");
     }
 }

@@ -1,0 +1,10 @@
+namespace Quillbloom.Tests.Window;
+
+/// <summary>A test that opens the real window; skipped where there is no display to open it on.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!AppRun.HasDisplay) Skip = "no display (run ./test.sh, which starts Xvfb)";
+    }
+}
