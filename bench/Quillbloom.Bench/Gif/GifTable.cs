@@ -24,6 +24,9 @@ public static class GifTable
             Console.WriteLine("| encoder | time (ms) | size (KiB) | mean PSNR (dB) |");
             Console.WriteLine("|---|---:|---:|---:|");
 
+            // Lets the JIT finish optimising our code, so the first row is not timed on slower early code.
+            for (var i = 0; i < 4; i++) GifContenders.Quillbloom(frames, Path.Combine(folder, "warm-up.gif"));
+
             Row("Quillbloom, quality 5", folder, frames, runs, path => GifContenders.Quillbloom(frames, path));
             Row("Quillbloom, quality 5, one thread", folder, frames, runs, path => GifContenders.QuillbloomOneThread(frames, path));
             Row("Quillbloom, quality 1", folder, frames, runs, path => GifContenders.Quillbloom(frames, path, quality: 1));
