@@ -122,9 +122,11 @@ public sealed class Engine : IDisposable
     private void UpdateComponents()
     {
         _updateScratch.Clear();
-        foreach (var scene in Scenes.Loaded)
+        var scenes = Scenes.Loaded;
+        for (var s = 0; s < scenes.Count; s++)
         {
-            foreach (var root in scene.RootList) Collect(root);
+            var roots = scenes[s].RootList;
+            for (var r = 0; r < roots.Count; r++) Collect(roots[r]);
         }
         foreach (var c in _updateScratch)
         {
@@ -143,8 +145,11 @@ public sealed class Engine : IDisposable
     private void Collect(Node node)
     {
         if (!node.ActiveInHierarchy) return;
-        foreach (var c in node.Components) _updateScratch.Add(c);
-        foreach (var child in node.Children) Collect(child);
+        // Index loops: this runs for every node every frame and must not allocate.
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++) _updateScratch.Add(components[i]);
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++) Collect(children[i]);
     }
 
     private void Guard(Component c, Action step)
