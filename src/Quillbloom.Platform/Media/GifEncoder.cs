@@ -4,12 +4,10 @@ using Quillbloom.Platform.Media.Gif;
 
 namespace Quillbloom.Platform.Media;
 
-/// <summary>
-/// Writes animated GIF89a files: one local palette per frame, built by median cut and refined by
-/// k-means; after the first frame only the rectangle that changed is stored, with unchanged pixels
-/// transparent. Start a file, add frames in order, then Finish.
-/// </summary>
+/// <summary>Writes animated GIF89a files: start a file, add frames in order, then Finish.</summary>
 /// <remarks>
+/// Each frame gets its own palette (median cut refined by k-means, no dithering); after the first
+/// frame only the rectangle that changed is stored, its unchanged pixels transparent.
 /// Bad frames (non-positive or oversized dimensions, too few pixel bytes, a size that differs from
 /// the first frame, an empty list) throw <see cref="ArgumentException"/> before anything of them is
 /// written. An encoder writes one file and is not shared between threads.

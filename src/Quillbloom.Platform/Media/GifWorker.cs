@@ -10,6 +10,7 @@ namespace Quillbloom.Platform.Media;
 /// closed. On failure (bad frames, a path that cannot be written, anything thrown inside) nothing
 /// escapes the thread: no file is left at the path or beside it, <see cref="Error"/> holds the
 /// exception, and the completion callback gets a null path. Error is set before the callback runs.
+/// The worker owns the encoder it is given and disposes it when it is done.
 /// </remarks>
 public sealed class GifWorker
 {
