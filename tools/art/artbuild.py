@@ -1,0 +1,133 @@
+"""Rasterises art/<folder>/<name>.svg to Assets/Resources/<folder>/<name>.png at one pixel per
+canvas unit, bleeds edge colours into transparent pixels, and renders the review sheets."""
+
+import argparse
+import os
+import subprocess
+import sys
+import tempfile
+from concurrent.futures import ThreadPoolExecutor
+
+import numpy as np
+from PIL import Image
+
+import sheets
+import preview
+
+ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
+ART = os.path.join(ROOT, "art")
+RES = os.path.join(ROOT, "src", "Quillbloom", "Assets", "Resources")
+NOT_SPRITES = {"preview"}
+
+
+def sprite_folders():
+    return sorted(
+        d for d in os.listdir(ART)
+        if os.path.isdir(os.path.join(ART, d)) and d not in NOT_SPRITES and not d.startswith(".")
+    )
+
+
+def svgs_in(folder):
+    src = os.path.join(ART, folder)
+    return sorted(f[:-4] for f in os.listdir(src) if f.endswith(".svg"))
+
+
+def bleed(rgba):
+    """Gives every fully transparent pixel the colour of the nearest visible edge, so that
+    bilinear filtering and tinting never pull in black."""
+    a = rgba[..., 3]
+    known = a > 0
+    if known.all() or not known.any():
+        if not known.any():
+            rgba[..., :3] = 255
+        return rgba
+    rgb = rgba[..., :3].astype(np.float32)
+    w = (a.astype(np.float32) / 255.0) * known
+    acc = rgb * w[..., None]
+    # Push-pull: average visible colour over ever coarser blocks, then fill holes from the
+    # coarsest level that has data. Cheap and gives smooth edge colours everywhere.
+    levels = [(acc, w)]
+    while min(levels[-1][1].shape) > 1:
+        c, ww = levels[-1]
+        h2, w2 = (c.shape[0] + 1) // 2 * 2, (c.shape[1] + 1) // 2 * 2
+        cp = np.zeros((h2, w2, 3), np.float32)
+        wp = np.zeros((h2, w2), np.float32)
+        cp[: c.shape[0], : c.shape[1]] = c
+        wp[: ww.shape[0], : ww.shape[1]] = ww
+        c2 = cp.reshape(h2 // 2, 2, w2 // 2, 2, 3).sum(axis=(1, 3))
+        w2_ = wp.reshape(h2 // 2, 2, w2 // 2, 2).sum(axis=(1, 3))
+        levels.append((c2, w2_))
+    fill_c, fill_w = levels[-1]
+    colour = fill_c / np.maximum(fill_w, 1e-6)[..., None]
+    for c, ww in reversed(levels[:-1]):
+        up = np.repeat(np.repeat(colour, 2, axis=0), 2, axis=1)[: c.shape[0], : c.shape[1]]
+        here = c / np.maximum(ww, 1e-6)[..., None]
+        has = ww > 1e-6
+        colour = np.where(has[..., None], here, up)
+    out = rgba.copy()
+    fill = ~known
+    out[..., :3][fill] = np.clip(np.rint(colour[fill]), 0, 255).astype(np.uint8)
+    return out
+
+
+def rasterise(folder, name):
+    svg = os.path.join(ART, folder, name + ".svg")
+    png = os.path.join(RES, folder, name + ".png")
+    os.makedirs(os.path.dirname(png), exist_ok=True)
+    with tempfile.NamedTemporaryFile(suffix=".png", delete=False) as tmp:
+        tmp_path = tmp.name
+    try:
+        subprocess.run(["rsvg-convert", "--format=png", "-o", tmp_path, svg], check=True,
+                       capture_output=True)
+        img = Image.open(tmp_path).convert("RGBA")
+        arr = bleed(np.array(img))
+        Image.fromarray(arr, "RGBA").save(png, optimize=True)
+    except subprocess.CalledProcessError as e:
+        raise RuntimeError(f"{svg}: {e.stderr.decode(errors='replace').strip()}") from e
+    finally:
+        os.unlink(tmp_path)
+    return f"{folder}/{name}"
+
+
+def stale(folder, name, everything):
+    svg = os.path.join(ART, folder, name + ".svg")
+    png = os.path.join(RES, folder, name + ".png")
+    return everything or not os.path.exists(png) or os.path.getmtime(svg) > os.path.getmtime(png)
+
+
+def main():
+    ap = argparse.ArgumentParser(description=__doc__)
+    ap.add_argument("folders", nargs="*", help="only these art folders (default: all)")
+    ap.add_argument("--all", action="store_true", help="rasterise every SVG, not only changed ones")
+    ap.add_argument("--no-sheets", action="store_true", help="skip the contact sheets")
+    ap.add_argument("--no-preview", action="store_true", help="skip the portrait previews")
+    args = ap.parse_args()
+
+    folders = args.folders or sprite_folders()
+    for f in folders:
+        if not os.path.isdir(os.path.join(ART, f)):
+            sys.exit(f"no such art folder: {f}")
+    jobs = [(f, n) for f in folders for n in svgs_in(f) if stale(f, n, args.all)]
+    failed = []
+    with ThreadPoolExecutor(max_workers=os.cpu_count() or 4) as pool:
+        for fut in [pool.submit(rasterise, f, n) for f, n in jobs]:
+            try:
+                fut.result()
+            except RuntimeError as e:
+                failed.append(str(e))
+    print(f"rasterised {len(jobs) - len(failed)} of {len(jobs)} changed sprites")
+    for msg in failed:
+        print("FAILED " + msg, file=sys.stderr)
+
+    changed = {f for f, _ in jobs}
+    if not args.no_sheets:
+        for f in folders:
+            if f in changed or args.all or not os.path.exists(sheets.sheet_path(ART, f)):
+                sheets.contact_sheet(ART, RES, f)
+    if not args.no_preview:
+        preview.render_all(ART, RES)
+    return 1 if failed else 0
+
+
+if __name__ == "__main__":
+    sys.exit(main())

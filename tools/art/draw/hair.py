@@ -1,0 +1,381 @@
+"""Bangs, their shine, and back hair. Coordinates are head coordinates (origin at the head
+centre, y up); both kinds of sprite hang from the hair top at head y 410."""
+
+import math
+import os
+
+from svg import LINE, S1, S2, S3, WHITE, Frame, P, blur, curve, doc, f, lin, mirror, ribbon, sample, write
+
+ART = None
+
+
+def put(folder, name, text):
+    write(os.path.join(ART, folder, name + ".svg"), text)
+
+
+def bow_segment(a, b, k):
+    dx, dy = b[0] - a[0], b[1] - a[1]
+    nx, ny = -dy, dx
+    c1 = (a[0] + dx / 3 + nx * k, a[1] + dy / 3 + ny * k)
+    c2 = (a[0] + 2 * dx / 3 + nx * k * 0.7, a[1] + 2 * dy / 3 + ny * k * 0.7)
+    return c1, c2
+
+
+def silhouette(fr, outer, edge, bow=0.12):
+    """outer: points from the left end of the lower edge over the top to its right end (head
+    coordinates); edge: the lower edge from right to left, sharp where locks end."""
+    pts = fr(outer)
+    d = curve(pts, closed=False)
+    cur = outer[-1]
+    for p in edge + [outer[0]]:
+        c1, c2 = bow_segment(cur, p, bow)
+        C1, C2, Pp = fr.pt(*c1), fr.pt(*c2), fr.pt(*p)
+        d += f" C{f(C1[0])},{f(C1[1])} {f(C2[0])},{f(C2[1])} {f(Pp[0])},{f(Pp[1])}"
+        cur = p
+    return d + " Z"
+
+
+CAP = [(0, 410), (130, 399), (245, 357), (326, 284), (372, 192), (388, 92), (386, -8)]
+
+
+def bangs(W, H, edge_right, side=None, cap=CAP, sym=True, edge_left=None, bow=0.12,
+          strands=None, waves=0.0):
+    """Symmetric bangs from the right half of their lower edge (from the side lock's tip
+    inwards to x = 0); `side` extends the cap down the cheek to the side lock's tip."""
+    fr = Frame(W / 2, 410)
+    right_outer = cap + (side or [])
+    if waves:
+        right_outer = [(x + waves * math.sin(y / 40.0) * (1 if y < 150 else 0), y) for x, y in right_outer]
+    left_outer = mirror(right_outer)[::-1]
+    outer = left_outer + right_outer[1:]
+    if edge_left is None:
+        edge_left = [(-x, y) for x, y in edge_right[::-1]]
+        edge = edge_right + edge_left[1:]
+    else:
+        edge = edge_right + edge_left
+    edge = edge[1:]  # the first point is the outer contour's last
+    d = silhouette(fr, outer, edge[:-1], bow)
+    tips = [p for i, p in enumerate(edge) if i % 2 == 0 and p[1] < 200]
+    defs = f'<clipPath id="bc"><path d="{d}"/></clipPath>' + blur("b", 6) + blur("b2", 2)
+    shade = [
+        P(curve(fr([(-420, 200), (-250, 240), (0, 250), (250, 240), (420, 200), (420, -700),
+                    (-420, -700)])), fill=S1, extra='filter="url(#b)"'),
+        P(curve(fr([(150, 420), (320, 330), (420, 120), (420, -700), (330, -700), (330, 100),
+                    (250, 280)])), fill=S1, extra='filter="url(#b2)"'),
+    ]
+    strand = []
+    for (x, y) in (strands if strands is not None else tips):
+        root = (x * 0.55, 330 - abs(x) * 0.25)
+        mid = ((x * 0.75 + root[0] * 0.25), y + (root[1] - y) * 0.45)
+        strand.append(P(ribbon(fr([(x * 0.98, y + 18), mid, root]), [0.4, 2.4, 0.4]), fill=LINE,
+                        opacity=0.55))
+        strand.append(P(ribbon(fr([(x * 0.98 + 6, y + 14), (mid[0] + 8, mid[1]), (root[0] + 10, root[1] - 30)]),
+                               [2, 9, 0.5]), fill=S2, opacity=0.6))
+    body = [P(d, fill=WHITE), '<g clip-path="url(#bc)">', *shade, *strand, "</g>",
+            P(d, stroke=LINE, sw=3.5)]
+    return doc(W, H, body, defs)
+
+
+def zig(points):
+    return points
+
+
+# Lower edges, right half: side tip, then alternate notch / tip inwards, ending on x = 0.
+STYLES = {
+    # straight full fringe with side locks to the jaw
+    "b_0": dict(W=840, H=760, side=[(378, -120), (362, -240), (346, -330)],
+                edge=[(346, -330), (296, -180), (300, 150), (268, 112), (240, 160), (196, 106),
+                      (160, 158), (118, 104), (82, 154), (40, 102), (0, 150)]),
+    # the same fringe with short side locks
+    "b_01": dict(W=840, H=560, side=[(376, -60), (352, -130)],
+                 edge=[(352, -130), (304, -40), (300, 150), (268, 112), (240, 160), (196, 106),
+                       (160, 158), (118, 104), (82, 154), (40, 102), (0, 150)]),
+    # swept to one side
+    "b_1": dict(W=840, H=700, side=[(378, -100), (356, -220), (338, -280)], asym=True,
+                edge=[(338, -280), (290, -150), (296, 130), (262, 104), (236, 150), (180, 92),
+                      (150, 170), (80, 120), (40, 200), (-40, 170), (-80, 240), (-170, 180),
+                      (-210, 260), (-300, 150), (-292, -150), (-338, -280)]),
+    # centre part, curtain bangs
+    "b_2": dict(W=820, H=720, side=[(376, -110), (356, -230), (340, -300)],
+                edge=[(340, -300), (292, -160), (290, 60), (250, 150), (200, 110), (150, 220),
+                      (60, 290), (0, 340)]),
+    # wide and fluffy
+    "b_3": dict(W=900, H=700, cap=[(0, 410), (140, 404), (270, 366), (360, 292), (414, 196),
+                                   (432, 90), (430, -10)],
+                side=[(426, -110), (404, -220), (380, -270)], bow=0.2,
+                edge=[(380, -270), (330, -130), (332, 110), (290, 96), (262, 150), (222, 86),
+                      (186, 150), (140, 82), (104, 148), (56, 90), (0, 140)]),
+    # short choppy anime locks
+    "b_4": dict(W=820, H=600, side=[(378, -60), (360, -150)],
+                edge=[(360, -150), (310, -30), (310, 170), (282, 120), (256, 176), (214, 96),
+                      (176, 184), (136, 80), (96, 178), (52, 90), (0, 170)]),
+    # wispy see-through fringe
+    "b_5": dict(W=820, H=640, side=[(376, -100), (352, -200)], bow=0.06,
+                edge=[(352, -200), (300, -80), (300, 160), (274, 100), (254, 190), (224, 110),
+                      (200, 200), (160, 96), (136, 206), (100, 100), (70, 210), (30, 104),
+                      (0, 210)]),
+    # long side-swept lock over one eye
+    "b_6": dict(W=840, H=780, side=[(378, -140), (360, -250), (344, -340)], asym=True,
+                edge=[(344, -340), (294, -200), (298, 150), (262, 118), (236, 160), (200, 110),
+                      (160, 170), (120, -60), (60, 40), (-20, 140), (-90, 190), (-150, 150),
+                      (-200, 230), (-300, 160), (-292, -140), (-340, -300)]),
+    # forehead bared, hair swept back
+    "b_7": dict(W=800, H=520, cap=[(0, 410), (130, 400), (245, 358), (322, 290), (366, 200),
+                                   (380, 100), (376, 0)],
+                side=[(360, -90)], bow=0.08,
+                edge=[(360, -90), (318, 20), (312, 160), (250, 250), (160, 300), (80, 318),
+                      (0, 322)]),
+    # blunt micro fringe
+    "b_8": dict(W=820, H=600, side=[(376, -80), (350, -170)], bow=0.05,
+                edge=[(350, -170), (300, -60), (300, 200), (250, 196), (230, 214), (180, 192),
+                      (160, 212), (110, 190), (90, 210), (40, 190), (0, 208)]),
+    # soft waves
+    "b_9": dict(W=860, H=760, side=[(386, -110), (396, -200), (366, -290), (380, -340)], waves=8,
+                bow=0.18,
+                edge=[(380, -340), (320, -230), (306, 140), (270, 100), (238, 150), (196, 96),
+                      (166, 160), (120, 94), (84, 150), (40, 96), (0, 146)]),
+    # curly fringe
+    "b_91": dict(W=880, H=700, side=[(400, -90), (412, -180), (390, -260)], bow=0.3,
+                 cap=[(0, 412), (140, 404), (262, 364), (350, 290), (400, 196), (416, 92),
+                      (410, -10)],
+                 edge=[(390, -260), (340, -180), (326, 120), (290, 110), (262, 140), (230, 112),
+                       (200, 146), (164, 110), (130, 148), (96, 110), (62, 146), (28, 112),
+                       (0, 146)]),
+    # curly fringe with long ringlets at the sides
+    "b_911": dict(W=880, H=900, side=[(404, -120), (420, -230), (398, -330), (416, -420),
+                                      (392, -480)], bow=0.3,
+                  cap=[(0, 412), (140, 404), (262, 364), (350, 290), (400, 196), (416, 92),
+                       (410, -10)],
+                  edge=[(392, -480), (346, -380), (330, 120), (290, 110), (262, 140), (230, 112),
+                        (200, 146), (164, 110), (130, 148), (96, 110), (62, 146), (28, 112),
+                        (0, 146)]),
+    # braided crown: a short fringe under a band of plaits
+    "b_912": dict(W=840, H=620, side=[(378, -90), (358, -190)], braid=True,
+                  edge=[(358, -190), (306, -80), (304, 170), (262, 136), (230, 176), (186, 126),
+                        (150, 176), (104, 124), (66, 174), (24, 126), (0, 170)]),
+    # M-shaped fringe with long side locks
+    "b_920": dict(W=840, H=880, side=[(378, -150), (360, -280), (344, -420)],
+                  edge=[(344, -420), (296, -260), (300, 130), (270, 90), (240, 140), (190, 60),
+                        (140, 150), (96, 110), (60, 170), (30, 120), (0, 200)]),
+    # asymmetric part with long wavy side locks
+    "b_923": dict(W=860, H=900, side=[(386, -150), (398, -260), (372, -360), (384, -440)],
+                  asym=True, bow=0.16,
+                  edge=[(384, -440), (320, -320), (304, 140), (260, 110), (220, 170), (150, 100),
+                        (110, 190), (40, 140), (0, 240), (-70, 180), (-120, 260), (-200, 170),
+                        (-250, 230), (-304, 150), (-316, -300), (-380, -420)]),
+}
+
+
+def make_bangs(name):
+    s = dict(STYLES[name])
+    W, H = s.pop("W"), s.pop("H")
+    edge = s.pop("edge")
+    asym = s.pop("asym", False)
+    braid = s.pop("braid", False)
+    side = s.pop("side", None)
+    cap = s.pop("cap", CAP)
+    bow = s.pop("bow", 0.12)
+    waves = s.pop("waves", 0.0)
+    if asym:
+        fr = Frame(W / 2, 410)
+        right_outer = cap + side
+        left_side = [(-x, y) for x, y in side]
+        left_side[-1] = edge[-1]
+        outer = mirror(cap)[::-1][:-1] + [(0, 410)]
+        outer = left_side[::-1] + mirror(cap)[::-1][:-1] + cap + side
+        # Outer runs from the left tip over the top to the right tip; the edge goes back.
+        d = silhouette(fr, outer, edge[1:-1], bow)
+        text = _finish(fr, W, H, d, [p for p in edge[1:-1] if p[1] < 260][::2])
+    else:
+        text = bangs(W, H, edge, side=side, cap=cap, bow=bow, waves=waves)
+    if braid:
+        text = text.replace("</svg>", _braid(W) + "</svg>")
+    return text
+
+
+def _finish(fr, W, H, d, tips):
+    defs = f'<clipPath id="bc"><path d="{d}"/></clipPath>' + blur("b", 6) + blur("b2", 2)
+    shade = [
+        P(curve(fr([(-420, 200), (-250, 240), (0, 250), (250, 240), (420, 200), (420, -700),
+                    (-420, -700)])), fill=S1, extra='filter="url(#b)"'),
+        P(curve(fr([(150, 420), (320, 330), (420, 120), (420, -700), (330, -700), (330, 100),
+                    (250, 280)])), fill=S1, extra='filter="url(#b2)"'),
+    ]
+    strand = []
+    for (x, y) in tips:
+        root = (x * 0.55, 330 - abs(x) * 0.25)
+        mid = ((x * 0.75 + root[0] * 0.25), y + (root[1] - y) * 0.45)
+        strand.append(P(ribbon(fr([(x, y + 18), mid, root]), [0.4, 2.4, 0.4]), fill=LINE, opacity=0.55))
+        strand.append(P(ribbon(fr([(x + 6, y + 14), (mid[0] + 8, mid[1]), (root[0] + 10, root[1] - 30)]),
+                               [2, 9, 0.5]), fill=S2, opacity=0.6))
+    body = [P(d, fill=WHITE), '<g clip-path="url(#bc)">', *shade, *strand, "</g>",
+            P(d, stroke=LINE, sw=3.5)]
+    return doc(W, H, body, defs)
+
+
+def _braid(W):
+    fr = Frame(W / 2, 410)
+    out = []
+    pts = sample([(-330, 210), (-200, 300), (0, 336), (200, 300), (330, 210)], 3)
+    for i, (x, y) in enumerate(pts[:-1]):
+        nx, ny = pts[i + 1]
+        cx, cy = fr.pt((x + nx) / 2, (y + ny) / 2)
+        ang = math.degrees(math.atan2(-(ny - y), nx - x))
+        out.append(f'<ellipse cx="{f(cx)}" cy="{f(cy)}" rx="30" ry="20" fill="#ffffff" stroke="{LINE}" '
+                   f'stroke-width="3" transform="rotate({f(ang + (25 if i % 2 else -25))} {f(cx)} {f(cy)})"/>')
+        out.append(f'<ellipse cx="{f(cx)}" cy="{f(cy + 6)}" rx="18" ry="6" fill="{S1}" '
+                   f'transform="rotate({f(ang + (25 if i % 2 else -25))} {f(cx)} {f(cy)})"/>')
+    return "".join(out)
+
+
+def shine():
+    # 560 x 190; its top is 36 below the bangs' top (head y 374).
+    fr = Frame(280, 374)
+    defs = blur("b", 2.5)
+    body = []
+    for x0, x1, y0 in ((-250, -150, 262), (-130, -30, 300), (-10, 110, 304), (130, 240, 270)):
+        pts = [(x, y0 + 36 * math.cos((x / 260.0) * 1.2) - 20) for x in (x0, (x0 + x1) / 2, x1)]
+        body.append(P(ribbon(fr(pts), [2, 16, 2]), fill=WHITE, opacity=0.75, extra='filter="url(#b)"'))
+        body.append(P(ribbon(fr([(p[0], p[1] - 4) for p in pts]), [1, 6, 1]), fill=WHITE, opacity=0.9))
+    return doc(560, 190, body, defs)
+
+
+def backhair(W, H, outer, bottom, inner=None, extras=(), curls=0.0, asym_outer=None):
+    """outer: right half of the outline from the crown down the outside; bottom: the lower
+    edge from the outer end inwards to x = 0 (sharp where locks end)."""
+    fr = Frame(W / 2, 410)
+    right = outer
+    left = asym_outer if asym_outer is not None else mirror(outer)
+    full_outer = left[::-1] + right[1:]
+    if asym_outer is None:
+        edge = bottom[1:] + [(-x, y) for x, y in bottom[::-1]][1:-1]
+    else:
+        edge = bottom[1:-1]
+    d = silhouette(fr, full_outer, edge, 0.14 + curls)
+    defs = (f'<clipPath id="hc"><path d="{d}"/></clipPath>' + blur("b", 14) + blur("b2", 3))
+    body = [P(d, fill=WHITE), '<g clip-path="url(#hc)">',
+            P(curve(fr([(-230, 200), (0, 260), (230, 200), (260, -300), (200, -1200), (-200, -1200),
+                        (-260, -300)])), fill=S2, extra='filter="url(#b)"'),
+            P(curve(fr([(200, 420), (380, 320), (520, 0), (520, -1200), (380, -1200), (400, -200),
+                        (340, 200)])), fill=S1, extra='filter="url(#b2)"')]
+    for k, x in enumerate((-0.8, -0.55, 0.55, 0.8)):
+        xs = x * W / 2
+        body.append(P(ribbon(fr([(xs * 0.7, 300), (xs * 1.0, 0), (xs * 1.02, -300 - 60 * k % 120),
+                                  (xs * 0.98, -500)]), [0.5, 2.5, 2.2, 0.5]), fill=LINE, opacity=0.45))
+    body.append("</g>")
+    body.extend(extras)
+    body.append(P(d, stroke=LINE, sw=4))
+    return doc(W, H, body, defs)
+
+
+def tips_between(x0, x1, y, n, depth, jitter=0.0):
+    """A lower edge from x0 to x1 at height y with n pointed lock ends."""
+    out = []
+    for i in range(n * 2 + 1):
+        t = i / (n * 2)
+        x = x0 + (x1 - x0) * t
+        dy = 0 if i % 2 == 0 else depth
+        out.append((x, y - (depth if i % 2 == 1 else 0) + jitter * math.sin(i * 1.7) + dy * 0))
+    return out
+
+
+def bottom_edge(x_out, y_out, y_end, n, depth):
+    pts = [(x_out, y_out)]
+    for i in range(1, n * 2 + 1):
+        t = i / (n * 2)
+        x = x_out * (1 - t)
+        y = y_out + (y_end - y_out) * t
+        pts.append((x, y - (depth if i % 2 == 1 else 0) + (depth * 0.3 if i % 2 == 0 else 0)))
+    pts[-1] = (0, pts[-1][1])
+    return pts
+
+
+def make_backhair(name):
+    if name in ("bh0", "backhair"):
+        W, H = 840, 1230
+        out = [(0, 410), (160, 398), (290, 345), (372, 250), (410, 120), (416, -60), (414, -300),
+               (410, -560), (400, -800)]
+        return backhair(W, H, out, bottom_edge(400, -800, -760, 5, 36))
+    if name == "bh1":  # bob
+        W, H = 900, 860
+        out = [(0, 410), (170, 400), (310, 350), (400, 250), (440, 110), (446, -60), (430, -230),
+               (400, -360), (360, -420)]
+        bottom = [(360, -420), (320, -390), (280, -430), (220, -400), (150, -420), (0, -410)]
+        return backhair(W, H, out, bottom, curls=0.05)
+    if name == "bh2":  # long straight
+        W, H = 885, 1324
+        out = [(0, 410), (160, 398), (290, 348), (376, 252), (414, 120), (426, -80), (430, -400),
+               (436, -700), (430, -880)]
+        return backhair(W, H, out, bottom_edge(430, -880, -860, 6, 40))
+    if name == "bh3":  # long, wavy, full
+        W, H = 1048, 1509
+        out = [(0, 410), (170, 402), (320, 352), (420, 250), (474, 120), (480, -40), (500, -200),
+               (470, -360), (505, -520), (476, -700), (510, -880), (470, -1060)]
+        return backhair(W, H, out, bottom_edge(470, -1060, -1040, 6, 50), curls=0.08)
+    if name == "bh4":  # short hair with two side buns
+        W, H = 999, 1120
+        out = [(0, 410), (160, 400), (290, 350), (370, 260), (404, 130), (410, -40), (400, -200),
+               (380, -330)]
+        buns = []
+        fr = Frame(W / 2, 410)
+        for sx in (-1, 1):
+            cx, cy = fr.pt(sx * 392, 300)
+            buns.append(f'<circle cx="{f(cx)}" cy="{f(cy)}" r="104" fill="#ffffff" stroke="{LINE}" stroke-width="4"/>')
+            buns.append(P(ribbon(fr([(sx * 330, 350), (sx * 400, 380), (sx * 460, 330)]), [1, 4, 1]), fill=LINE, opacity=0.5))
+            buns.append(P(ribbon(fr([(sx * 320, 270), (sx * 400, 290), (sx * 470, 250)]), [1, 4, 1]), fill=LINE, opacity=0.5))
+            buns.append(P(curve(fr([(sx * 300, 230), (sx * 400, 200), (sx * 480, 240), (sx * 470, 290), (sx * 400, 240), (sx * 320, 260)])), fill=S1))
+        bottom = bottom_edge(380, -330, -320, 4, 34)
+        text = backhair(W, H, out, bottom)
+        return text.replace('<g clip-path="url(#hc)">', "".join(buns) + '<g clip-path="url(#hc)">', 1)
+    if name == "bh5":  # curly, medium
+        W, H = 950, 1230
+        out = [(0, 410), (170, 402), (316, 356), (410, 262), (455, 140), (445, 20), (468, -100),
+               (440, -220), (462, -340), (430, -460), (448, -580), (410, -680)]
+        bottom = [(410, -680), (370, -640), (330, -700), (280, -650), (220, -710), (160, -660),
+                  (80, -700), (0, -670)]
+        return backhair(W, H, out, bottom, curls=0.22)
+    if name == "bh6":  # twin tails
+        W, H = 1027, 1502
+        out = [(0, 410), (160, 400), (290, 352), (330, 330), (420, 300), (490, 180), (506, -40),
+               (488, -300), (500, -560), (470, -820), (430, -1000), (390, -1085)]
+        bottom = [(390, -1085), (360, -1000), (330, -1060), (310, -900), (330, -600), (360, -300),
+                  (380, -100), (330, 60), (250, -100), (200, -300), (0, -300)]
+        fr = Frame(W / 2, 410)
+        ties = []
+        for sx in (-1, 1):
+            cx, cy = fr.pt(sx * 352, 300)
+            ties.append(f'<ellipse cx="{f(cx)}" cy="{f(cy)}" rx="22" ry="30" fill="{S1}" stroke="{LINE}" stroke-width="3"/>')
+        return backhair(W, H, out, bottom, extras=ties, curls=0.04)
+    if name == "bh7":  # high ponytail swinging to one side
+        W, H = 1000, 1400
+        right = [(0, 410), (160, 404), (260, 390), (380, 370), (470, 280), (496, 100), (480, -150),
+                 (450, -400), (420, -640), (380, -860), (330, -990)]
+        left = [(0, 410), (-160, 398), (-290, 346), (-372, 250), (-410, 120), (-414, -60),
+                (-410, -260), (-380, -360)]
+        bottom = [(330, -990), (300, -900), (280, -960), (300, -700), (320, -420), (300, -180),
+                  (200, -250), (0, -330), (-200, -360), (-380, -360)]
+        return backhair(W, H, right, bottom, asym_outer=left)
+    if name == "bh8":  # pixie
+        W, H = 820, 760
+        out = [(0, 410), (160, 398), (290, 346), (370, 250), (400, 120), (398, -20), (380, -150),
+               (350, -250)]
+        return backhair(W, H, out, bottom_edge(350, -250, -240, 4, 40))
+    if name == "bh9":  # big curls
+        W, H = 1060, 1100
+        out = [(0, 420), (180, 412), (330, 370), (440, 290), (510, 170), (520, 30), (500, -110),
+               (520, -260), (480, -400), (450, -560), (380, -640)]
+        bottom = [(380, -640), (320, -600), (260, -660), (190, -610), (110, -660), (0, -620)]
+        return backhair(W, H, out, bottom, curls=0.3)
+    raise ValueError(name)
+
+
+def run(art):
+    global ART
+    ART = art
+    for name in STYLES:
+        put("b_", name, make_bangs(name))
+    put("portrait", "bangs", make_bangs("b_0"))
+    put("portrait", "bangs_shine", shine())
+    for name in ["bh0", "bh1", "bh2", "bh3", "bh4", "bh5", "bh6", "bh7", "bh8", "bh9"]:
+        put("bh", name, make_backhair(name))
+    put("portrait", "backhair", make_backhair("backhair"))
