@@ -12,10 +12,10 @@ internal sealed class FontFace : IDisposable
     private readonly Blob _blob;
     private readonly Face _face;
 
-    private FontFace(SKTypeface typeface, Blob blob, int index, string? language, bool ownsTypeface)
+    private FontFace(SKTypeface typeface, Blob blob, int index, string? language, bool shipped)
     {
         Typeface = typeface;
-        OwnsTypeface = ownsTypeface;
+        IsShipped = shipped;
         _blob = blob;
         _face = new Face(blob, index);
         UnitsPerEm = Math.Max(1, _face.UnitsPerEm);
@@ -76,7 +76,8 @@ internal sealed class FontFace : IDisposable
     /// <summary>Thickness of the underline, in em.</summary>
     public float UnderlineThickness { get; }
 
-    private bool OwnsTypeface { get; }
+    /// <summary>True for a face loaded from the app's own font files; false for a system font.</summary>
+    public bool IsShipped { get; }
 
     /// <summary>True when the font maps the code point to a glyph.</summary>
     public bool Has(int codePoint) => Shaper.TryGetNominalGlyph(codePoint, out var glyph) && glyph != 0;
@@ -87,7 +88,7 @@ internal sealed class FontFace : IDisposable
         if (!File.Exists(path)) return null;
         var typeface = SKTypeface.FromFile(path);
         if (typeface is null) return null;
-        return new FontFace(typeface, Blob.FromFile(path), 0, language, ownsTypeface: true);
+        return new FontFace(typeface, Blob.FromFile(path), 0, language, shipped: true);
     }
 
     /// <summary>Wraps a typeface found among the system's fonts; null when its data cannot be read.</summary>
@@ -104,7 +105,7 @@ internal sealed class FontFace : IDisposable
         }
         // The shaper reads the font data for as long as the face lives, so it gets its own copy.
         var blob = new Blob((IntPtr)memory, length, MemoryMode.ReadOnly, () => NativeMemory.Free(memory));
-        return new FontFace(typeface, blob, index, null, ownsTypeface: false);
+        return new FontFace(typeface, blob, index, null, shipped: false);
     }
 
     public void Dispose()
@@ -112,6 +113,7 @@ internal sealed class FontFace : IDisposable
         Shaper.Dispose();
         _face.Dispose();
         _blob.Dispose();
-        if (OwnsTypeface) Typeface.Dispose();
+        // System typefaces belong to the font manager, which shares them across the process.
+        if (IsShipped) Typeface.Dispose();
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Quillbloom.Platform.Colour;
 using Quillbloom.Platform.Ui.Text;
 using SkiaSharp;
@@ -12,6 +13,9 @@ public sealed class SkiaTextRasterizer : ITextRasterizer, IDisposable
     private const float SyntheticSkew = -0.2f;
     private const int AutoSizeSteps = 14;
     private const float FitTolerance = 1e-3f;
+
+    // 255/a in 16.16 fixed point, so that un-premultiplying is a multiply rather than a divide.
+    private static readonly uint[] Reciprocals = Enumerable.Range(0, 256).Select(a => a == 0 ? 0u : (uint)((255 << 16) / a)).ToArray();
 
     private readonly FontCatalog _catalog;
     private readonly Lock _lock = new();
@@ -92,16 +96,27 @@ public sealed class SkiaTextRasterizer : ITextRasterizer, IDisposable
             && arrangement.Height * size <= height * (1 + FitTolerance);
     }
 
-    private static void Draw(ShapedText shaped, TextArrangement arrangement, TextStyle style, float size,
+    private static unsafe void Draw(ShapedText shaped, TextArrangement arrangement, TextStyle style, float size,
         float width, float height, float scale, int pixelWidth, int pixelHeight, byte[] pixels)
     {
+        // Skia draws premultiplied pixels straight into the result, which is then made straight-alpha in place.
         var premultiplied = new SKImageInfo(pixelWidth, pixelHeight, SKColorType.Rgba8888, SKAlphaType.Premul);
-        using var surface = SKSurface.Create(premultiplied)
-            ?? throw new InvalidOperationException($"cannot create a {pixelWidth}x{pixelHeight} text surface");
-        var canvas = surface.Canvas;
-        canvas.Clear(SKColors.Transparent);
-        canvas.Scale(scale);
-        canvas.ClipRect(new SKRect(0, 0, width, height), SKClipOperation.Intersect, antialias: true);
+        fixed (byte* destination = pixels)
+        {
+            using var surface = SKSurface.Create(premultiplied, (IntPtr)destination, pixelWidth * 4)
+                ?? throw new InvalidOperationException($"cannot create a {pixelWidth}x{pixelHeight} text surface");
+            var canvas = surface.Canvas;
+            canvas.Scale(scale);
+            canvas.ClipRect(new SKRect(0, 0, width, height));
+            DrawLines(canvas, shaped, arrangement, style, size, width, height);
+            canvas.Flush();
+        }
+        Unpremultiply(pixels);
+    }
+
+    private static void DrawLines(SKCanvas canvas, ShapedText shaped, TextArrangement arrangement, TextStyle style,
+        float size, float width, float height)
+    {
 
         using var paint = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill };
         var top = (height - arrangement.Height * size) * style.Alignment.Vertical();
@@ -131,8 +146,6 @@ public sealed class SkiaTextRasterizer : ITextRasterizer, IDisposable
             paint.Color = underline.Color;
             canvas.DrawRect(SKRect.Create(underline.Left, underline.Top, underline.Right - underline.Left, underline.Thickness), paint);
         }
-        canvas.Flush();
-        ReadStraightAlpha(surface, pixelWidth, pixelHeight, pixels);
     }
 
     private static float DrawItem(SKCanvas canvas, SKPaint paint, ShapedItem item, TextLine line, float size,
@@ -196,15 +209,23 @@ public sealed class SkiaTextRasterizer : ITextRasterizer, IDisposable
         return new SKColor(r, g, b, a);
     }
 
-    private static unsafe void ReadStraightAlpha(SKSurface surface, int width, int height, byte[] pixels)
+    private static uint Straight(uint premultiplied, uint reciprocal) =>
+        Math.Min(255u, (premultiplied * reciprocal + 0x8000u) >> 16);
+
+    private static void Unpremultiply(byte[] pixels)
     {
-        var straight = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        fixed (byte* destination = pixels)
+        // Pixels read as little-endian words: red in the low byte, alpha in the high one.
+        var words = MemoryMarshal.Cast<byte, uint>(pixels.AsSpan());
+        for (var p = 0; p < words.Length; p++)
         {
-            if (!surface.ReadPixels(straight, (IntPtr)destination, width * 4, 0, 0))
-            {
-                throw new InvalidOperationException("cannot read back the text surface");
-            }
+            var rgba = words[p];
+            var a = rgba >> 24;
+            if (a is 0 or 255) continue;
+            var reciprocal = Reciprocals[a];
+            var r = Straight(rgba & 0xFF, reciprocal);
+            var g = Straight((rgba >> 8) & 0xFF, reciprocal);
+            var b = Straight((rgba >> 16) & 0xFF, reciprocal);
+            words[p] = r | (g << 8) | (b << 16) | (a << 24);
         }
     }
 

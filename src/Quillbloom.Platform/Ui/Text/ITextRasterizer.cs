@@ -12,5 +12,9 @@ public interface ITextRasterizer
     TextBitmap Render(string markup, TextStyle style, float width, float height, float scale);
 
     /// <summary>The size in canvas units the text wants when wrapped at <paramref name="width"/>.</summary>
+    /// <remarks>
+    /// A width of zero or less, or a style that does not wrap, leaves lines unwrapped. With
+    /// automatic sizing the text is measured at the largest size it may take.
+    /// </remarks>
     Vector2 Measure(string markup, TextStyle style, float width);
 }

@@ -8,8 +8,8 @@ namespace Quillbloom.Platform.Ui.Text;
 /// <remarks>
 /// Lines wrap after spaces; between any two ideographs or kana (keeping closing punctuation off the
 /// start of a line and opening brackets off its end); between Thai grapheme clusters, since Thai
-/// has no spaces between words (keeping leading vowels with the consonant after them and trailing
-/// vowels with the one before); and after a hyphen or slash between letters. A break never falls
+/// has no spaces between words and no dictionary is shipped (keeping vowels and silent letters
+/// with the syllable they belong to); and after a hyphen or slash between letters. A break never falls
 /// inside a grapheme cluster, so combining marks stay on their letter.
 /// </remarks>
 internal static class LineBreaks
@@ -32,6 +32,21 @@ internal static class LineBreaks
     private const string ThaiLeading = "\u0E40\u0E41\u0E42\u0E43\u0E44";
     private const string ThaiTrailing = "\u0E30\u0E32\u0E33\u0E45\u0E46\u0E2F";
 
+    // Mai han-akat, sara uee and mai taikhu only occur in syllables closed by the next consonant;
+    // a consonant under thanthakhat is silent and belongs to the syllable before it.
+    private const string ThaiClosedVowels = "\u0E31\u0E37\u0E47";
+    private const char ThaiSilencer = '\u0E4C';
+
+    // Pairs of a bare consonant and the letter after it that are read as one onset or one vowel:
+    // ho/o leading a sonorant, a stop with r/l/w, and the y/o that completes sara ii and sara uee.
+    private static readonly (string Before, string After)[] ThaiPairs =
+    [
+        ("\u0E2B\u0E2D", "\u0E07\u0E0D\u0E19\u0E21\u0E22\u0E23\u0E25\u0E27"),
+        ("\u0E01\u0E02\u0E04\u0E15\u0E1B\u0E1C\u0E1E", "\u0E23\u0E25\u0E27"),
+    ];
+    private const string ThaiVowelCarriers = "\u0E22\u0E2D";
+    private const string ThaiCarriedVowels = "\u0E35\u0E37";
+
     /// <summary>
     /// Marks <c>clusterStart[p]</c> for every index that begins a grapheme cluster, and
     /// <c>breakBefore[p]</c> where a line may wrap before <c>text[p]</c>. Index 0 is never a wrap point.
@@ -45,20 +60,20 @@ internal static class LineBreaks
         while (p < text.Length)
         {
             clusterStart[p] = true;
+            var next = p + Math.Max(1, StringInfo.GetNextTextElementLength(text[p..]));
             if (previous >= 0)
             {
-                breakBefore[p] = MayBreakBetween(text, previous, p);
+                breakBefore[p] = MayBreakBetween(text, previous, p, next);
             }
-            var length = StringInfo.GetNextTextElementLength(text[p..]);
             previous = p;
-            p += Math.Max(1, length);
+            p = next;
         }
     }
 
     /// <summary>True for a space that may end a line and hang past its edge.</summary>
     public static bool IsSpace(char c) => c is not ('\u00A0' or '\u2007' or '\u202F' or '\uFEFF') && char.IsWhiteSpace(c);
 
-    private static bool MayBreakBetween(ReadOnlySpan<char> text, int previousCluster, int next)
+    private static bool MayBreakBetween(ReadOnlySpan<char> text, int previousCluster, int next, int nextEnd)
     {
         var before = RuneAt(text, previousCluster);
         var after = RuneAt(text, next);
@@ -74,7 +89,12 @@ internal static class LineBreaks
         if (beforeKind == ScriptKind.Thai && afterKind == ScriptKind.Thai
             && Rune.IsLetter(before) && Rune.IsLetter(after))
         {
-            return !Contains(ThaiLeading, before) && !Contains(ThaiTrailing, after);
+            var previous = text[previousCluster..next];
+            return !Contains(ThaiLeading, before) && !Contains(ThaiTrailing, after)
+                && previous.IndexOfAny(ThaiClosedVowels) < 0
+                && text[next..nextEnd].IndexOf(ThaiSilencer) < 0
+                && !(Contains(ThaiVowelCarriers, after) && previous.IndexOfAny(ThaiCarriedVowels) >= 0)
+                && !(previous.Length == 1 && ThaiPairs.Any(pair => Contains(pair.Before, before) && Contains(pair.After, after)));
         }
 
         if (before.Value is 0x2D or 0x2F or 0x2010 && Rune.IsLetter(after) && previousCluster > 0)
