@@ -6,4 +6,10 @@ if (args is ["gif-table", ..])
     return;
 }
 
+if (args is [var mode, ..] && mode.StartsWith("window-", StringComparison.Ordinal))
+{
+    Quillbloom.Bench.Window.WindowBench.Run(mode, args[1..]);
+    return;
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -31,6 +31,11 @@ public static class AppHost
             }
 
             engine.RunFrame(dt);
+            if (engine.Time.FrameCount == 1)
+            {
+                var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                engine.Log.Info($"first frame after {sinceStart.TotalMilliseconds:0} ms");
+            }
 
             if (fixedDeltaTime == null) Pace(clock, frameStart, engine.Time.TargetFrameRate);
         }

@@ -58,6 +58,52 @@ internal sealed class CanvasRenderer
 
     private readonly record struct Clip(int X, int Y, int W, int H, bool On);
 
+    /// <summary>
+    /// A fingerprint of everything the next frame would draw: when it equals the last frame's,
+    /// the picture would be the same and drawing can be skipped. Animated shaders (those that
+    /// read "time") make every frame different.
+    /// </summary>
+    public long Signature(Engine engine, out bool animated)
+    {
+        var hash = new HashCode();
+        var anim = false;
+        foreach (var scene in engine.Scenes.Loaded)
+        {
+            hash.Add(scene);
+            foreach (var root in scene.Roots) Fingerprint(root, ref hash, ref anim);
+        }
+        animated = anim;
+        return (uint)hash.ToHashCode() | ((long)engine.Scenes.Loaded.Count << 32);
+    }
+
+    private void Fingerprint(Node node, ref HashCode hash, ref bool animated)
+    {
+        hash.Add(node);
+        hash.Add(node.ActiveSelf);
+        if (!node.ActiveSelf) return;
+        hash.Add(node.Rect.Version);
+        hash.Add(UiLookup.FaderAlpha(node));
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Graphic g) continue;
+            hash.Add(g.Enabled);
+            hash.Add(g.Version);
+            if (g is EngineImage { Sprite: { } sprite })
+            {
+                hash.Add(sprite.Texture);
+                hash.Add(sprite.Texture.Version);
+            }
+            if (g.Material is { } m)
+            {
+                hash.Add(m.Version);
+                if (_shaders.IsAnimated(m.ShaderName)) animated = true;
+            }
+        }
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++) Fingerprint(children[i], ref hash, ref animated);
+    }
+
     private void DrawNode(Node node, in Matrix4x4 parentWorld, float alpha, Clip clip)
     {
         if (!node.ActiveSelf || node.IsDestroyed) return;

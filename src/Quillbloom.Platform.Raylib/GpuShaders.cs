@@ -58,6 +58,9 @@ internal sealed class GpuShaders : IDisposable
         }
     }
 
+    /// <summary>True when the shader reads the "time" uniform, so what it draws changes by itself.</summary>
+    public bool IsAnimated(string name) => Get(name) is { } s && Location(s, "time") >= 0;
+
     /// <summary>Sets every parameter of <paramref name="material"/> on <paramref name="shader"/> (the shader must be active).</summary>
     public void Apply(Shader shader, Material material, GpuTextures textures, float time)
     {

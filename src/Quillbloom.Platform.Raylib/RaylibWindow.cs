@@ -38,6 +38,9 @@ public sealed class RaylibWindow : IBackend, IDisposable
     private RenderTarget? _effectB;
     private Engine? _engine;
     private int _appliedFps = int.MinValue;
+    private long _lastSignature;
+    private (int, int) _lastSize;
+    private int _framesSinceDrawn;
 
     /// <summary>Opens the window.</summary>
     public RaylibWindow(WindowOptions options, Log log)
@@ -70,6 +73,9 @@ public sealed class RaylibWindow : IBackend, IDisposable
 
     /// <summary>True while the window is minimised (the app counts as paused then).</summary>
     public bool IsMinimized => Raylib_cs.Raylib.IsWindowMinimized();
+
+    /// <summary>Frames not drawn again because nothing had changed.</summary>
+    public int SkippedFrames { get; private set; }
 
     /// <summary>Number of graphics drawn in the last frame.</summary>
     public int DrawnLastFrame => _renderer.DrawnLastFrame;
@@ -110,6 +116,21 @@ public sealed class RaylibWindow : IBackend, IDisposable
         _frame = Sized(_frame, w, h);
         var camera = engine.MainCamera;
         var background = camera?.BackgroundColor ?? Colour.Color.Black;
+        var effects = camera?.ActivePostEffects.ToList() ?? [];
+
+        // A still picture is not drawn again: the window keeps showing the last one. Post
+        // effects and animated shaders change by themselves, and once a second we redraw anyway.
+        var signature = _renderer.Signature(engine, out var animated) ^ background.GetHashCode();
+        if (!animated && effects.Count == 0 && signature == _lastSignature && _lastSize == (w, h) && _framesSinceDrawn < 24 && _graphics.Screen != null)
+        {
+            _framesSinceDrawn++;
+            SkippedFrames++;
+            Raylib_cs.Raylib.PollInputEvents();
+            return;
+        }
+        _lastSignature = signature;
+        _lastSize = (w, h);
+        _framesSinceDrawn = 0;
 
         Raylib_cs.Raylib.BeginDrawing();
         Rlgl.DisableBackfaceCulling();
@@ -121,7 +142,7 @@ public sealed class RaylibWindow : IBackend, IDisposable
         var result = _frame;
         if (camera != null)
         {
-            foreach (var effect in camera.ActivePostEffects.ToList())
+            foreach (var effect in effects)
             {
                 var target = result == _effectA ? (_effectB = Sized(_effectB, w, h)) : (_effectA = Sized(_effectA, w, h));
                 effect.OnRenderImage(_graphics, result, target);

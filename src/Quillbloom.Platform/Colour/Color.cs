@@ -37,6 +37,10 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     {
         color = default;
         if (text.Length is not (7 or 9) || text[0] != '#') return false;
+        foreach (var ch in text[1..])
+        {
+            if (!char.IsAsciiHexDigit(ch)) return false;
+        }
         Span<byte> c = stackalloc byte[4];
         c[3] = 255;
         for (var i = 0; i < (text.Length - 1) / 2; i++)

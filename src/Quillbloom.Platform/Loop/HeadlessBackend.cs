@@ -21,7 +21,7 @@ public sealed class HeadlessBackend : IBackend
     public Graphics Graphics { get; }
 
     /// <summary>Measures text roughly and draws none; settable so a test can plug in the real rasteriser.</summary>
-    public Ui.Text.ITextRasterizer Text { get; set; } = new HeadlessTextRasterizer();
+    public Ui.Text.ITextRasterizer Text { get; set; } = new Ui.Text.NullTextRasterizer();
 
     /// <summary>The input the next frame will see; tests add touches and keys here.</summary>
     public InputState Pending => _pending;

@@ -36,6 +36,7 @@ public static class DrawingDemoScene
 
     public static void Build(Scene scene)
     {
+        scene.Engine.Time.TargetFrameRate = 24;
         var root = scene.CreateRoot("demo");
         root.Rect.Stretch();
         var cameraNode = root.CreateChild("camera");

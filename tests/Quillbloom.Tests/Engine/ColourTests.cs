@@ -58,5 +58,7 @@ public class ColourTests
         Assert.False(Color.TryParseHex("#12345", out _));
         Assert.False(Color.TryParseHex("123456", out _));
         Assert.False(Color.TryParseHex("#zzzzzz", out _));
+        Assert.False(Color.TryParseHex("# f0000", out _));
+        Assert.False(Color.TryParseHex("#+f0000", out _));
     }
 }

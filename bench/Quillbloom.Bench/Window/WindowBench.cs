@@ -1,0 +1,201 @@
+using System.Diagnostics;
+using System.Numerics;
+using Quillbloom.Platform;
+using Quillbloom.Platform.Colour;
+using Quillbloom.Platform.Loop;
+using Quillbloom.Platform.Media;
+using Quillbloom.Platform.Raylib;
+using Quillbloom.Platform.Rendering;
+using Quillbloom.Platform.Scene;
+using Quillbloom.Platform.Storage;
+using Quillbloom.Platform.Ui;
+using Raylib_cs;
+using EngineImage = Quillbloom.Platform.Ui.Image;
+using Color = Quillbloom.Platform.Colour.Color;
+using EngineTexture = Quillbloom.Platform.Rendering.Texture;
+
+namespace Quillbloom.Bench.Window;
+
+/// <summary>
+/// Whole-process window benchmarks, run under a display (Xvfb here):
+/// "window-sprites" draws 300 sprites of 256 x 256 that move every frame through the engine,
+/// "window-bare" draws the same quads with plain Raylib-cs calls, both without frame pacing;
+/// "window-idle" runs the drawing demo at 24 frames per second and reports its CPU use.
+/// </summary>
+public static class WindowBench
+{
+    private const int Sprites = 300;
+    private const int Textures = 12;
+    private const int Warmup = 60;
+
+    public static void Run(string mode, string[] args)
+    {
+        var frames = args.Length > 0 ? int.Parse(args[0]) : 600;
+        switch (mode)
+        {
+            case "window-sprites": Engine(frames); break;
+            case "window-bare": Bare(frames); break;
+            case "window-idle": Idle(args.Length > 0 ? double.Parse(args[0]) : 10); break;
+            default: throw new ArgumentException("unknown mode " + mode);
+        }
+    }
+
+    /// <summary>The same pictures for both loops: soft discs of different colours, straight alpha.</summary>
+    private static byte[] Picture(int k)
+    {
+        var px = new byte[256 * 256 * 4];
+        var hue = new Hsb(k / (float)Textures, 0.6f, 1f).ToColor();
+        for (var y = 0; y < 256; y++)
+        {
+            for (var x = 0; x < 256; x++)
+            {
+                var d = Vector2.Distance(new Vector2(x, y), new Vector2(127.5f)) / 128f;
+                var a = Math.Clamp((1f - d) * 4f, 0f, 1f);
+                var i = (y * 256 + x) * 4;
+                px[i] = Color.ToByte(hue.R * (1 - d * 0.3f));
+                px[i + 1] = Color.ToByte(hue.G * (1 - d * 0.3f));
+                px[i + 2] = Color.ToByte(hue.B * (1 - d * 0.3f));
+                px[i + 3] = Color.ToByte(a);
+            }
+        }
+        return px;
+    }
+
+    private static Vector2 Place(int i, int frame) =>
+        new(540 + 420 * MathF.Sin(i * 0.37f + frame * 0.01f), 960 + 820 * MathF.Cos(i * 0.23f + frame * 0.013f));
+
+    private static void Report(string what, int frames, TimeSpan cpu, TimeSpan wall, double mainThreadSeconds)
+    {
+        Console.WriteLine($"{what}: {frames} frames, main thread CPU {mainThreadSeconds * 1000 / frames:0.000} ms/frame, " +
+            $"whole process CPU {cpu.TotalMilliseconds / frames:0.000} ms/frame, wall {wall.TotalMilliseconds / frames:0.000} ms/frame");
+    }
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct TimeSpec { public long Seconds; public long Nanoseconds; }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    /// <summary>CPU seconds the calling thread has used (the GL driver's own threads excluded).</summary>
+    private static double ThreadCpu()
+    {
+        const int threadCpuClock = 3;
+        return ClockGetTime(threadCpuClock, out var t) == 0 ? t.Seconds + t.Nanoseconds / 1e9 : double.NaN;
+    }
+
+    private static void Engine(int frames)
+    {
+        var log = new Log();
+        using var window = new RaylibWindow(new WindowOptions { Title = "bench" }, log);
+        var data = Path.Combine(Path.GetTempPath(), "qb-bench-" + Environment.ProcessId);
+        using var engine = new Engine(new EngineOptions { Backend = window, Folders = new DataFolders(data, data), Decoder = ImageFiles.Decode, Seed = 1, Log = log });
+        var sprites = Enumerable.Range(0, Textures).Select(k => new Sprite("disc" + k, new EngineTexture(256, 256, Flip(Picture(k))) { Mipmaps = true })).ToArray();
+        var nodes = new List<Node>();
+        engine.Scenes.Register(0, "bench", scene =>
+        {
+            var root = scene.CreateRoot("root");
+            root.Rect.Stretch();
+            var cam = root.CreateChild("camera");
+            cam.Tag = Camera.MainCameraTag;
+            cam.AddComponent<Camera>().BackgroundColor = new Color(0.1f, 0.1f, 0.15f);
+            for (var i = 0; i < Sprites; i++)
+            {
+                var n = root.CreateChild("s" + i);
+                n.Rect.AnchorMin = n.Rect.AnchorMax = Vector2.Zero;
+                n.Rect.SizeDelta = new Vector2(256);
+                n.AddComponent<EngineImage>().Sprite = sprites[i % Textures];
+                nodes.Add(n);
+            }
+        });
+        engine.Scenes.LoadNow(0);
+        var p = Process.GetCurrentProcess();
+        TimeSpan cpu0 = default;
+        var thread0 = 0.0;
+        var wall = new Stopwatch();
+        for (var f = 0; f < frames + Warmup; f++)
+        {
+            if (f == Warmup) { p.Refresh(); cpu0 = p.TotalProcessorTime; thread0 = ThreadCpu(); wall.Start(); }
+            for (var i = 0; i < nodes.Count; i++)
+            {
+                nodes[i].Rect.AnchoredPosition = Place(i, f);
+                nodes[i].Rect.LocalEulerAngles = new Vector3(0, 0, (i * 7 + f) % 360);
+            }
+            engine.RunFrame(1f / 60f);
+        }
+        wall.Stop();
+        p.Refresh();
+        Report($"engine ({window.DrawnLastFrame} graphics)", frames, p.TotalProcessorTime - cpu0, wall.Elapsed, ThreadCpu() - thread0);
+    }
+
+    private static byte[] Flip(byte[] topDown)
+    {
+        var flipped = new byte[topDown.Length];
+        for (var y = 0; y < 256; y++) Buffer.BlockCopy(topDown, y * 1024, flipped, (255 - y) * 1024, 1024);
+        return flipped;
+    }
+
+    private static unsafe void Bare(int frames)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        Raylib.InitWindow(540, 960, "bench");
+        var textures = new Texture2D[Textures];
+        for (var k = 0; k < Textures; k++)
+        {
+            var px = Picture(k);
+            fixed (byte* ptr = px)
+            {
+                var image = new Raylib_cs.Image { Data = ptr, Width = 256, Height = 256, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                textures[k] = Raylib.LoadTextureFromImage(image);
+            }
+            Raylib.GenTextureMipmaps(ref textures[k]);
+            Raylib.SetTextureFilter(textures[k], TextureFilter.Trilinear);
+        }
+        var p = Process.GetCurrentProcess();
+        TimeSpan cpu0 = default;
+        var thread0 = 0.0;
+        var wall = new Stopwatch();
+        const float scale = 0.5f;
+        for (var f = 0; f < frames + Warmup; f++)
+        {
+            if (f == Warmup) { p.Refresh(); cpu0 = p.TotalProcessorTime; thread0 = ThreadCpu(); wall.Start(); }
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(25, 25, 38, 255));
+            for (var i = 0; i < Sprites; i++)
+            {
+                var pos = Place(i, f);
+                var dest = new Rectangle(pos.X * scale, 960 - pos.Y * scale, 256 * scale, 256 * scale);
+                Raylib.DrawTexturePro(textures[i % Textures], new Rectangle(0, 0, 256, 256), dest, new Vector2(64, 64), -((i * 7 + f) % 360), Raylib_cs.Color.White);
+            }
+            Raylib.EndDrawing();
+        }
+        wall.Stop();
+        p.Refresh();
+        Report("bare Raylib-cs", frames, p.TotalProcessorTime - cpu0, wall.Elapsed, ThreadCpu() - thread0);
+        foreach (var t in textures) Raylib.UnloadTexture(t);
+        Raylib.CloseWindow();
+    }
+
+    private static void Idle(double seconds)
+    {
+        var app = Path.Combine(AppContext.BaseDirectory, "Quillbloom.dll");
+        var data = Path.Combine(Path.GetTempPath(), "qb-idle-" + Environment.ProcessId);
+        var started = Stopwatch.StartNew();
+        using var child = Process.Start(new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", [app, "--demo", "drawing", "--data-dir", data])
+        {
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        })!;
+        _ = child.StandardError.ReadToEndAsync();
+        Thread.Sleep(TimeSpan.FromSeconds(2));
+        child.Refresh();
+        var cpu0 = child.TotalProcessorTime;
+        var t0 = started.Elapsed;
+        Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        child.Refresh();
+        var cpu = child.TotalProcessorTime - cpu0;
+        var wall = started.Elapsed - t0;
+        child.Kill();
+        Console.WriteLine($"idle drawing demo at 24 fps: {100 * cpu.TotalSeconds / wall.TotalSeconds:0.0}% of one core over {wall.TotalSeconds:0.0} s");
+    }
+}
