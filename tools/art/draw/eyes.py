@@ -86,19 +86,40 @@ def eyelid():
     return doc(230, 130, body, defs)
 
 
-def upper_band(thick, flick=(122, 34), flick2=None, lift=0.0, inner=4.0, top=None):
-    """The upper lash line as one tapered ribbon along the top edge, thick towards the outer
-    corner, ending in a flick."""
+def upper_band(thick, flick=(122, 34), flick2=None, lift=0.0, inner=6.5, top=None):
+    """The upper lash line as one shape: its lower edge follows the top of the eye opening,
+    its upper edge rises with the thickness towards the outer corner and sweeps into a flick."""
     base = top or TOP
-    pts = [(x, y + 2 + lift * max(0, x) / 94) for x, y in base]
-    pts = pts + [flick]
-    n = len(pts)
-    widths = [inner + (thick - inner) * (i / (n - 2)) ** 1.3 for i in range(n - 1)] + [1.0]
-    out = [ribbon(pts, widths)]
+    low = [(x, y - 1) for x, y in base]
+    n = len(low)
+    up = []
+    for i, (x, y) in enumerate(low):
+        t = i / (n - 1)
+        w = inner + (thick - inner) * t ** 0.85
+        up.append((x - 2 * t, y + w + lift * t))
+    # The flick leaves from the outer end of the upper edge.
+    fx, fy = flick
+    outline = low + [(fx, fy)] + up[::-1]
+    shapes = [_poly_smooth(outline, sharp={0, n})]
     if flick2:
-        out.append(ribbon([pts[-3], ((pts[-3][0] + flick2[0]) / 2, (pts[-3][1] + flick2[1]) / 2 + 2), flick2],
-                          [thick * 0.6, thick * 0.4, 1.0]))
-    return out
+        a = low[-2]
+        shapes.append(ribbon([a, ((a[0] + flick2[0]) / 2 + 4, (a[1] + flick2[1]) / 2), flick2],
+                             [thick * 0.55, thick * 0.35, 0.8]))
+    return shapes
+
+
+def _poly_smooth(pts, sharp=()):
+    """A closed path through pts, smooth except at the indices in `sharp`."""
+    n = len(pts)
+    d = f"M{pts[0][0]:.1f},{pts[0][1]:.1f}"
+    for i in range(n):
+        p0, p1, p2, p3 = pts[i - 1], pts[i], pts[(i + 1) % n], pts[(i + 2) % n]
+        t1 = (0, 0) if i in sharp else ((p2[0] - p0[0]) / 6, (p2[1] - p0[1]) / 6)
+        t2 = (0, 0) if (i + 1) % n in sharp else ((p3[0] - p1[0]) / 6, (p3[1] - p1[1]) / 6)
+        c1 = (p1[0] + t1[0], p1[1] + t1[1])
+        c2 = (p2[0] - t2[0], p2[1] - t2[1])
+        d += f" C{c1[0]:.1f},{c1[1]:.1f} {c2[0]:.1f},{c2[1]:.1f} {p2[0]:.1f},{p2[1]:.1f}"
+    return d + " Z"
 
 
 def lash_doc(shapes, soft=(), lid=None, extra_defs=""):
@@ -151,36 +172,36 @@ def lashes(style):
     s = style
     shapes, soft = [], []
     if s == "soft":
-        shapes += upper_band(11, (116, 26))
-        shapes += lower_line(-20, 88, 2.2)
+        shapes += upper_band(14, (116, 26))
+        shapes += lower_line(-60, 88, 2.2)
     elif s == "natural":
-        shapes += upper_band(14, (122, 32), (112, 10))
-        shapes += lower_line(-40, 90, 2.6)
+        shapes += upper_band(25, (128, 38), (116, 10), inner=8)
+        shapes += lower_line(-70, 90, 2.6)
         shapes += hairs([(96, 10), (88, -12)], 16, -10, -40, 3)
     elif s == "wing":
-        shapes += upper_band(18, (138, 46), None, lift=4)
+        shapes += upper_band(22, (142, 50), None, lift=4)
         shapes += lower_line(0, 92, 2.4)
     elif s == "dramatic":
-        shapes += upper_band(18, (130, 40), (122, 14))
+        shapes += upper_band(24, (132, 42), (124, 14))
         shapes += hairs([(20, 74), (46, 68), (70, 56), (88, 42)], 26, 100, 30, 4)
         shapes += lower_line(-50, 92, 3)
         shapes += hairs([(30, -52), (55, -45), (76, -32)], 16, -100, -60, 3)
     elif s == "doll":
-        shapes += upper_band(15, (120, 30), (114, 6))
+        shapes += upper_band(19, (122, 30), (114, 6))
         shapes += lower_line(-60, 92, 3.2)
         shapes += hairs([(-20, -54), (10, -55), (40, -50), (64, -40), (82, -26)], 20, -95, -60, 3.2)
     elif s == "thin":
-        shapes += upper_band(7, (108, 22), inner=2.5)
+        shapes += upper_band(9, (108, 22), inner=3)
         shapes += lower_line(20, 86, 1.6)
     elif s == "cat":
-        shapes += upper_band(16, (146, 58), (128, 22), lift=8)
+        shapes += upper_band(22, (148, 60), (130, 22), lift=8)
         shapes += [ribbon([(40, -46), (84, -22), (118, 2), (134, 16)], [0.8, 3, 3, 0.8])]
     elif s == "round":
         top = [(-86, -2), (-70, 34), (-36, 60), (8, 68), (52, 58), (80, 34), (90, 12)]
-        shapes += upper_band(14, (112, 18), top=top)
+        shapes += upper_band(18, (114, 18), top=top)
         shapes += lower_line(-60, 90, 3.4)
     elif s == "lashy":
-        shapes += upper_band(16, (124, 36), (118, 14))
+        shapes += upper_band(20, (126, 36), (118, 14))
         shapes += hairs([(-40, 60), (-10, 70), (20, 74), (48, 68), (72, 56), (90, 40)], 24, 110, 25, 3.5)
         shapes += lower_line(-30, 92, 2.6)
     soft += [ribbon([(-70, 26), (-36, 50), (8, 58), (50, 48), (80, 28)], [1, 3, 3.5, 3, 1])]

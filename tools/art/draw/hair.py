@@ -21,18 +21,57 @@ def bow_segment(a, b, k):
     return c1, c2
 
 
-def silhouette(fr, outer, edge, bow=0.12):
+def silhouette(fr, outer, edge, bow=0.12, round_notch=0.16):
     """outer: points from the left end of the lower edge over the top to its right end (head
-    coordinates); edge: the lower edge from right to left, sharp where locks end."""
+    coordinates); edge: the lower edge from right to left. Lock ends (points lower than both
+    neighbours) stay sharp; the notches between locks are rounded."""
     pts = fr(outer)
     d = curve(pts, closed=False)
-    cur = outer[-1]
-    for p in edge + [outer[0]]:
-        c1, c2 = bow_segment(cur, p, bow)
-        C1, C2, Pp = fr.pt(*c1), fr.pt(*c2), fr.pt(*p)
+    seq = [outer[-1]] + edge + [outer[0]]
+
+    def seg(a, b, k):
+        nonlocal d
+        c1, c2 = bow_segment(a, b, k)
+        C1, C2, Pp = fr.pt(*c1), fr.pt(*c2), fr.pt(*b)
         d += f" C{f(C1[0])},{f(C1[1])} {f(C2[0])},{f(C2[1])} {f(Pp[0])},{f(Pp[1])}"
-        cur = p
+
+    cur = seq[0]
+    for i in range(1, len(seq)):
+        p = seq[i]
+        nxt = seq[i + 1] if i + 1 < len(seq) else None
+        prev = seq[i - 1]
+        notch = nxt is not None and p[1] > prev[1] and p[1] > nxt[1]
+        if notch:
+            a = (p[0] + (prev[0] - p[0]) * round_notch, p[1] + (prev[1] - p[1]) * round_notch)
+            b = (p[0] + (nxt[0] - p[0]) * round_notch, p[1] + (nxt[1] - p[1]) * round_notch)
+            seg(cur, a, bow)
+            A, N, B = fr.pt(*a), fr.pt(*p), fr.pt(*b)
+            d += f" C{f(N[0])},{f(N[1])} {f(N[0])},{f(N[1])} {f(B[0])},{f(B[1])}"
+            cur = b
+        else:
+            seg(cur, p, bow)
+            cur = p
     return d + " Z"
+
+
+def lock_shading(fr, edge):
+    """Cel shadow and strand lines along each lock: a shadow on the lock's right flank (light
+    from the upper left) from the notch up towards the crown, and a fine strand line."""
+    out = []
+    for i in range(1, len(edge) - 1):
+        p, a, b = edge[i], edge[i - 1], edge[i + 1]
+        if not (p[1] < a[1] and p[1] < b[1]) or p[1] > 260:
+            continue
+        x, y = p
+        root = (x * 0.62, 352 - abs(x) * 0.32)
+        mid = (x * 0.8 + root[0] * 0.2 + 4, y + (root[1] - y) * 0.4)
+        out.append(P(ribbon(fr([(x + 3, y + 10), (mid[0] + 10, mid[1]), (root[0] + 14, root[1])]),
+                            [1, 16, 0.5]), fill=S1, opacity=0.9))
+        out.append(P(ribbon(fr([(x + 2, y + 22), (mid[0] + 4, mid[1] + 10), (root[0] + 6, root[1] - 40)]),
+                            [0.5, 6, 0.5]), fill=S2, opacity=0.7))
+        out.append(P(ribbon(fr([(x - 6, y + 30), (mid[0] - 8, mid[1] + 20), (root[0] - 10, root[1] - 60)]),
+                            [0.4, 2, 0.4]), fill=LINE, opacity=0.45))
+    return out
 
 
 CAP = [(0, 410), (130, 399), (245, 357), (326, 284), (372, 192), (388, 92), (386, -8)]
@@ -55,25 +94,7 @@ def bangs(W, H, edge_right, side=None, cap=CAP, sym=True, edge_left=None, bow=0.
         edge = edge_right + edge_left
     edge = edge[1:]  # the first point is the outer contour's last
     d = silhouette(fr, outer, edge[:-1], bow)
-    tips = [p for i, p in enumerate(edge) if i % 2 == 0 and p[1] < 200]
-    defs = f'<clipPath id="bc"><path d="{d}"/></clipPath>' + blur("b", 6) + blur("b2", 2)
-    shade = [
-        P(curve(fr([(-420, 200), (-250, 240), (0, 250), (250, 240), (420, 200), (420, -700),
-                    (-420, -700)])), fill=S1, extra='filter="url(#b)"'),
-        P(curve(fr([(150, 420), (320, 330), (420, 120), (420, -700), (330, -700), (330, 100),
-                    (250, 280)])), fill=S1, extra='filter="url(#b2)"'),
-    ]
-    strand = []
-    for (x, y) in (strands if strands is not None else tips):
-        root = (x * 0.55, 330 - abs(x) * 0.25)
-        mid = ((x * 0.75 + root[0] * 0.25), y + (root[1] - y) * 0.45)
-        strand.append(P(ribbon(fr([(x * 0.98, y + 18), mid, root]), [0.4, 2.4, 0.4]), fill=LINE,
-                        opacity=0.55))
-        strand.append(P(ribbon(fr([(x * 0.98 + 6, y + 14), (mid[0] + 8, mid[1]), (root[0] + 10, root[1] - 30)]),
-                               [2, 9, 0.5]), fill=S2, opacity=0.6))
-    body = [P(d, fill=WHITE), '<g clip-path="url(#bc)">', *shade, *strand, "</g>",
-            P(d, stroke=LINE, sw=3.5)]
-    return doc(W, H, body, defs)
+    return _finish(fr, W, H, d, [outer[-1]] + edge)
 
 
 def zig(points):
@@ -185,7 +206,7 @@ def make_bangs(name):
         outer = left_side[::-1] + mirror(cap)[::-1][:-1] + cap + side
         # Outer runs from the left tip over the top to the right tip; the edge goes back.
         d = silhouette(fr, outer, edge[1:-1], bow)
-        text = _finish(fr, W, H, d, [p for p in edge[1:-1] if p[1] < 260][::2])
+        text = _finish(fr, W, H, d, [outer[-1]] + edge[1:-1] + [outer[0]])
     else:
         text = bangs(W, H, edge, side=side, cap=cap, bow=bow, waves=waves)
     if braid:
@@ -193,22 +214,20 @@ def make_bangs(name):
     return text
 
 
-def _finish(fr, W, H, d, tips):
-    defs = f'<clipPath id="bc"><path d="{d}"/></clipPath>' + blur("b", 6) + blur("b2", 2)
+def _finish(fr, W, H, d, edge):
+    top = fr.pt(0, 300)[1]
+    low = fr.pt(0, 90)[1]
+    defs = (f'<clipPath id="bc"><path d="{d}"/></clipPath>' + blur("b", 3)
+            + lin("dg", 0, top, 0, low, [(0, S1, 0), (1, S1, 1)])
+            + lin("sg", 0, fr.pt(0, 60)[1], 0, fr.pt(0, -400)[1], [(0, S1, 0.6), (1, S2, 0.9)]))
+    cx, cy = fr.pt(-60, 120)
     shade = [
-        P(curve(fr([(-420, 200), (-250, 240), (0, 250), (250, 240), (420, 200), (420, -700),
-                    (-420, -700)])), fill=S1, extra='filter="url(#b)"'),
-        P(curve(fr([(150, 420), (320, 330), (420, 120), (420, -700), (330, -700), (330, 100),
-                    (250, 280)])), fill=S1, extra='filter="url(#b2)"'),
+        f'<rect x="0" y="{f(top)}" width="{f(W)}" height="{f(H)}" fill="url(#dg)"/>',
+        f'<rect x="0" y="{f(fr.pt(0, 60)[1])}" width="{f(W)}" height="{f(H)}" fill="url(#sg)"/>',
+        f'<path d="M0,0 H{f(W)} V{f(H)} H0 Z M{f(cx - 420)},{f(cy)} a420,330 0 1,0 840,0 a420,330 0 1,0 -840,0 Z" '
+        f'fill="{S1}" fill-rule="evenodd" opacity="0.85" filter="url(#b)"/>',
     ]
-    strand = []
-    for (x, y) in tips:
-        root = (x * 0.55, 330 - abs(x) * 0.25)
-        mid = ((x * 0.75 + root[0] * 0.25), y + (root[1] - y) * 0.45)
-        strand.append(P(ribbon(fr([(x, y + 18), mid, root]), [0.4, 2.4, 0.4]), fill=LINE, opacity=0.55))
-        strand.append(P(ribbon(fr([(x + 6, y + 14), (mid[0] + 8, mid[1]), (root[0] + 10, root[1] - 30)]),
-                               [2, 9, 0.5]), fill=S2, opacity=0.6))
-    body = [P(d, fill=WHITE), '<g clip-path="url(#bc)">', *shade, *strand, "</g>",
+    body = [P(d, fill=WHITE), '<g clip-path="url(#bc)">', *shade, *lock_shading(fr, edge), "</g>",
             P(d, stroke=LINE, sw=3.5)]
     return doc(W, H, body, defs)
 
@@ -229,14 +248,26 @@ def _braid(W):
 
 
 def shine():
-    # 560 x 190; its top is 36 below the bangs' top (head y 374).
+    # 560 x 190; its top is 36 below the bangs' top (head y 374). An arc of highlight across
+    # the crown ("angel ring"), broken into soft pieces that taper to points hanging down.
     fr = Frame(280, 374)
-    defs = blur("b", 2.5)
+    defs = blur("b", 2.2)
     body = []
-    for x0, x1, y0 in ((-250, -150, 262), (-130, -30, 300), (-10, 110, 304), (130, 240, 270)):
-        pts = [(x, y0 + 36 * math.cos((x / 260.0) * 1.2) - 20) for x in (x0, (x0 + x1) / 2, x1)]
-        body.append(P(ribbon(fr(pts), [2, 16, 2]), fill=WHITE, opacity=0.75, extra='filter="url(#b)"'))
-        body.append(P(ribbon(fr([(p[0], p[1] - 4) for p in pts]), [1, 6, 1]), fill=WHITE, opacity=0.9))
+
+    def ring(x):
+        return 268 + 50 * math.cos(x / 262.0 * 1.35)
+
+    pieces = ((-250, -170, 26), (-150, -50, 34), (-28, 84, 36), (104, 196, 32), (212, 258, 22))
+    for x0, x1, depth in pieces:
+        xm = (x0 + x1) / 2
+        top = [(x0, ring(x0) + 4), (xm, ring(xm) + 10), (x1, ring(x1) + 4)]
+        low = [(x1, ring(x1) - 2), (x1 - (x1 - x0) * 0.3, ring(xm) - depth * 0.55),
+               (xm + 6, ring(xm) - depth), (x0 + (x1 - x0) * 0.3, ring(xm) - depth * 0.6),
+               (x0, ring(x0) - 2)]
+        body.append(P(curve(fr(top + low), tension=0.9), fill=WHITE, opacity=0.42,
+                      extra='filter="url(#b)"'))
+        body.append(P(ribbon(fr([(x0 + 10, ring(x0) + 1), (xm, ring(xm) + 4), (x1 - 10, ring(x1) + 1)]),
+                             [0.8, 5, 0.8]), fill=WHITE, opacity=0.75))
     return doc(560, 190, body, defs)
 
 
@@ -258,10 +289,15 @@ def backhair(W, H, outer, bottom, inner=None, extras=(), curls=0.0, asym_outer=N
                         (-260, -300)])), fill=S2, extra='filter="url(#b)"'),
             P(curve(fr([(200, 420), (380, 320), (520, 0), (520, -1200), (380, -1200), (400, -200),
                         (340, 200)])), fill=S1, extra='filter="url(#b2)"')]
-    for k, x in enumerate((-0.8, -0.55, 0.55, 0.8)):
-        xs = x * W / 2
-        body.append(P(ribbon(fr([(xs * 0.7, 300), (xs * 1.0, 0), (xs * 1.02, -300 - 60 * k % 120),
-                                  (xs * 0.98, -500)]), [0.5, 2.5, 2.2, 0.5]), fill=LINE, opacity=0.45))
+    for side in (-1, 1):
+        for k, (ox, y0, y1) in enumerate(((-18, 120, -420), (-40, 40, -640), (-62, -60, -760))):
+            pts = [(side * (o[0] + ox), o[1]) for o in outer if y1 - 60 < o[1] < y0 + 120]
+            if len(pts) < 3:
+                continue
+            body.append(P(ribbon(fr(pts), [0.4] + [2.6] * (len(pts) - 2) + [0.4]), fill=LINE,
+                          opacity=0.4))
+            body.append(P(ribbon(fr([(x - side * 10, y) for x, y in pts]),
+                                 [0.5] + [10] * (len(pts) - 2) + [0.5]), fill=S1, opacity=0.8))
     body.append("</g>")
     body.extend(extras)
     body.append(P(d, stroke=LINE, sw=4))
@@ -293,28 +329,28 @@ def bottom_edge(x_out, y_out, y_end, n, depth):
 def make_backhair(name):
     if name in ("bh0", "backhair"):
         W, H = 840, 1230
-        out = [(0, 410), (160, 398), (290, 345), (372, 250), (410, 120), (416, -60), (414, -300),
+        out = [(0, 396), (160, 386), (290, 338), (372, 246), (410, 120), (416, -60), (414, -300),
                (410, -560), (400, -800)]
         return backhair(W, H, out, bottom_edge(400, -800, -760, 5, 36))
     if name == "bh1":  # bob
         W, H = 900, 860
-        out = [(0, 410), (170, 400), (310, 350), (400, 250), (440, 110), (446, -60), (430, -230),
+        out = [(0, 398), (170, 388), (310, 350), (400, 250), (440, 110), (446, -60), (430, -230),
                (400, -360), (360, -420)]
         bottom = [(360, -420), (320, -390), (280, -430), (220, -400), (150, -420), (0, -410)]
         return backhair(W, H, out, bottom, curls=0.05)
     if name == "bh2":  # long straight
         W, H = 885, 1324
-        out = [(0, 410), (160, 398), (290, 348), (376, 252), (414, 120), (426, -80), (430, -400),
+        out = [(0, 398), (160, 388), (290, 348), (376, 252), (414, 120), (426, -80), (430, -400),
                (436, -700), (430, -880)]
         return backhair(W, H, out, bottom_edge(430, -880, -860, 6, 40))
     if name == "bh3":  # long, wavy, full
         W, H = 1048, 1509
-        out = [(0, 410), (170, 402), (320, 352), (420, 250), (474, 120), (480, -40), (500, -200),
+        out = [(0, 398), (170, 388), (320, 352), (420, 250), (474, 120), (480, -40), (500, -200),
                (470, -360), (505, -520), (476, -700), (510, -880), (470, -1060)]
         return backhair(W, H, out, bottom_edge(470, -1060, -1040, 6, 50), curls=0.08)
     if name == "bh4":  # short hair with two side buns
         W, H = 999, 1120
-        out = [(0, 410), (160, 400), (290, 350), (370, 260), (404, 130), (410, -40), (400, -200),
+        out = [(0, 398), (160, 388), (290, 350), (370, 260), (404, 130), (410, -40), (400, -200),
                (380, -330)]
         buns = []
         fr = Frame(W / 2, 410)
@@ -329,14 +365,14 @@ def make_backhair(name):
         return text.replace('<g clip-path="url(#hc)">', "".join(buns) + '<g clip-path="url(#hc)">', 1)
     if name == "bh5":  # curly, medium
         W, H = 950, 1230
-        out = [(0, 410), (170, 402), (316, 356), (410, 262), (455, 140), (445, 20), (468, -100),
+        out = [(0, 398), (170, 388), (316, 356), (410, 262), (455, 140), (445, 20), (468, -100),
                (440, -220), (462, -340), (430, -460), (448, -580), (410, -680)]
         bottom = [(410, -680), (370, -640), (330, -700), (280, -650), (220, -710), (160, -660),
                   (80, -700), (0, -670)]
         return backhair(W, H, out, bottom, curls=0.22)
     if name == "bh6":  # twin tails
         W, H = 1027, 1502
-        out = [(0, 410), (160, 400), (290, 352), (330, 330), (420, 300), (490, 180), (506, -40),
+        out = [(0, 398), (160, 388), (290, 352), (330, 330), (420, 300), (490, 180), (506, -40),
                (488, -300), (500, -560), (470, -820), (430, -1000), (390, -1085)]
         bottom = [(390, -1085), (360, -1000), (330, -1060), (310, -900), (330, -600), (360, -300),
                   (380, -100), (330, 60), (250, -100), (200, -300), (0, -300)]
@@ -348,21 +384,21 @@ def make_backhair(name):
         return backhair(W, H, out, bottom, extras=ties, curls=0.04)
     if name == "bh7":  # high ponytail swinging to one side
         W, H = 1000, 1400
-        right = [(0, 410), (160, 404), (260, 390), (380, 370), (470, 280), (496, 100), (480, -150),
+        right = [(0, 398), (160, 392), (260, 390), (380, 370), (470, 280), (496, 100), (480, -150),
                  (450, -400), (420, -640), (380, -860), (330, -990)]
-        left = [(0, 410), (-160, 398), (-290, 346), (-372, 250), (-410, 120), (-414, -60),
+        left = [(0, 398), (-160, 388), (-290, 346), (-372, 250), (-410, 120), (-414, -60),
                 (-410, -260), (-380, -360)]
         bottom = [(330, -990), (300, -900), (280, -960), (300, -700), (320, -420), (300, -180),
                   (200, -250), (0, -330), (-200, -360), (-380, -360)]
         return backhair(W, H, right, bottom, asym_outer=left)
     if name == "bh8":  # pixie
         W, H = 820, 760
-        out = [(0, 410), (160, 398), (290, 346), (370, 250), (400, 120), (398, -20), (380, -150),
+        out = [(0, 398), (160, 388), (290, 346), (370, 250), (400, 120), (398, -20), (380, -150),
                (350, -250)]
         return backhair(W, H, out, bottom_edge(350, -250, -240, 4, 40))
     if name == "bh9":  # big curls
         W, H = 1060, 1100
-        out = [(0, 420), (180, 412), (330, 370), (440, 290), (510, 170), (520, 30), (500, -110),
+        out = [(0, 400), (180, 392), (330, 370), (440, 290), (510, 170), (520, 30), (500, -110),
                (520, -260), (480, -400), (450, -560), (380, -640)]
         bottom = [(380, -640), (320, -600), (260, -660), (190, -610), (110, -660), (0, -620)]
         return backhair(W, H, out, bottom, curls=0.3)
