@@ -61,7 +61,7 @@ internal sealed class CanvasRenderer
     /// <summary>
     /// A fingerprint of everything the next frame would draw: when it equals the last frame's,
     /// the picture would be the same and drawing can be skipped. Animated shaders (those that
-    /// read "time") make every frame different.
+    /// read "qb_Time") make every frame different.
     /// </summary>
     public long Signature(Engine engine, out bool animated)
     {

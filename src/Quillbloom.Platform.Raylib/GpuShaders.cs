@@ -58,13 +58,16 @@ internal sealed class GpuShaders : IDisposable
         }
     }
 
-    /// <summary>True when the shader reads the "time" uniform, so what it draws changes by itself.</summary>
-    public bool IsAnimated(string name) => Get(name) is { } s && Location(s, "time") >= 0;
+    /// <summary>The uniform every shader may read for the seconds since start; it is set on every draw.</summary>
+    public const string EngineTimeUniform = "qb_Time";
+
+    /// <summary>True when the shader reads the engine time, so what it draws changes by itself.</summary>
+    public bool IsAnimated(string name) => Get(name) is { } s && Location(s, EngineTimeUniform) >= 0;
 
     /// <summary>Sets every parameter of <paramref name="material"/> on <paramref name="shader"/> (the shader must be active).</summary>
     public void Apply(Shader shader, Material material, GpuTextures textures, float time)
     {
-        SetFloat(shader, "time", time);
+        SetFloat(shader, EngineTimeUniform, time);
         foreach (var (name, v) in material.Floats) SetFloat(shader, name, v);
         foreach (var (name, c) in material.Colors)
         {
