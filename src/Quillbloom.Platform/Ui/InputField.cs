@@ -1,0 +1,562 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Quillbloom.Platform.Colour;
+using Quillbloom.Platform.Input;
+using Quillbloom.Platform.Loop;
+using Quillbloom.Platform.Scene;
+using Quillbloom.Platform.Ui.Text;
+
+namespace Quillbloom.Platform.Ui;
+
+/// <summary>
+/// A one-line text field. A press focuses it and puts the caret under the pointer (a drag
+/// selects, a double click selects all); while focused it takes typed text, Backspace, Delete,
+/// Left, Right, Home and End (Shift extends the selection), Ctrl+A, Ctrl+C, Ctrl+X, Ctrl+V and
+/// Ctrl+Z. Enter, or a press anywhere else, ends the edit and runs the end-of-edit handlers;
+/// Escape puts back the text it had when focused and ends the edit without them. Text is kept
+/// exactly as typed or set: the caret moves and deletes whole text elements, so a surrogate pair,
+/// an emoji sequence or a letter with its combining marks is never split.
+/// </summary>
+public sealed class InputField : Selectable, IDragHandler
+{
+    private const float CaretBlinkSeconds = 0.53f;
+    private const int UndoDepth = 100;
+    // A visible character measured after a prefix so that its trailing spaces count.
+    private const string MeasureGuard = "|";
+
+    private string _text = "";
+    private Label? _textLabel;
+    private Graphic? _placeholder;
+    private int _characterLimit;
+    private CallbackList1<string> _onValueChanged = new();
+    private CallbackList1<string> _onEndEdit = new();
+
+    private bool _editing;
+    private string _textAtFocus = "";
+    private int _caret;
+    private int _anchor;
+    private float _blink;
+    private List<(string Text, int Caret, int Anchor)> _undo = new();
+
+    private Image? _caretImage;
+    private List<Image> _selectionImages = new();
+    private (string Text, int Caret, int Anchor, int LabelVersion, int RectVersion)? _laidOut;
+
+    /// <summary>The text; setting it (cut to the character limit) runs the change handlers when it differs.</summary>
+    public string Text
+    {
+        get => _text;
+        set => SetText(value, notify: true);
+    }
+
+    /// <summary>The label that shows the text (its markup is switched off so every character shows as typed).</summary>
+    public Label? TextLabel
+    {
+        get => _textLabel;
+        set
+        {
+            _textLabel = value;
+            if (value == null) return;
+            value.RichText = false;
+            value.Text = _text;
+        }
+    }
+
+    /// <summary>The graphic (usually a label) shown while the text is empty.</summary>
+    public Graphic? Placeholder
+    {
+        get => _placeholder;
+        set
+        {
+            _placeholder = value;
+            if (value != null) value.Enabled = _text.Length == 0;
+        }
+    }
+
+    /// <summary>Most text elements the text may hold; 0 for no limit.</summary>
+    public int CharacterLimit
+    {
+        get => _characterLimit;
+        set
+        {
+            _characterLimit = Math.Max(0, value);
+            SetText(_text, notify: true);
+        }
+    }
+
+    /// <summary>Colour of the caret; none for the text label's colour.</summary>
+    public Color? CaretColor { get; set; }
+
+    /// <summary>Colour of the selection behind the text.</summary>
+    public Color SelectionColor { get; set; } = new(0.36f, 0.6f, 1f, 0.4f);
+
+    /// <summary>Width of the caret in canvas units.</summary>
+    public float CaretWidth { get; set; } = 4f;
+
+    /// <summary>Handlers given the text after every change; a clone starts with none.</summary>
+    public CallbackList1<string> OnValueChanged => _onValueChanged;
+
+    /// <summary>Handlers given the text when an edit ends by Enter or by a press elsewhere; a clone starts with none.</summary>
+    public CallbackList1<string> OnEndEdit => _onEndEdit;
+
+    /// <summary>True while the field is being edited.</summary>
+    public bool IsFocused => _editing;
+
+    /// <summary>The caret's place as an index into the text (always at the edge of a text element).</summary>
+    public int CaretPosition
+    {
+        get => _caret;
+        set
+        {
+            _caret = Snap(value);
+            _anchor = _caret;
+        }
+    }
+
+    /// <summary>The other end of the selection; equal to the caret when nothing is selected.</summary>
+    public int SelectionAnchor => _anchor;
+
+    /// <summary>The selected text ("" when none).</summary>
+    public string SelectedText => _text[Math.Min(_caret, _anchor)..Math.Max(_caret, _anchor)];
+
+    /// <inheritdoc />
+    public bool AcceptsDrag => IsInteractable();
+
+    /// <inheritdoc />
+    public bool DragsAtOnce => true;
+
+    protected internal override void Awake() => TargetGraphic ??= GetComponent<Graphic>();
+
+    /// <summary>Focuses the field with the caret at the end of the text.</summary>
+    public void Focus()
+    {
+        Select();
+        if (_editing) CaretPosition = _text.Length;
+    }
+
+    /// <summary>Selects characters <paramref name="start"/> to <paramref name="end"/> (snapped to text elements), the caret at the end.</summary>
+    public void SetSelection(int start, int end)
+    {
+        _anchor = Snap(start);
+        _caret = Snap(end);
+    }
+
+    /// <summary>Sets the text without running the change handlers.</summary>
+    public void SetTextWithoutNotify(string value) => SetText(value, notify: false);
+
+    /// <inheritdoc />
+    public override void OnPointerDown(PointerEvent e)
+    {
+        if (!_editing) return;
+        if (e.ClickCount >= 2)
+        {
+            SetSelection(0, _text.Length);
+            return;
+        }
+        var index = IndexAt(e.Position);
+        _caret = index;
+        if (!Engine.Input.Shift) _anchor = index;
+        _blink = 0f;
+    }
+
+    /// <inheritdoc />
+    public void OnDrag(PointerEvent e)
+    {
+        if (!_editing) return;
+        _caret = IndexAt(e.Position);
+        _blink = 0f;
+    }
+
+    protected internal override void OnSelect()
+    {
+        if (!IsInteractable()) return;
+        _editing = true;
+        _textAtFocus = _text;
+        _caret = _anchor = _text.Length;
+        _undo.Clear();
+        _blink = 0f;
+    }
+
+    protected internal override void OnDeselect() => EndEdit(runHandlers: true);
+
+    protected internal override void OnDisable()
+    {
+        // A field that goes away mid-edit keeps its text but says nothing.
+        _editing = false;
+        _anchor = _caret;
+        HideEditingVisuals();
+    }
+
+    protected override void UpdateWidget()
+    {
+        if (_editing && !IsSelected)
+        {
+            _editing = false;
+            _anchor = _caret;
+        }
+        if (_editing && IsInteractable()) HandleInput(Engine.Input);
+        UpdateVisuals();
+    }
+
+    protected internal override Component CreateCopy()
+    {
+        var copy = (InputField)base.CreateCopy();
+        copy._onValueChanged = new CallbackList1<string>();
+        copy._onEndEdit = new CallbackList1<string>();
+        copy._undo = new List<(string, int, int)>();
+        copy._selectionImages = new List<Image>(_selectionImages);
+        copy._editing = false;
+        copy._laidOut = null;
+        return copy;
+    }
+
+    protected internal override void OnCloned(CloneMap map)
+    {
+        base.OnCloned(map);
+        _textLabel = map.RemapOrNull(_textLabel);
+        _placeholder = map.RemapOrNull(_placeholder);
+        _caretImage = map.RemapOrNull(_caretImage);
+        _selectionImages = _selectionImages.Select(map.Remap).ToList();
+    }
+
+    private void HandleInput(InputState input)
+    {
+        var typed = Printable(input.TypedText);
+        if (typed.Length > 0) Insert(typed);
+
+        var shift = input.Shift;
+        if (input.Control)
+        {
+            if (input.GetKeyDown(Key.A)) SetSelection(0, _text.Length);
+            if (input.GetKeyDown(Key.C)) Copy();
+            if (input.GetKeyDown(Key.X)) Cut();
+            if (input.GetKeyDown(Key.V)) Insert(Printable(OneLine(Clipboard.Text)));
+            if (input.GetKeyDown(Key.Z)) Undo();
+        }
+        if (input.GetKeyDown(Key.Backspace)) DeleteBack();
+        if (input.GetKeyDown(Key.Delete)) DeleteForward();
+        if (input.GetKeyDown(Key.Left)) MoveCaret(HasSelection && !shift ? SelectionStart : Previous(_caret), shift);
+        if (input.GetKeyDown(Key.Right)) MoveCaret(HasSelection && !shift ? SelectionEnd : Next(_caret), shift);
+        if (input.GetKeyDown(Key.Home)) MoveCaret(0, shift);
+        if (input.GetKeyDown(Key.End)) MoveCaret(_text.Length, shift);
+        if (input.GetKeyDown(Key.Escape)) Cancel();
+        else if (input.GetKeyDown(Key.Enter)) EndEdit(runHandlers: true);
+    }
+
+    private bool HasSelection => _caret != _anchor;
+    private int SelectionStart => Math.Min(_caret, _anchor);
+    private int SelectionEnd => Math.Max(_caret, _anchor);
+
+    private void MoveCaret(int to, bool extend)
+    {
+        _caret = to;
+        if (!extend) _anchor = to;
+        _blink = 0f;
+    }
+
+    private void Insert(string typed)
+    {
+        var start = SelectionStart;
+        var end = SelectionEnd;
+        var before = _text[..start];
+        var after = _text[end..];
+        if (_characterLimit > 0)
+        {
+            // Drop whole text elements from the end of what was typed until the result fits.
+            var elements = StringInfo.ParseCombiningCharacters(typed);
+            var keep = elements.Length;
+            while (keep > 0 && Elements(before + typed[..EndOf(typed, elements, keep)] + after) > _characterLimit) keep--;
+            typed = typed[..EndOf(typed, elements, keep)];
+        }
+        if (typed.Length == 0 && start == end) return;
+        PushUndo();
+        SetText(before + typed + after, notify: true);
+        _caret = _anchor = Snap(start + typed.Length);
+        _blink = 0f;
+    }
+
+    private static int EndOf(string s, int[] elementStarts, int count) => count >= elementStarts.Length ? s.Length : elementStarts[count];
+
+    private void DeleteBack()
+    {
+        if (HasSelection) DeleteRange(SelectionStart, SelectionEnd);
+        else if (_caret > 0) DeleteRange(Previous(_caret), _caret);
+    }
+
+    private void DeleteForward()
+    {
+        if (HasSelection) DeleteRange(SelectionStart, SelectionEnd);
+        else if (_caret < _text.Length) DeleteRange(_caret, Next(_caret));
+    }
+
+    private void DeleteRange(int start, int end)
+    {
+        if (end <= start) return;
+        PushUndo();
+        SetText(_text[..start] + _text[end..], notify: true);
+        _caret = _anchor = Snap(start);
+        _blink = 0f;
+    }
+
+    private void Copy()
+    {
+        if (HasSelection) Clipboard.Text = SelectedText;
+    }
+
+    private void Cut()
+    {
+        if (!HasSelection) return;
+        Copy();
+        DeleteRange(SelectionStart, SelectionEnd);
+    }
+
+    private void Undo()
+    {
+        if (_undo.Count == 0) return;
+        var (text, caret, anchor) = _undo[^1];
+        _undo.RemoveAt(_undo.Count - 1);
+        SetText(text, notify: true);
+        _caret = Snap(caret);
+        _anchor = Snap(anchor);
+    }
+
+    private void PushUndo()
+    {
+        if (_undo.Count == UndoDepth) _undo.RemoveAt(0);
+        _undo.Add((_text, _caret, _anchor));
+    }
+
+    private void Cancel()
+    {
+        SetText(_textAtFocus, notify: true);
+        EndEdit(runHandlers: false);
+    }
+
+    private void EndEdit(bool runHandlers)
+    {
+        if (!_editing) return;
+        _editing = false;
+        _anchor = _caret;
+        _undo.Clear();
+        HideEditingVisuals();
+        if (IsSelected) Engine.Pointer.Select(null);
+        if (runHandlers) _onEndEdit.Invoke(_text);
+    }
+
+    private void SetText(string? value, bool notify)
+    {
+        value ??= "";
+        if (_characterLimit > 0 && Elements(value) > _characterLimit)
+        {
+            value = value[..EndOf(value, StringInfo.ParseCombiningCharacters(value), _characterLimit)];
+        }
+        if (value == _text) return;
+        _text = value;
+        _caret = Snap(_caret);
+        _anchor = Snap(_anchor);
+        if (_textLabel != null) _textLabel.Text = value;
+        if (_placeholder != null) _placeholder.Enabled = value.Length == 0;
+        if (notify) _onValueChanged.Invoke(value);
+    }
+
+    private static int Elements(string s) => s.Length == 0 ? 0 : new StringInfo(s).LengthInTextElements;
+
+    /// <summary>The text-element edge at or after <paramref name="index"/>.</summary>
+    private int Snap(int index)
+    {
+        index = Math.Clamp(index, 0, _text.Length);
+        if (index == 0 || index == _text.Length) return index;
+        foreach (var start in StringInfo.ParseCombiningCharacters(_text))
+        {
+            if (start >= index) return start;
+        }
+        return _text.Length;
+    }
+
+    private int Previous(int index)
+    {
+        var previous = 0;
+        foreach (var start in StringInfo.ParseCombiningCharacters(_text))
+        {
+            if (start >= index) break;
+            previous = start;
+        }
+        return previous;
+    }
+
+    private int Next(int index)
+    {
+        foreach (var start in StringInfo.ParseCombiningCharacters(_text))
+        {
+            if (start > index) return start;
+        }
+        return _text.Length;
+    }
+
+    private static string Printable(string s)
+    {
+        if (s.Length == 0) return s;
+        var sb = new StringBuilder(s.Length);
+        foreach (var c in s)
+        {
+            if (!char.IsControl(c)) sb.Append(c);
+        }
+        return sb.ToString();
+    }
+
+    private static string OneLine(string s) => s.Replace("\r\n", " ").Replace('\r', ' ').Replace('\n', ' ').Replace('\t', ' ');
+
+    // ----- Layout of the caret and the selection -----
+
+    private readonly record struct LineGeometry(int Start, int End, float Left, float Bottom, float Height);
+
+    private List<LineGeometry> Lines(out TextStyle style)
+    {
+        var label = _textLabel!;
+        style = label.BuildStyle() with { Wrap = false, AutoSize = false };
+        var rect = label.Node.Rect.Rect;
+        var lineHeight = Engine.Text.Measure("Ag" + MeasureGuard, style, 0f).Y;
+        var paragraphs = _text.Split('\n');
+        var block = paragraphs.Length * lineHeight;
+        var top = rect.YMax - (rect.Height - block) * label.Alignment.Vertical();
+        var lines = new List<LineGeometry>(paragraphs.Length);
+        var start = 0;
+        for (var i = 0; i < paragraphs.Length; i++)
+        {
+            var end = start + paragraphs[i].Length;
+            var width = Width(paragraphs[i], style);
+            var left = rect.X + (rect.Width - width) * label.Alignment.Horizontal();
+            lines.Add(new LineGeometry(start, end, left, top - (i + 1) * lineHeight, lineHeight));
+            start = end + 1;
+        }
+        return lines;
+    }
+
+    private float Width(string s, TextStyle style)
+    {
+        if (s.Length == 0) return 0f;
+        var text = Engine.Text;
+        return MathF.Max(0f, text.Measure(Label.Defuse(s) + MeasureGuard, style, 0f).X - text.Measure(MeasureGuard, style, 0f).X);
+    }
+
+    private float XOf(LineGeometry line, int index, TextStyle style) => line.Left + Width(_text[line.Start..index], style);
+
+    private int IndexAt(Vector2 canvasPoint)
+    {
+        if (_textLabel == null || !PointerDispatcher.TryCanvasToLocal(_textLabel.Node.Rect, canvasPoint, out var local)) return _text.Length;
+        var lines = Lines(out var style);
+        var line = lines[^1];
+        foreach (var l in lines)
+        {
+            if (local.Y >= l.Bottom)
+            {
+                line = l;
+                break;
+            }
+        }
+        var best = line.Start;
+        var bestDistance = float.MaxValue;
+        var edges = StringInfo.ParseCombiningCharacters(_text).Where(s => s > line.Start && s <= line.End).Append(line.End).Prepend(line.Start).Distinct();
+        foreach (var edge in edges)
+        {
+            var distance = MathF.Abs(XOf(line, edge, style) - local.X);
+            if (distance < bestDistance)
+            {
+                bestDistance = distance;
+                best = edge;
+            }
+        }
+        return best;
+    }
+
+    private void UpdateVisuals()
+    {
+        if (_placeholder != null) _placeholder.Enabled = _text.Length == 0;
+        if (!_editing || _textLabel == null || Node.Engine == null)
+        {
+            HideEditingVisuals();
+            return;
+        }
+        _blink += Engine.Time.DeltaTime;
+        var caretOn = (int)(_blink / CaretBlinkSeconds) % 2 == 0 || HasSelection;
+
+        var key = (_text, _caret, _anchor, _textLabel.Version, _textLabel.Node.Rect.Version);
+        if (_laidOut != key)
+        {
+            _laidOut = key;
+            PlaceCaretAndSelection();
+        }
+        if (_caretImage != null) _caretImage.Enabled = caretOn && !HasSelection;
+    }
+
+    private void PlaceCaretAndSelection()
+    {
+        var label = _textLabel!;
+        var lines = Lines(out var style);
+        var rect = label.Node.Rect.Rect;
+
+        _caretImage ??= CreateImage(label.Node, "Caret");
+        var caretLine = lines.Last(l => l.Start <= _caret);
+        var x = XOf(caretLine, _caret, style);
+        Place(_caretImage.Node.Rect, new Vector2(x - CaretWidth / 2f - rect.X, caretLine.Bottom - rect.Y), new Vector2(CaretWidth, caretLine.Height));
+        _caretImage.Color = CaretColor ?? label.Color;
+
+        var used = 0;
+        if (HasSelection)
+        {
+            var host = label.Node.Parent ?? label.Node;
+            foreach (var line in lines)
+            {
+                var from = Math.Max(line.Start, SelectionStart);
+                var to = Math.Min(line.End, SelectionEnd);
+                if (to < from || (to == from && SelectionEnd <= line.End)) continue;
+                var left = XOf(line, from, style);
+                var right = to == line.End && SelectionEnd > line.End ? XOf(line, to, style) + style.FontSize * 0.3f : XOf(line, to, style);
+                if (used == _selectionImages.Count)
+                {
+                    var image = CreateImage(host, "Selection");
+                    if (host != label.Node) image.Node.SiblingIndex = label.Node.SiblingIndex;
+                    _selectionImages.Add(image);
+                }
+                var selection = _selectionImages[used++];
+                selection.Node.SetActive(true);
+                selection.Color = SelectionColor;
+                // Corners from the label's space into the host's, so the selection can sit behind the text.
+                var lowerLeft = ToHost(label, host, new Vector2(left, line.Bottom));
+                var upperRight = ToHost(label, host, new Vector2(right, line.Bottom + line.Height));
+                Place(selection.Node.Rect, lowerLeft - host.Rect.Rect.Min, upperRight - lowerLeft);
+            }
+        }
+        for (var i = used; i < _selectionImages.Count; i++) _selectionImages[i].Node.SetActive(false);
+    }
+
+    private static Vector2 ToHost(Label label, Node host, Vector2 labelPoint) =>
+        host == label.Node ? labelPoint : RectTransform.Project(labelPoint, label.Node.Rect.LocalMatrix);
+
+    private static void Place(RectTransform rect, Vector2 lowerLeftFromParentMin, Vector2 size)
+    {
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.Zero;
+        rect.Pivot = Vector2.Zero;
+        rect.SizeDelta = size;
+        rect.AnchoredPosition = lowerLeftFromParentMin;
+    }
+
+    private static Image CreateImage(Node parent, string name)
+    {
+        var image = parent.CreateChild(name).AddComponent<Image>();
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    private void HideEditingVisuals()
+    {
+        _laidOut = null;
+        if (_caretImage != null) _caretImage.Enabled = false;
+        foreach (var s in _selectionImages)
+        {
+            if (!s.Node.IsDestroyed) s.Node.SetActive(false);
+        }
+    }
+}
