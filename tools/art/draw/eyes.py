@@ -95,16 +95,20 @@ def upper_band(thick, flick=(122, 34), flick2=None, lift=0.0, inner=6.5, top=Non
     up = []
     for i, (x, y) in enumerate(low):
         t = i / (n - 1)
-        w = inner + (thick - inner) * t ** 0.85
+        # Thickest a little before the outer corner, then easing into the flick.
+        w = inner + (thick - inner) * min(1.0, (t / 0.8)) ** 0.85
+        if t > 0.8:
+            w *= 1.0 - (t - 0.8) * 1.6
         up.append((x - 2 * t, y + w + lift * t))
-    # The flick leaves from the outer end of the upper edge.
     fx, fy = flick
-    outline = low + [(fx, fy)] + up[::-1]
+    # The upper edge runs on into the flick; the lower edge meets it there in a point.
+    outline = low + [(fx, fy)] + [((up[-1][0] + fx) / 2, (up[-1][1] + fy) / 2 + 2)] + up[::-1]
     shapes = [_poly_smooth(outline, sharp={0, n})]
     if flick2:
-        a = low[-2]
-        shapes.append(ribbon([a, ((a[0] + flick2[0]) / 2 + 4, (a[1] + flick2[1]) / 2), flick2],
-                             [thick * 0.55, thick * 0.35, 0.8]))
+        a = low[-1]
+        end = (a[0] + (flick2[0] - a[0]) * 0.7, a[1] + (flick2[1] - a[1]) * 0.7)
+        shapes.append(ribbon([(a[0] - 8, a[1] + 2), ((a[0] + end[0]) / 2, (a[1] + end[1]) / 2 - 1), end],
+                             [thick * 0.35, thick * 0.22, 0.6]))
     return shapes
 
 
@@ -127,7 +131,6 @@ def lash_doc(shapes, soft=(), lid=None, extra_defs=""):
     body = []
     if lid:
         body.append(P(curve(fr(lid)), fill=WHITE))
-        body.append(P(curve(fr(lid)), fill=S1, opacity=0.35))
     for s in soft:
         body.append(P(_frame_path(s, fr), fill=LASH_SOFT, opacity=0.9))
     for s in shapes:
@@ -192,10 +195,10 @@ def lashes(style):
         shapes += hairs([(-20, -54), (10, -55), (40, -50), (64, -40), (82, -26)], 20, -95, -60, 3.2)
     elif s == "thin":
         shapes += upper_band(9, (108, 22), inner=3)
-        shapes += lower_line(20, 86, 1.6)
+        shapes += lower_line(-30, 86, 1.6)
     elif s == "cat":
         shapes += upper_band(22, (148, 60), (130, 22), lift=8)
-        shapes += [ribbon([(40, -46), (84, -22), (118, 2), (134, 16)], [0.8, 3, 3, 0.8])]
+        shapes += [ribbon([(10, -52), (50, -44), (84, -20), (112, 4), (128, 18)], [0.6, 2.4, 3, 2.6, 0.6])]
     elif s == "round":
         top = [(-86, -2), (-70, 34), (-36, 60), (8, 68), (52, 58), (80, 34), (90, 12)]
         shapes += upper_band(18, (114, 18), top=top)

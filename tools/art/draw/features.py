@@ -17,6 +17,11 @@ def brow(points, widths, outline=True, strands=0, blunt=False):
     """A right eyebrow along `points` (brow coordinates: origin at the sprite centre, which sits
     at eye + (8, 81)); the stroke runs about 35 above the origin."""
     fr = Frame(110, 65)
+    # A short, narrow lead-in rounds the brow's inner end.
+    (x0, y0), (x1, y1) = points[0], points[1]
+    lead = (x0 - (x1 - x0) * 0.08, y0 - (y1 - y0) * 0.08)
+    points = [lead] + list(points)
+    widths = [widths[0] * 0.45] + list(widths)
     pts = fr(points)
     d = ribbon(pts, widths, steps=12)
     body = [P(d, fill=WHITE)]
@@ -46,7 +51,7 @@ BROWS = {
     "eb_3": ([(-80, 28), (-30, 48), (24, 58), (66, 48), (98, 22)], [6, 6.5, 5.5, 4, 1.5]),
     "eb_4": ([(-84, 46), (-44, 46), (6, 40), (56, 32), (94, 22)], [13, 13, 11, 8, 2.5]),
     "eb_5": ([(-84, 14), (-44, 28), (8, 42), (56, 48), (96, 42)], [15, 15, 13, 9, 3]),
-    "eb_6": ([(-70, 34), (-52, 38), (-34, 36)], [20, 24, 18]),
+    "eb_6": ([(-78, 34), (-64, 38), (-50, 39), (-36, 36)], [12, 24, 24, 10]),
     "eb_7": ([(-86, 28), (-42, 42), (10, 48), (58, 44), (98, 32)], [16, 16, 14, 9, 3]),
     "eb_8": ([(-84, 34), (-30, 38), (30, 38), (96, 32)], [6, 6, 5, 2]),
 }

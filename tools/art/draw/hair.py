@@ -264,7 +264,7 @@ def shine():
         low = [(x1, ring(x1) - 2), (x1 - (x1 - x0) * 0.3, ring(xm) - depth * 0.55),
                (xm + 6, ring(xm) - depth), (x0 + (x1 - x0) * 0.3, ring(xm) - depth * 0.6),
                (x0, ring(x0) - 2)]
-        body.append(P(curve(fr(top + low), tension=0.9), fill=WHITE, opacity=0.42,
+        body.append(P(curve(fr(top + low), tension=0.9), fill=WHITE, opacity=0.26,
                       extra='filter="url(#b)"'))
         body.append(P(ribbon(fr([(x0 + 10, ring(x0) + 1), (xm, ring(xm) + 4), (x1 - 10, ring(x1) + 1)]),
                              [0.8, 5, 0.8]), fill=WHITE, opacity=0.75))
@@ -285,8 +285,8 @@ def backhair(W, H, outer, bottom, inner=None, extras=(), curls=0.0, asym_outer=N
     d = silhouette(fr, full_outer, edge, 0.14 + curls)
     defs = (f'<clipPath id="hc"><path d="{d}"/></clipPath>' + blur("b", 14) + blur("b2", 3))
     body = [P(d, fill=WHITE), '<g clip-path="url(#hc)">',
-            P(curve(fr([(-230, 200), (0, 260), (230, 200), (260, -300), (200, -1200), (-200, -1200),
-                        (-260, -300)])), fill=S2, extra='filter="url(#b)"'),
+            P(curve(fr([(-220, 160), (0, 220), (220, 160), (240, -300), (200, -1200), (-200, -1200),
+                        (-240, -300)])), fill=S2, opacity=0.8, extra='filter="url(#b)"'),
             P(curve(fr([(200, 420), (380, 320), (520, 0), (520, -1200), (380, -1200), (400, -200),
                         (340, 200)])), fill=S1, extra='filter="url(#b2)"')]
     for side in (-1, 1):
@@ -304,103 +304,119 @@ def backhair(W, H, outer, bottom, inner=None, extras=(), curls=0.0, asym_outer=N
     return doc(W, H, body, defs)
 
 
-def tips_between(x0, x1, y, n, depth, jitter=0.0):
-    """A lower edge from x0 to x1 at height y with n pointed lock ends."""
-    out = []
-    for i in range(n * 2 + 1):
-        t = i / (n * 2)
-        x = x0 + (x1 - x0) * t
-        dy = 0 if i % 2 == 0 else depth
-        out.append((x, y - (depth if i % 2 == 1 else 0) + jitter * math.sin(i * 1.7) + dy * 0))
-    return out
-
-
-def bottom_edge(x_out, y_out, y_end, n, depth):
+def lock_ends(x_out, y_out, y_end, n, depth, seed=1, spread=0.45):
+    """A lower edge from the outer end (x_out, y_out) inwards to x = 0: n lock ends of varying
+    length, sharp, with the gaps between them higher up."""
     pts = [(x_out, y_out)]
     for i in range(1, n * 2 + 1):
         t = i / (n * 2)
         x = x_out * (1 - t)
         y = y_out + (y_end - y_out) * t
-        pts.append((x, y - (depth if i % 2 == 1 else 0) + (depth * 0.3 if i % 2 == 0 else 0)))
+        if i % 2 == 1:
+            vary = 1 + spread * math.sin(i * 2.3 + seed)
+            pts.append((x + 6, y - depth * vary))
+        else:
+            pts.append((x, y + depth * 0.25))
     pts[-1] = (0, pts[-1][1])
     return pts
+
+
+def wavy(points, amp, period, start=None, phase=0.0):
+    """Resamples a right-hand outline and pushes it in and out, for waves and curls below
+    head y `start`."""
+    out = []
+    line = sample(points, 6)
+    for x, y in line:
+        if start is None or y < start:
+            x += amp * math.sin((y / period) * 2 * math.pi + phase)
+        out.append((x, y))
+    return out[::3] + [out[-1]]
 
 
 def make_backhair(name):
     if name in ("bh0", "backhair"):
         W, H = 840, 1230
-        out = [(0, 396), (160, 386), (290, 338), (372, 246), (410, 120), (416, -60), (414, -300),
-               (410, -560), (400, -800)]
-        return backhair(W, H, out, bottom_edge(400, -800, -760, 5, 36))
-    if name == "bh1":  # bob
+        out = [(0, 398), (170, 387), (305, 335), (385, 232), (416, 100), (418, -60), (410, -260),
+               (398, -480), (380, -690), (352, -780)]
+        return backhair(W, H, out, lock_ends(352, -780, -740, 5, 48))
+    if name == "bh1":  # bob, curled in at the ends
         W, H = 900, 860
-        out = [(0, 398), (170, 388), (310, 350), (400, 250), (440, 110), (446, -60), (430, -230),
-               (400, -360), (360, -420)]
-        bottom = [(360, -420), (320, -390), (280, -430), (220, -400), (150, -420), (0, -410)]
+        out = [(0, 398), (180, 388), (320, 342), (405, 244), (440, 112), (446, -40), (434, -200),
+               (410, -320), (372, -402)]
+        bottom = [(372, -402), (320, -380), (290, -424), (230, -396), (170, -428), (100, -400),
+                  (0, -420)]
         return backhair(W, H, out, bottom, curls=0.05)
     if name == "bh2":  # long straight
         W, H = 885, 1324
-        out = [(0, 398), (160, 388), (290, 348), (376, 252), (414, 120), (426, -80), (430, -400),
-               (436, -700), (430, -880)]
-        return backhair(W, H, out, bottom_edge(430, -880, -860, 6, 40))
+        out = [(0, 398), (170, 387), (305, 337), (388, 236), (424, 100), (432, -100), (430, -400),
+               (422, -650), (404, -840), (376, -890)]
+        return backhair(W, H, out, lock_ends(376, -890, -850, 6, 50, seed=3))
     if name == "bh3":  # long, wavy, full
         W, H = 1048, 1509
-        out = [(0, 398), (170, 388), (320, 352), (420, 250), (474, 120), (480, -40), (500, -200),
-               (470, -360), (505, -520), (476, -700), (510, -880), (470, -1060)]
-        return backhair(W, H, out, bottom_edge(470, -1060, -1040, 6, 50), curls=0.08)
+        base = [(0, 398), (180, 388), (330, 340), (425, 240), (470, 100), (482, -80), (486, -300),
+                (484, -560), (476, -820), (450, -1040)]
+        out = wavy(base, 26, 300, start=60)
+        return backhair(W, H, out, lock_ends(out[-1][0], out[-1][1], -1040, 6, 56, seed=5), curls=0.1)
     if name == "bh4":  # short hair with two side buns
         W, H = 999, 1120
-        out = [(0, 398), (160, 388), (290, 350), (370, 260), (404, 130), (410, -40), (400, -200),
-               (380, -330)]
+        out = [(0, 398), (160, 388), (290, 350), (370, 262), (404, 130), (410, -40), (398, -200),
+               (370, -320)]
         buns = []
         fr = Frame(W / 2, 410)
         for sx in (-1, 1):
-            cx, cy = fr.pt(sx * 392, 300)
-            buns.append(f'<circle cx="{f(cx)}" cy="{f(cy)}" r="104" fill="#ffffff" stroke="{LINE}" stroke-width="4"/>')
-            buns.append(P(ribbon(fr([(sx * 330, 350), (sx * 400, 380), (sx * 460, 330)]), [1, 4, 1]), fill=LINE, opacity=0.5))
-            buns.append(P(ribbon(fr([(sx * 320, 270), (sx * 400, 290), (sx * 470, 250)]), [1, 4, 1]), fill=LINE, opacity=0.5))
-            buns.append(P(curve(fr([(sx * 300, 230), (sx * 400, 200), (sx * 480, 240), (sx * 470, 290), (sx * 400, 240), (sx * 320, 260)])), fill=S1))
-        bottom = bottom_edge(380, -330, -320, 4, 34)
-        text = backhair(W, H, out, bottom)
+            bun = [(sx * (392 + 104 * math.cos(a / 12 * 2 * math.pi)) + sx * 6 * math.sin(a * 3.1),
+                    300 + 100 * math.sin(a / 12 * 2 * math.pi)) for a in range(12)]
+            d = curve(fr(bun))
+            buns.append(P(d, fill=WHITE))
+            buns.append(f'<g clip-path="url(#bun{sx + 1})">' + P(curve(fr([(sx * 300, 250), (sx * 392, 196), (sx * 500, 250), (sx * 500, 190), (sx * 300, 190)])), fill=S1)
+                        + P(ribbon(fr([(sx * 330, 350), (sx * 400, 372), (sx * 460, 330)]), [1, 4, 1]), fill=LINE, opacity=0.5)
+                        + P(ribbon(fr([(sx * 318, 280), (sx * 400, 296), (sx * 476, 262)]), [1, 4, 1]), fill=LINE, opacity=0.5) + "</g>")
+            buns.append(P(d, stroke=LINE, sw=4))
+            buns.insert(0, f'<clipPath id="bun{sx + 1}"><path d="{d}"/></clipPath>')
+        text = backhair(W, H, out, lock_ends(370, -320, -300, 4, 40, seed=2))
         return text.replace('<g clip-path="url(#hc)">', "".join(buns) + '<g clip-path="url(#hc)">', 1)
     if name == "bh5":  # curly, medium
         W, H = 950, 1230
-        out = [(0, 398), (170, 388), (316, 356), (410, 262), (455, 140), (445, 20), (468, -100),
-               (440, -220), (462, -340), (430, -460), (448, -580), (410, -680)]
-        bottom = [(410, -680), (370, -640), (330, -700), (280, -650), (220, -710), (160, -660),
-                  (80, -700), (0, -670)]
-        return backhair(W, H, out, bottom, curls=0.22)
+        base = [(0, 398), (170, 390), (316, 352), (410, 262), (452, 140), (455, 0), (450, -200),
+                (440, -420), (420, -640)]
+        out = wavy(base, 16, 110, start=180)
+        bottom = [out[-1], (380, -610), (350, -680), (300, -640), (250, -700), (190, -650),
+                  (120, -700), (60, -660), (0, -690)]
+        return backhair(W, H, out, bottom, curls=0.25)
     if name == "bh6":  # twin tails
         W, H = 1027, 1502
-        out = [(0, 398), (160, 388), (290, 352), (330, 330), (420, 300), (490, 180), (506, -40),
-               (488, -300), (500, -560), (470, -820), (430, -1000), (390, -1085)]
-        bottom = [(390, -1085), (360, -1000), (330, -1060), (310, -900), (330, -600), (360, -300),
-                  (380, -100), (330, 60), (250, -100), (200, -300), (0, -300)]
+        tail = [(330, 330), (420, 300), (478, 200), (500, 40), (490, -160), (498, -380),
+                (484, -600), (462, -820), (430, -980), (392, -1080)]
+        out = [(0, 398), (160, 388), (290, 352)] + wavy(tail, 14, 260, start=100)
+        bottom = [out[-1], (368, -1000), (340, -1070), (318, -900), (330, -640), (350, -380),
+                  (368, -140), (330, 40), (280, -80), (220, -260), (0, -290)]
         fr = Frame(W / 2, 410)
         ties = []
         for sx in (-1, 1):
-            cx, cy = fr.pt(sx * 352, 300)
-            ties.append(f'<ellipse cx="{f(cx)}" cy="{f(cy)}" rx="22" ry="30" fill="{S1}" stroke="{LINE}" stroke-width="3"/>')
+            cx, cy = fr.pt(sx * 340, 316)
+            ties.append(f'<ellipse cx="{f(cx)}" cy="{f(cy)}" rx="24" ry="32" fill="{S1}" stroke="{LINE}" stroke-width="3" transform="rotate({-sx * 30} {f(cx)} {f(cy)})"/>')
         return backhair(W, H, out, bottom, extras=ties, curls=0.04)
     if name == "bh7":  # high ponytail swinging to one side
         W, H = 1000, 1400
-        right = [(0, 398), (160, 392), (260, 390), (380, 370), (470, 280), (496, 100), (480, -150),
-                 (450, -400), (420, -640), (380, -860), (330, -990)]
+        right = [(0, 398), (160, 392), (260, 390), (380, 368), (462, 282), (492, 110)] + wavy(
+            [(492, 110), (482, -150), (456, -400), (430, -640), (392, -860), (344, -990)], 14, 280)[1:]
         left = [(0, 398), (-160, 388), (-290, 346), (-372, 250), (-410, 120), (-414, -60),
-                (-410, -260), (-380, -360)]
-        bottom = [(330, -990), (300, -900), (280, -960), (300, -700), (320, -420), (300, -180),
-                  (200, -250), (0, -330), (-200, -360), (-380, -360)]
+                (-406, -250), (-380, -350)]
+        bottom = [right[-1], (312, -900), (290, -970), (300, -700), (320, -420), (300, -190),
+                  (200, -250), (0, -320), (-200, -350), (-380, -350)]
         return backhair(W, H, right, bottom, asym_outer=left)
     if name == "bh8":  # pixie
         W, H = 820, 760
-        out = [(0, 398), (160, 388), (290, 346), (370, 250), (400, 120), (398, -20), (380, -150),
-               (350, -250)]
-        return backhair(W, H, out, bottom_edge(350, -250, -240, 4, 40))
+        out = [(0, 398), (160, 388), (290, 346), (370, 250), (398, 120), (396, -20), (378, -150),
+               (340, -236)]
+        return backhair(W, H, out, lock_ends(340, -236, -220, 4, 44, seed=4))
     if name == "bh9":  # big curls
         W, H = 1060, 1100
-        out = [(0, 400), (180, 392), (330, 370), (440, 290), (510, 170), (520, 30), (500, -110),
-               (520, -260), (480, -400), (450, -560), (380, -640)]
-        bottom = [(380, -640), (320, -600), (260, -660), (190, -610), (110, -660), (0, -620)]
+        base = [(0, 400), (180, 392), (330, 366), (440, 290), (505, 170), (516, 20), (508, -150),
+                (490, -330), (455, -480), (400, -600)]
+        out = wavy(base, 18, 120, start=300)
+        bottom = [out[-1], (350, -590), (300, -650), (240, -610), (180, -670), (110, -620),
+                  (50, -670), (0, -640)]
         return backhair(W, H, out, bottom, curls=0.3)
     raise ValueError(name)
 

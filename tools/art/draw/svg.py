@@ -133,7 +133,13 @@ class Frame:
 
 
 def write(path, text):
+    """Writes the file only when its content changes, so the rasteriser's newer-than test
+    redoes only what changed."""
     import os
     os.makedirs(os.path.dirname(path), exist_ok=True)
+    if os.path.exists(path):
+        with open(path) as fh:
+            if fh.read() == text:
+                return
     with open(path, "w") as fh:
         fh.write(text)
