@@ -18,7 +18,7 @@ trap 'rm -rf "$results"' EXIT
 run=(dotnet test tests/Quillbloom.Tests/Quillbloom.Tests.csproj -c Release --no-build -nologo
      --logger "trx;LogFileName=results.trx" --logger "console;verbosity=normal" --results-directory "$results")
 if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
-  xvfb-run -a -s "-screen 0 1280x1024x24" "${run[@]}"
+  xvfb-run -a -s "-screen 0 1280x2048x24" "${run[@]}"
 else
   "${run[@]}"
 fi

@@ -208,7 +208,7 @@ internal sealed class CanvasRenderer
     {
         var sprite = image.Sprite;
         if (sprite == null && !image.DrawWithoutSprite) return;
-        var tint = Premultiplied(image.Color, alpha);
+        var tint = Premultiplied(image.DrawColor, alpha);
         if (tint.W <= 0.0005f) return;
         uint tex;
         Rect uv;
@@ -270,6 +270,6 @@ internal sealed class CanvasRenderer
         if (gpu.Id == 0) return;
         UseMaterial(g.Material);
         DrawnLastFrame++;
-        ImageShapes.Quad(gpu.Id, node.Rect.Rect, new Rect(0, 0, 1, 1), m, Premultiplied(new Colour.Color(1, 1, 1, g.Color.A), alpha));
+        ImageShapes.Quad(gpu.Id, node.Rect.Rect, new Rect(0, 0, 1, 1), m, Premultiplied(Colour.Color.White, alpha));
     }
 }

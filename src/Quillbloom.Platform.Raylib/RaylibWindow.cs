@@ -57,6 +57,7 @@ public sealed class RaylibWindow : IBackend, IDisposable
         _graphics = new RaylibGraphics(_textures, _shaders, () => _engine?.Time.Elapsed ?? 0f);
         _text = new SkiaTextRasterizer(options.FontsFolder);
         _renderer = new CanvasRenderer(_textures, _shaders, new LabelTextures(_text));
+        Ui.Clipboard.SetBackend(() => Raylib_cs.Raylib.GetClipboardText_(), text => Raylib_cs.Raylib.SetClipboardText(text));
     }
 
     /// <summary>When set, input comes from here instead of the mouse and keyboard.</summary>

@@ -1,19 +1,22 @@
 using Quillbloom.Platform.Scene;
+using Quillbloom.Platform.Ui;
+using Quillbloom.Platform.Ui.Text;
 
 namespace Quillbloom.Platform.Raylib;
 
-/// <summary>What the drawing needs to know of the UI widgets on a node: fader alpha and clipping.</summary>
+/// <summary>What the drawing needs to know of the UI widgets on a node: fader alpha, clipping and text.</summary>
 internal static class UiLookup
 {
     /// <summary>The alpha the node's own panel fader applies (1 without one).</summary>
-    public static float FaderAlpha(Node node) => 1f;
+    public static float FaderAlpha(Node node) => node.GetComponent<PanelFader>() is { Enabled: true } f ? f.Alpha : 1f;
 
     /// <summary>True when the node clips what is drawn below it to its rectangle.</summary>
-    public static bool IsMask(Node node) => false;
+    public static bool IsMask(Node node) => RectMask.Clips(node);
 
     /// <summary>The text a node's label shows, or none.</summary>
-    public static string? TextOf(Node node) => null;
+    public static string? TextOf(Node node) => node.GetComponent<Label>()?.Text;
 
     /// <summary>The markup and style a text graphic shows, or none for other graphics.</summary>
-    public static (string Markup, Ui.Text.TextStyle Style)? TextAndStyle(Ui.Graphic graphic) => null;
+    public static (string Markup, TextStyle Style)? TextAndStyle(Graphic graphic) =>
+        graphic is Label label ? (label.Markup, label.BuildStyle()) : null;
 }

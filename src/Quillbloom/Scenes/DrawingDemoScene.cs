@@ -31,6 +31,21 @@ public static class DrawingDemoScene
         ["aspect"] = new(780, 770, 200, 200),
     };
 
+    /// <summary>The welcome note in each of the seven languages, with its markup.</summary>
+    public static readonly IReadOnlyList<(string Language, string Text)> Texts =
+    [
+        ("en", "<size=140%><b>hi there!</b></size>\nclick the top or left things to get started"),
+        ("zh", "<size=140%><b>嗨，你好!</b></size>\n点击上方或者左边的选项就可以开始了"),
+        ("ja", "<size=140%><b>こんにちは！</b></size>\n上または左のものをクリックして開始する"),
+        ("ru", "<size=140%><b>Всем привет!</b></size>\nнажмите на верхнюю или левую часть, чтобы начать"),
+        ("es", "<size=140%><b>¡Hola!</b></size>\nhaz clic en la parte superior o izquierda para comenzar"),
+        ("th", "<size=140%><b>สวัสดี!</b></size>\nคลิกที่ด้านบนหรือด้านซ้ายเพื่อเริ่มต้นใช้งาน"),
+        ("fr", "<size=140%><b>salut là-bas!</b></size>\ncliquez sur les choses en haut ou à gauche pour <color=#ffb0c8>commencer</color>"),
+    ];
+
+    /// <summary>The rectangle of the label of language <paramref name="i"/> (0..6), top to bottom.</summary>
+    public static Rect TextCell(int i) => new(60, 640 - i * 90, 960, 78);
+
     /// <summary>Corner size of the sliced demo sprite, in its pixels and in canvas units.</summary>
     public const int SliceBorder = 16;
 
@@ -107,10 +122,22 @@ public static class DrawingDemoScene
         aspect.Sprite = HalvesSprite();
         aspect.PreserveAspect = true;
 
+        for (var i = 0; i < Texts.Count; i++)
+        {
+            var label = Cell(root, "text-" + Texts[i].Language, TextCell(i)).AddComponent<Label>();
+            label.Text = Texts[i].Text;
+            label.Language = Texts[i].Language;
+            label.AutoSize = true;
+            label.AutoSizeMin = 12;
+            label.AutoSizeMax = 30;
+            label.Alignment = Platform.Ui.Text.TextAnchor.MiddleLeft;
+            label.Color = new Color(0.96f, 0.96f, 1f);
+        }
+
         var ring = scene.Engine.Resources.LoadSprite("ui/ring");
         if (ring != null)
         {
-            var r = Cell(root, "ring", new Rect(440, 520, 200, 200)).AddComponent<Image>();
+            var r = Cell(root, "ring", new Rect(1000, 1850, 40, 40)).AddComponent<Image>();
             r.Sprite = ring;
             r.Type = ImageType.Filled;
             r.FillMethod = FillMethod.Radial360;

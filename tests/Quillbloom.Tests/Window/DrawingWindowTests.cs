@@ -61,6 +61,26 @@ public class DrawingWindowTests
     }
 
     [WindowFact]
+    public void EachLanguagesTextLeavesInkInsideItsLabelAndNoneOutside()
+    {
+        using var run = AppRun.Start("frames 2\nshot {dir}/t.png\nquit", Demo, "drawing", "--size", "1080x1920");
+        var shot = run.Shot("t.png");
+        Assert.Equal(1080, shot.Width);
+        for (var i = 0; i < DrawingDemoScene.Texts.Count; i++)
+        {
+            var r = DrawingDemoScene.TextCell(i);
+            var top = (int)(1920 - r.YMax);
+            var language = DrawingDemoScene.Texts[i].Language;
+            Assert.True(shot.InkIn((int)r.X, top, (int)r.Width, (int)r.Height, Panel) > 400, $"{language}: no ink in its label");
+            // The strips just outside the label: above it, below it and to its right.
+            Assert.Equal(0, shot.InkIn((int)r.X - 20, top - 5, (int)r.Width + 40, 4, Panel));
+            Assert.Equal(0, shot.InkIn((int)r.X - 20, top + (int)r.Height + 1, (int)r.Width + 40, 4, Panel));
+            Assert.Equal(0, shot.InkIn((int)r.XMax + 1, top, 18, (int)r.Height, Panel));
+        }
+        Assert.DoesNotContain(run.LogLines, l => l.StartsWith("warning:"));
+    }
+
+    [WindowFact]
     public void SlicedCornersKeepTheirSizeWhenStretched()
     {
         foreach (var (w, h) in new[] { (540, 960), (360, 640) })
