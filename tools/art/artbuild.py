@@ -36,18 +36,22 @@ def bleed(rgba):
     """Gives every fully transparent pixel the colour of the nearest visible edge, so that
     bilinear filtering and tinting never pull in black."""
     a = rgba[..., 3]
-    known = a > 0
-    if known.all() or not known.any():
-        if not known.any():
-            rgba[..., :3] = 255
+    # Nearly transparent pixels carry unreliable colour (it was divided by a tiny alpha), so
+    # they take the bleed colour too; only clearly visible pixels are colour sources.
+    known = a >= 8
+    if known.all():
         return rgba
+    if not known.any():
+        out = rgba.copy()
+        out[..., :3] = 255
+        return out
     rgb = rgba[..., :3].astype(np.float32)
     w = (a.astype(np.float32) / 255.0) * known
     acc = rgb * w[..., None]
     # Push-pull: average visible colour over ever coarser blocks, then fill holes from the
     # coarsest level that has data. Cheap and gives smooth edge colours everywhere.
     levels = [(acc, w)]
-    while min(levels[-1][1].shape) > 1:
+    while max(levels[-1][1].shape) > 1:
         c, ww = levels[-1]
         h2, w2 = (c.shape[0] + 1) // 2 * 2, (c.shape[1] + 1) // 2 * 2
         cp = np.zeros((h2, w2, 3), np.float32)

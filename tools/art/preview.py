@@ -56,8 +56,9 @@ def build(picks):
     bgh = player.add("bgHolder", stretch=True)
     bgh.add("bg", stretch=True, sprite=picks.get("bg"), tint=WHITE)
     bust = player.add("bust", pos=(0, -313.8))
-    bust.add("hair", pivot=(0.5, 1), pos=(0, 953.8), sprite=picks["hair"], tint=picks["hairc"],
-             natural=True)
+    if not picks.get("hidehair"):
+        bust.add("hair", pivot=(0.5, 1), pos=(0, 953.8), sprite=picks["hair"], tint=picks["hairc"],
+                 natural=True)
     body = bust.add("body", size=(1264, 878), pos=(0, -207.2), sprite=("portrait", "body"),
                     tint=picks["skin"])
     outfit = body.add("outfit", pos=(0, -255.5))
@@ -91,10 +92,44 @@ def build(picks):
                      tint=picks["hairc"], natural=True, tilt=4.97)
     bangs.add("shine", anchor=(0.5, 1), pivot=(0.5, 1), pos=(0, -36),
               sprite=("portrait", "bangs_shine"), natural=True)
+    for ex in picks.get("extras", ()):
+        place_extra(root, ex)
     top = root.add("Top", stretch=True)
     top.add("watermark", anchor=(0, 0), pivot=(0, 0), size=(559.8, 1146.5), pos=(282.7, 78),
             sprite=("portrait", "watermark"))
     return root
+
+
+BLUSH_ANCHOR = head_anchor(0, -30)
+
+
+def place_extra(root, ex):
+    """An extra layer as the portrait clones it: (template, parent, position, sprite, pair
+    posX or None, draw position 'last' / 'first' / 'before:NAME' / 'after:NAME', turned)."""
+    template, parent_name, pos, sprite, pair, where, turned = ex
+    parent = root.find(parent_name)
+    if parent is None:
+        return
+    anchor, pivot = ((0.5, 0.5), (0.5, 0.5)) if template != "blush" else (BLUSH_ANCHOR, (0.5, 0.5))
+    made = []
+    if pair is None:
+        made.append(Node(sprite[1], None, anchor=anchor, pivot=pivot, pos=pos, sprite=sprite,
+                         natural=True, mirror=None if not turned else "flip"))
+    else:
+        for sx in (-1, 1):
+            made.append(Node(sprite[1] + str(sx), None, anchor=anchor, pivot=(0, pivot[1]),
+                             pos=(sx * pair, pos[1]), sprite=sprite, natural=True,
+                             mirror="flip" if sx < 0 else None))
+    for n in made:
+        n.parent = parent
+        if where == "first":
+            parent.children.insert(0, n)
+        elif where.startswith("before:") or where.startswith("after:"):
+            ref = where.split(":", 1)[1]
+            idx = next((i for i, c in enumerate(parent.children) if c.name == ref), len(parent.children))
+            parent.children.insert(idx + (1 if where.startswith("after:") else 0), n)
+        else:
+            parent.children.append(n)
 
 
 class Composer:
@@ -131,6 +166,8 @@ class Composer:
             mx = -abs(m[0])
         elif node.mirror is False:
             mx = abs(m[0])
+        elif node.mirror == "flip":
+            mx = -m[0]
         my = m[1] * math.cos(math.radians(node.tilt))
         rect = (-node.pivot[0] * size[0], -node.pivot[1] * size[1], size[0], size[1])
         if img is not None and size[0] > 0 and size[1] > 0:
@@ -239,3 +276,44 @@ def render_all(art, res):
     compose(res, blink).crop((220, 600, 860, 900)).convert("RGB").save(
         os.path.join(out, "blink.png"), optimize=True)
     variety(res).convert("RGB").save(os.path.join(out, "variety.png"), optimize=True)
+    dressed(res).convert("RGB").save(os.path.join(out, "dressed.png"), optimize=True)
+
+
+# Accessories placed by the rules the portrait applies when they are put on, to check that
+# the layout's landing spots and the accessory pictures agree.
+DRESSED = [
+    [("blush", "head", (0, 0.83), ("clothes", "glasses_circle"), None, "last", False),
+     ("brow", "ear1", (96.8, -102.5), ("guy", "earing1"), None, "last", True),
+     ("brow", "ear2", (96.8, -102.5), ("guy", "earing1"), None, "last", True),
+     ("clothes", "outfit", (-7.8, 486.5), ("clothes", "choker"), None, "before:clothes", False),
+     ("blush", "head", (0, -124.67), ("xtra", "freckles"), None, "after:nose", False),
+     ("blush", "head", (320.5, 170.4), ("xtra", "hrclip"), None, "after:bangs", False),
+     ("blush", "head", (0, 336.5), ("xtra", "flower"), None, "last", False)],
+    [("blush", "head", (0, 587.2), ("guy", "ctbeanie"), 0, "last", False),
+     ("blush", "nose", (0, -111.4), ("guy", "mUstache"), None, "last", False),
+     ("clothes", "outfit", (0, 284.2), ("guy", "chsf"), None, "last", False),
+     ("brow", "ear2", (59.8, -13.2), ("guy", "EARRING3"), None, "last", False),
+     ("blush", "head", (0, -121), ("xtra", "msk"), 0, "before:bangs", False)],
+    [("blush", "head", (121.5, 485.8), ("xtra", "eearcat"), 121.5, "last", False),
+     ("blush", "head", (22.3, -31.5), ("xtra", "UEye"), 22.3, "before:eyeL", False),
+     ("blush", "head", (65, 22.9), ("xtra", "bronzer"), 65, "before:chin", False),
+     ("blush", "nose", (0, 24.8), ("xtra", "bDaid"), 0, "last", False),
+     ("blush", "head", (0, 452.1), ("xtra", "hdphones"), 0, "before:bangs", False),
+     ("clothes", "outfit", (0, 0), ("clothes", "overalls"), None, "last", False)],
+]
+
+
+def dressed(res):
+    tiles = []
+    for i, extras in enumerate(DRESSED):
+        p = default_picks()
+        p["extras"] = extras
+        if i == 1:
+            p["beard"] = ("guy", "bEard")
+            p["hidehair"] = True
+        tiles.append(compose(res, p, scale=0.5).crop((0, 60, 540, 760)))
+    w, h = tiles[0].size
+    sheet = Image.new("RGBA", (w * len(tiles), h), (255, 255, 255, 255))
+    for i, t in enumerate(tiles):
+        sheet.paste(t, (i * w, 0))
+    return sheet

@@ -59,7 +59,8 @@ BROWS = {
 
 def nose(kind):
     """Noses are tinted with a shade of the skin, so they are drawn in their own warm tones at
-    soft alpha. Nose coordinates: origin at the 352 x 304 sprite centre; the tip is at y -48."""
+    soft alpha. Nose coordinates: origin 11.7 below the 352 x 304 sprite centre; the tip is at
+    y -48 from there."""
     fr = Frame(176, 152)
     body = []
     defs = blur("b", 3) + blur("b1", 1.2)
@@ -103,7 +104,9 @@ def nose(kind):
         soft([(20, 40), (30, -10), (34, -40), (24, -36), (18, 0)], 0.3)
     elif kind == "n_8":  # "L" line
         rib([(8, -4), (10, -40), (-6, -48)], [0.5, 3, 1], 0.8)
-    return doc(352, 304, body, defs)
+    # Clones hung under the nose keep the blush's anchors, whose reference point lies 11.7
+    # below the nose rectangle's centre; the drawing sits that much lower to match them.
+    return doc(352, 304, ['<g transform="translate(0 11.7)">', *body, "</g>"], defs)
 
 
 def lips(kind):
