@@ -10,6 +10,7 @@ public static class QuillbloomScenes
         new Dictionary<string, Action<Platform.Scene.Scene>>(StringComparer.OrdinalIgnoreCase)
         {
             ["drawing"] = DrawingDemoScene.Build,
+            ["widgets"] = WidgetGalleryScene.Build,
         };
 
     public static IEnumerable<string> Demos => DemoBuilders.Keys;
