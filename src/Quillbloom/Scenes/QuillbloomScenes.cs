@@ -33,7 +33,6 @@ public static class QuillbloomScenes
     /// <summary>Registers the app's scenes.</summary>
     public static void Register(Platform.Scene.SceneManager scenes)
     {
-        // Until the portrait exists, the drawing demo stands in as scene 0.
-        scenes.Register(0, "portrait", DrawingDemoScene.Build);
+        scenes.Register(0, "portrait", scene => Portrait.FaceManager.Install(PortraitScene.Build(scene)));
     }
 }
