@@ -28,12 +28,12 @@ def head():
     outline = full(CROWN + JAW_UNDER[1:])
     d = curve(fr(outline))
     defs = f'<clipPath id="hc"><path d="{d}"/></clipPath>' + blur("soft", 9)
-    hairline = fr([(-330, 200), (-200, 175), (-90, 150), (0, 142), (90, 150), (200, 175),
-                   (330, 200), (330, 420), (-330, 420)])
+    hairline = fr([(-330, 230), (-200, 215), (-90, 200), (0, 196), (90, 200), (200, 215),
+                   (330, 230), (330, 420), (-330, 420)])
     body = [
         P(d, fill=S1),
         shade_light(fr, "hc"),
-        f'<g clip-path="url(#hc)"><path d="{curve(hairline)}" fill="{S1}" filter="url(#soft)"/></g>',
+        f'<g clip-path="url(#hc)"><path d="{curve(hairline)}" fill="{S1}" opacity="0.6" filter="url(#soft)"/></g>',
         P(d, stroke=LINE, sw=4),
     ]
     write_sprite("portrait", "head", doc(726, 779.12, body, defs))
