@@ -16,12 +16,18 @@ public readonly record struct ColorBlock(
     float FadeDuration = 0.1f)
 {
     /// <summary>White at rest, slightly darker when hovered or selected, darker still when pressed, greyed and half transparent when disabled.</summary>
-    public static readonly ColorBlock Default = new(
-        Color.White,
-        new Color(0.92f, 0.92f, 0.92f),
-        new Color(0.76f, 0.76f, 0.76f),
-        new Color(0.92f, 0.92f, 0.92f),
-        new Color(0.76f, 0.76f, 0.76f, 0.5f));
+    public ColorBlock()
+        : this(
+            Color.White,
+            new Color(0.92f, 0.92f, 0.92f),
+            new Color(0.76f, 0.76f, 0.76f),
+            new Color(0.92f, 0.92f, 0.92f),
+            new Color(0.76f, 0.76f, 0.76f, 0.5f))
+    {
+    }
+
+    /// <summary>The block a new widget starts with (see the parameterless constructor).</summary>
+    public static readonly ColorBlock Default = new();
 
     /// <summary>The colour of <paramref name="state"/>, multiplied and kept within 0..1.</summary>
     public Color For(SelectionState state)

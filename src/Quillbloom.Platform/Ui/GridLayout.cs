@@ -43,7 +43,12 @@ public sealed class GridLayout : Component
     {
         get
         {
-            var count = Node.Children.Count(c => c.ActiveSelf && !c.IsDestroying);
+            var count = 0;
+            var children = Node.Children;
+            for (var i = 0; i < children.Count; i++)
+            {
+                if (children[i].ActiveSelf && !children[i].IsDestroying) count++;
+            }
             var rows = (count + ColumnCount - 1) / ColumnCount;
             var cells = rows == 0 ? 0f : rows * CellSize.Y + (rows - 1) * Spacing.Y;
             return Padding.Top + cells + Padding.Bottom;
@@ -65,8 +70,10 @@ public sealed class GridLayout : Component
         var columns = ColumnCount;
         var top = Vector2.UnitY;
         var index = 0;
-        foreach (var child in Node.Children)
+        var children = Node.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.ActiveSelf || child.IsDestroying) continue;
             var column = index % columns;
             var row = index / columns;

@@ -409,28 +409,77 @@ public sealed class InputField : Selectable, IDragHandler
 
     // ----- Layout of the caret and the selection -----
 
-    private readonly record struct LineGeometry(int Start, int End, float Left, float Bottom, float Height);
+    /// <summary>One line as drawn: its characters, where it starts on the left, its bottom, its height, and whether it wraps onto the next.</summary>
+    private readonly record struct LineGeometry(int Start, int End, float Left, float Bottom, float Height, bool Wraps);
 
     private List<LineGeometry> Lines(out TextStyle style)
     {
         var label = _textLabel!;
-        style = label.BuildStyle() with { Wrap = false, AutoSize = false };
+        style = label.BuildStyle() with { Wrap = false, AutoSize = false, LineSpacing = 1f };
         var rect = label.Node.Rect.Rect;
         var lineHeight = Engine.Text.Measure("Ag" + MeasureGuard, style, 0f).Y;
-        var paragraphs = _text.Split('\n');
-        var block = paragraphs.Length * lineHeight;
-        var top = rect.YMax - (rect.Height - block) * label.Alignment.Vertical();
-        var lines = new List<LineGeometry>(paragraphs.Length);
+        var pitch = lineHeight * label.LineSpacing;
+        var spans = new List<(int Start, int End, bool Wraps)>();
         var start = 0;
-        for (var i = 0; i < paragraphs.Length; i++)
+        foreach (var paragraph in _text.Split('\n'))
         {
-            var end = start + paragraphs[i].Length;
-            var width = Width(paragraphs[i], style);
+            if (label.Wrap && rect.Width > 0f) WrapParagraph(paragraph, start, rect.Width, style, spans);
+            else spans.Add((start, start + paragraph.Length, false));
+            start += paragraph.Length + 1;
+        }
+        var block = lineHeight + (spans.Count - 1) * pitch;
+        var top = rect.YMax - (rect.Height - block) * label.Alignment.Vertical();
+        var lines = new List<LineGeometry>(spans.Count);
+        for (var i = 0; i < spans.Count; i++)
+        {
+            var (from, to, wraps) = spans[i];
+            var visibleEnd = to;
+            while (visibleEnd > from && LineBreaks.IsSpace(_text[visibleEnd - 1])) visibleEnd--;
+            var width = Width(_text[from..visibleEnd], style);
             var left = rect.X + (rect.Width - width) * label.Alignment.Horizontal();
-            lines.Add(new LineGeometry(start, end, left, top - (i + 1) * lineHeight, lineHeight));
-            start = end + 1;
+            lines.Add(new LineGeometry(from, to, left, top - lineHeight - i * pitch, lineHeight, wraps));
         }
         return lines;
+    }
+
+    /// <summary>Splits a paragraph into lines the way the rasteriser does: after the last break point that fits, spaces hanging.</summary>
+    private void WrapParagraph(string paragraph, int offset, float width, TextStyle style, List<(int, int, bool)> into)
+    {
+        if (paragraph.Length == 0)
+        {
+            into.Add((offset, offset, false));
+            return;
+        }
+        var breakBefore = new bool[paragraph.Length];
+        var clusterStart = new bool[paragraph.Length];
+        LineBreaks.Find(paragraph, breakBefore, clusterStart);
+        var starts = StringInfo.ParseCombiningCharacters(paragraph);
+        var advances = new float[starts.Length];
+        for (var k = 0; k < starts.Length; k++)
+        {
+            var end = k + 1 < starts.Length ? starts[k + 1] : paragraph.Length;
+            advances[k] = Width(paragraph[starts[k]..end], style);
+        }
+        var lineStart = 0;
+        var lineFirst = 0;
+        var lastBreak = -1;
+        var pen = 0f;
+        for (var k = 0; k < starts.Length; k++)
+        {
+            var p = starts[k];
+            if (p > lineStart && breakBefore[p]) lastBreak = k;
+            pen += advances[k];
+            if (LineBreaks.IsSpace(paragraph[p]) || pen <= width + 1e-3f) continue;
+            var cut = lastBreak > lineFirst ? lastBreak : k > lineFirst ? k : -1;
+            if (cut < 0) continue;
+            into.Add((offset + lineStart, offset + starts[cut], true));
+            lineStart = starts[cut];
+            lineFirst = cut;
+            lastBreak = -1;
+            pen = 0f;
+            for (var j = cut; j <= k; j++) pen += advances[j];
+        }
+        into.Add((offset + lineStart, offset + paragraph.Length, false));
     }
 
     private float Width(string s, TextStyle style)
@@ -457,7 +506,9 @@ public sealed class InputField : Selectable, IDragHandler
         }
         var best = line.Start;
         var bestDistance = float.MaxValue;
-        var edges = StringInfo.ParseCombiningCharacters(_text).Where(s => s > line.Start && s <= line.End).Append(line.End).Prepend(line.Start).Distinct();
+        // A line that wraps hands its last edge to the next line, where the caret would show.
+        var edges = StringInfo.ParseCombiningCharacters(_text).Where(s => s > line.Start && s < line.End).Prepend(line.Start);
+        if (!line.Wraps) edges = edges.Append(line.End);
         foreach (var edge in edges)
         {
             var distance = MathF.Abs(XOf(line, edge, style) - local.X);
@@ -510,7 +561,7 @@ public sealed class InputField : Selectable, IDragHandler
             {
                 var from = Math.Max(line.Start, SelectionStart);
                 var to = Math.Min(line.End, SelectionEnd);
-                if (to < from || (to == from && SelectionEnd <= line.End)) continue;
+                if (to < from || (to == from && (SelectionEnd <= line.End || line.Wraps))) continue;
                 var left = XOf(line, from, style);
                 var right = to == line.End && SelectionEnd > line.End ? XOf(line, to, style) + style.FontSize * 0.3f : XOf(line, to, style);
                 if (used == _selectionImages.Count)

@@ -26,27 +26,38 @@ public sealed class PanelFader : Component
         var alpha = 1f;
         for (Node? n = node; n != null; n = n.Parent)
         {
-            foreach (var f in n.GetComponents<PanelFader>())
+            var components = n.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (f.Enabled) alpha *= f._alpha;
+                if (components[i] is PanelFader { Enabled: true } f) alpha *= f._alpha;
             }
         }
         return alpha;
     }
 
     /// <summary>True unless a fader on the node or above it is not interactable.</summary>
-    public static bool IsInteractable(Node node) => All(node, f => f.Interactable);
-
-    /// <summary>True unless a fader on the node or above it lets input through.</summary>
-    public static bool BlocksInputAt(Node node) => All(node, f => f.BlocksInput);
-
-    private static bool All(Node node, Func<PanelFader, bool> test)
+    public static bool IsInteractable(Node node)
     {
         for (Node? n = node; n != null; n = n.Parent)
         {
-            foreach (var f in n.GetComponents<PanelFader>())
+            var components = n.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (f.Enabled && !test(f)) return false;
+                if (components[i] is PanelFader { Enabled: true, Interactable: false }) return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>True unless a fader on the node or above it lets input through.</summary>
+    public static bool BlocksInputAt(Node node)
+    {
+        for (Node? n = node; n != null; n = n.Parent)
+        {
+            var components = n.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is PanelFader { Enabled: true, BlocksInput: false }) return false;
             }
         }
         return true;

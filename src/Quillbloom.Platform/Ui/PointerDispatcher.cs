@@ -112,25 +112,27 @@ public sealed class PointerDispatcher
     private static void Walk(Node node, in Matrix4x4 parentWorld, Vector2 p, ref Node? top)
     {
         if (!node.ActiveSelf || node.IsDestroyed) return;
-        foreach (var c in node.Components)
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is PanelFader { Enabled: true, BlocksInput: false }) return;
+            if (components[i] is PanelFader { Enabled: true, BlocksInput: false }) return;
         }
         var world = node.Rect.LocalMatrix * parentWorld;
-        int inside = -1;
+        var inside = -1;
         if (RectMask.Clips(node))
         {
             inside = Contains(node, world, p) ? 1 : 0;
             if (inside == 0) return;
         }
-        foreach (var c in node.Components)
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is not Graphic { RaycastTarget: true } g || !g.IsActiveAndEnabled) continue;
+            if (components[i] is not Graphic { RaycastTarget: true } g || !g.IsActiveAndEnabled) continue;
             if (inside < 0) inside = Contains(node, world, p) ? 1 : 0;
             if (inside == 1) top = node;
             break;
         }
-        foreach (var child in node.Children) Walk(child, world, p, ref top);
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++) Walk(children[i], world, p, ref top);
     }
 
     private static bool Contains(Node node, in Matrix4x4 world, Vector2 p)
@@ -144,13 +146,11 @@ public sealed class PointerDispatcher
     {
         var input = _engine.Input;
         Touch? touch = null;
-        foreach (var t in input.Touches)
+        for (var i = 0; i < input.TouchCount; i++)
         {
-            if (t.FingerId == 0)
-            {
-                touch = t;
-                break;
-            }
+            if (input.GetTouch(i).FingerId != 0) continue;
+            touch = input.GetTouch(i);
+            break;
         }
         if (_pressActive && _pressHandler is Component { IsActiveAndEnabled: false }) _pressCancelled = true;
         if (_dragging && _dragHandler is Component { IsActiveAndEnabled: false }) _dragging = false;
@@ -275,9 +275,10 @@ public sealed class PointerDispatcher
     {
         for (var n = hit; n != null; n = n.Parent)
         {
-            foreach (var c in n.Components)
+            var components = n.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (c is T handler && c.IsActiveAndEnabled) return handler;
+                if (components[i] is T handler && components[i].IsActiveAndEnabled) return handler;
             }
         }
         return null;

@@ -12,7 +12,6 @@ public abstract class Selectable : Component, IPointerHandler
 {
     private Graphic? _target;
     private ColorBlock _colors = ColorBlock.Default;
-    private bool _interactable = true;
     private SelectionState _state;
     private bool _shown;
     private Color _fadeFrom = Color.White;
@@ -45,17 +44,13 @@ public abstract class Selectable : Component, IPointerHandler
     }
 
     /// <summary>Whether the widget reacts to the pointer and keys.</summary>
-    public bool Interactable
-    {
-        get => _interactable;
-        set => _interactable = value;
-    }
+    public bool Interactable { get; set; } = true;
 
     /// <summary>The state the widget shows.</summary>
     public SelectionState State => _state;
 
     /// <summary>True when the widget and every panel fader above it are interactable.</summary>
-    public bool IsInteractable() => _interactable && Node != null && PanelFader.IsInteractable(Node);
+    public bool IsInteractable() => Interactable && Node != null && PanelFader.IsInteractable(Node);
 
     /// <summary>True while the widget has the keyboard.</summary>
     public bool IsSelected => Node?.Engine?.Pointer.Selected == this;
@@ -140,7 +135,7 @@ public abstract class Selectable : Component, IPointerHandler
     private void ShowNow()
     {
         if (Node == null) return;
-        _state = Node.Engine != null ? CurrentState() : (_interactable ? SelectionState.Normal : SelectionState.Disabled);
+        _state = Node.Engine != null ? CurrentState() : (Interactable ? SelectionState.Normal : SelectionState.Disabled);
         _fadeTo = _fadeFrom = _colors.For(_state);
         _fadeElapsed = _fadeDuration = 0f;
         ApplyTint(_fadeTo);

@@ -106,7 +106,8 @@ public static class WidgetGalleryScene
         PlaceTop(field.Node, 800f, 840f, 120f);
         var greeting = AddLabel(root, "Greeting", "", 40f, TextAnchor.MiddleCenter);
         PlaceTop(greeting.Node, 930f, 960f, 60f);
-        field.OnEndEdit.Add(text => greeting.Text = text.Length == 0 ? "" : "Hello, " + text + "!");
+        // What the user typed is shown as typed, never read as markup.
+        field.OnEndEdit.Add(text => greeting.Text = text.Length == 0 ? "" : "Hello, " + Label.Defuse(text) + "!");
 
         // Dropdown and its choice.
         var dropdown = AddDropdown(root, button, panel);

@@ -170,6 +170,31 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void InAWrappingFieldTheCaretFollowsTheWrappedLines()
+    {
+        using var f = new UiFixture(1080, 1920);
+        var field = MakeField(f, "aaaa bbbb cccc");
+        var label = field.TextLabel!;
+        label.Wrap = true;
+        label.Alignment = TextAnchor.UpperLeft;
+        // Ten characters to a line: "aaaa bbbb " wraps before "cccc", its space hanging at the end.
+        label.Node.Rect.OffsetMax = new Vector2(-(FieldW - 200f), 0f);
+        var advance = FontSize * NullTextRasterizer.AdvancePerCharacter;
+        var line = FontSize * NullTextRasterizer.LineHeight;
+        field.Focus();
+        f.Host.Step();
+
+        var caret = label.Node.Find("Caret")!.Rect.GetWorldCorners();
+        Assert.Equal(FieldX + 4f * advance, (caret[0].X + caret[3].X) / 2f, 2);
+        Assert.Equal(FieldY + FieldH - 2f * line, caret[0].Y, 2);
+
+        f.Tap(FieldX + 1.2f * advance, FieldY + FieldH - 1.5f * line);
+        Assert.Equal(11, field.CaretPosition);
+        f.Tap(FieldX + 195f, FieldY + FieldH - 0.5f * line);
+        Assert.Equal(9, field.CaretPosition);
+    }
+
+    [Fact]
     public void ThePlaceholderShowsOnlyWhileTheTextIsEmpty()
     {
         using var f = new UiFixture();
