@@ -42,6 +42,8 @@ public sealed class InputField : Selectable, IDragHandler
     private Image? _caretImage;
     private List<Image> _selectionImages = new();
     private (string Text, int Caret, int Anchor, int LabelVersion, int RectVersion)? _laidOut;
+    private (string Text, int LabelVersion, int RectVersion)? _linesKey;
+    private List<LineGeometry>? _lines;
 
     /// <summary>The text; setting it (cut to the character limit) runs the change handlers when it differs.</summary>
     public string Text
@@ -208,6 +210,8 @@ public sealed class InputField : Selectable, IDragHandler
         copy._selectionImages = new List<Image>(_selectionImages);
         copy._editing = false;
         copy._laidOut = null;
+        copy._linesKey = null;
+        copy._lines = null;
         return copy;
     }
 
@@ -416,6 +420,14 @@ public sealed class InputField : Selectable, IDragHandler
     {
         var label = _textLabel!;
         style = label.BuildStyle() with { Wrap = false, AutoSize = false, LineSpacing = 1f };
+        var key = (_text, label.Version, label.Node.Rect.Version);
+        if (_linesKey == key && _lines != null) return _lines;
+        _linesKey = key;
+        return _lines = LayOutLines(label, style);
+    }
+
+    private List<LineGeometry> LayOutLines(Label label, TextStyle style)
+    {
         var rect = label.Node.Rect.Rect;
         var lineHeight = Engine.Text.Measure("Ag" + MeasureGuard, style, 0f).Y;
         var pitch = lineHeight * label.LineSpacing;
@@ -504,21 +516,22 @@ public sealed class InputField : Selectable, IDragHandler
                 break;
             }
         }
-        var best = line.Start;
-        var bestDistance = float.MaxValue;
         // A line that wraps hands its last edge to the next line, where the caret would show.
         var edges = StringInfo.ParseCombiningCharacters(_text).Where(s => s > line.Start && s < line.End).Prepend(line.Start);
         if (!line.Wraps) edges = edges.Append(line.End);
-        foreach (var edge in edges)
+        var candidates = edges.ToArray();
+        // Widths grow with the prefix, so a binary search finds the first edge at or right of the point.
+        int lo = 0, hi = candidates.Length - 1;
+        while (lo < hi)
         {
-            var distance = MathF.Abs(XOf(line, edge, style) - local.X);
-            if (distance < bestDistance)
-            {
-                bestDistance = distance;
-                best = edge;
-            }
+            var mid = (lo + hi) / 2;
+            if (XOf(line, candidates[mid], style) < local.X) lo = mid + 1;
+            else hi = mid;
         }
-        return best;
+        if (lo == 0) return candidates[0];
+        var right = candidates[lo];
+        var left = candidates[lo - 1];
+        return MathF.Abs(XOf(line, right, style) - local.X) < MathF.Abs(local.X - XOf(line, left, style)) ? right : left;
     }
 
     private void UpdateVisuals()
