@@ -36,7 +36,7 @@ def head():
         f'<g clip-path="url(#hc)"><path d="{curve(hairline)}" fill="{S1}" opacity="0.6" filter="url(#soft)"/></g>',
         P(d, stroke=LINE, sw=4),
     ]
-    write_sprite("portrait", "head", doc(726, 779.12, body, defs))
+    write_sprite("portrait", "head", doc(726, 779, body, defs))
 
 
 def chin():
