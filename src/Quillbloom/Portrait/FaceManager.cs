@@ -50,8 +50,8 @@ public sealed partial class FaceManager : Component
     /// <summary>The per-frame input routine, or none while the menu is open.</summary>
     public Action? updateDelegate;
 
-    /// <summary>Time of the last first tap.</summary>
-    public float tapTimer;
+    /// <summary>Time of the last first tap; long ago at start, so a first tap soon after start is not taken for a second one.</summary>
+    public float tapTimer = float.NegativeInfinity;
 
     /// <summary>A single tap is pending.</summary>
     public bool tap;
@@ -91,11 +91,6 @@ public sealed partial class FaceManager : Component
         return fm;
     }
 
-    protected override void Start()
-    {
-        BuildRegistry();
-        Time.TargetFrameRate = 24;
-    }
 
     private Image Nose => skin[0];
     private Image Head => skin[1];

@@ -10,6 +10,7 @@ public static class QuillbloomScenes
         new Dictionary<string, Action<Platform.Scene.Scene>>(StringComparer.OrdinalIgnoreCase)
         {
             ["drawing"] = DrawingDemoScene.Build,
+            ["effects"] = EffectsDemoScene.Build,
             ["widgets"] = WidgetGalleryScene.Build,
         };
 
@@ -34,5 +35,6 @@ public static class QuillbloomScenes
     public static void Register(Platform.Scene.SceneManager scenes)
     {
         scenes.Register(0, "portrait", scene => Portrait.FaceManager.Install(PortraitScene.Build(scene)));
+        scenes.Register(1, "dress-up", MenuScene.Build);
     }
 }
