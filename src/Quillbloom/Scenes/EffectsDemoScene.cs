@@ -1,0 +1,244 @@
+using System.Numerics;
+using Quillbloom.Items;
+using Quillbloom.Platform.Colour;
+using Quillbloom.Platform.Input;
+using Quillbloom.Platform.Rendering;
+using Quillbloom.Platform.Scene;
+using Quillbloom.Platform.Ui;
+using Quillbloom.Platform.Ui.Text;
+
+namespace Quillbloom.Scenes;
+
+/// <summary>
+/// The app's own effects on real pictures, one per quarter of the screen: water over a meadow,
+/// a waterfall over clouds, the four-corner gradient on the hair (with its shine drawn in
+/// additive light), and a heart pattern over a soft gradient with a transparency ramp at its
+/// foot. Tab cycles the screen effect: none, glitch, sepia tint. Window tests read its pixels,
+/// so its rectangles are fixed.
+/// </summary>
+public static class EffectsDemoScene
+{
+    /// <summary>The quarters of the demo: name and lower-left corner and size in canvas units.</summary>
+    public static readonly IReadOnlyDictionary<string, Rect> Cells = new Dictionary<string, Rect>
+    {
+        ["water"] = new(0, 960, 540, 960),
+        ["waterfall"] = new(540, 960, 540, 960),
+        ["gradient"] = new(0, 0, 540, 960),
+        ["pattern"] = new(540, 0, 540, 960),
+    };
+
+    /// <summary>Height of the title bar at the top of every quarter, in canvas units.</summary>
+    public const float TitleHeight = 72f;
+
+    /// <summary>Height of the transparency ramp at the foot of the pattern quarter.</summary>
+    public const float RampHeight = 150f;
+
+    /// <summary>The hair colour the gradient is laid over.</summary>
+    public static readonly Color HairColor = new(0.47f, 0.33f, 0.31f, 1f);
+
+    private static readonly Color SkinColor = new(1f, 0.886f, 0.827f, 1f);
+
+    /// <summary>The tint colour of the sepia screen effect.</summary>
+    public static readonly Color SepiaColor = new(0.44f, 0.31f, 0.18f, 1f);
+
+    private const float HairScale = 0.6f;
+
+    public static void Build(Scene scene)
+    {
+        scene.Engine.Time.TargetFrameRate = 24;
+        var res = scene.Engine.Resources;
+
+        var cameraNode = scene.CreateRoot("Main Camera");
+        cameraNode.Tag = Camera.MainCameraTag;
+        cameraNode.AddComponent<Camera>().BackgroundColor = new Color(0.1f, 0.1f, 0.14f);
+        var glitch = cameraNode.AddComponent<Glitch>();
+        glitch.time = 2f;
+        glitch.scanLineJitter = 0.35f;
+        glitch.verticalJump = 0.05f;
+        glitch.horizontalShake = 0.05f;
+        glitch.colorDrift = 0.4f;
+        glitch.Enabled = false;
+        var tint = cameraNode.AddComponent<ColorFX>();
+        tint.Enabled = false;
+
+        var root = scene.CreateRoot("effects");
+        root.Rect.Stretch();
+
+        var water = Cell(root, "water");
+        Background(water, res.LoadSprite("bg/bgmeadow"));
+        var waterImage = Overlay(water, "wd");
+        waterImage.Node.AddComponent<WaterScript>();
+
+        var waterfall = Cell(root, "waterfall");
+        Background(waterfall, res.LoadSprite("bg/bgclouds"));
+        Overlay(waterfall, "wf").Node.AddComponent<WaterfallScript>();
+
+        var gradient = Cell(root, "gradient");
+        Background(gradient, res.LoadSprite("bg/bgsea"));
+        Hair(gradient, res);
+
+        var pattern = Cell(root, "pattern");
+        var patterned = Background(pattern, res.LoadSprite("bg/bggradient"));
+        var hearts = patterned.Node.AddComponent<Pattern>();
+        hearts.__MainTex2 = res.LoadTexture("xtra/hartic");
+        hearts._Alpha = 0.6f;
+        hearts.setTexture();
+        hearts.updateParams();
+        var ramp = pattern.CreateChild("ramp");
+        ramp.Rect.AnchorMin = ramp.Rect.AnchorMax = new Vector2(0.5f, 0f);
+        ramp.Rect.Pivot = new Vector2(0.5f, 0f);
+        // The ramp widens itself to the quarter's width when it starts.
+        ramp.Rect.SizeDelta = new Vector2(opacity.RampSize, RampHeight);
+        ramp.Rect.AnchoredPosition = new Vector2(0f, TitleHeight);
+        ramp.AddComponent<Image>().RaycastTarget = false;
+        ramp.AddComponent<opacity>();
+
+        Title(water, "water");
+        Title(waterfall, "waterfall");
+        Title(gradient, "four-corner gradient");
+        Title(pattern, "pattern");
+
+        var status = Title(root, "Tab: none", "status");
+        status.AnchorMin = new Vector2(0f, 0f);
+        status.AnchorMax = new Vector2(1f, 0f);
+        status.Pivot = new Vector2(0.5f, 0f);
+
+        var controller = root.AddComponent<EffectsDemoController>();
+        controller.Glitch = glitch;
+        controller.Tint = tint;
+        controller.Pattern = hearts;
+        controller.Status = status.Node.GetChild(0).GetComponent<Label>();
+    }
+
+    private static Node Cell(Node root, string name)
+    {
+        var r = Cells[name];
+        var node = root.CreateChild(name);
+        node.Rect.AnchorMin = node.Rect.AnchorMax = Vector2.Zero;
+        node.Rect.Pivot = new Vector2(0.5f);
+        node.Rect.SizeDelta = r.Size;
+        node.Rect.AnchoredPosition = r.Center;
+        return node;
+    }
+
+    private static Image Background(Node cell, Sprite? sprite)
+    {
+        var node = cell.CreateChild("bg");
+        node.Rect.Stretch();
+        var image = node.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    /// <summary>An effect image over the whole quarter without a sprite, as the portrait makes them.</summary>
+    private static Image Overlay(Node cell, string name)
+    {
+        var node = cell.CreateChild(name);
+        node.Rect.Stretch();
+        var image = node.AddComponent<Image>();
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    private static void Hair(Node cell, Platform.Resources.ResourceStore res)
+    {
+        var crown = new Vector2(0f, -TitleHeight - 60f);
+        var back = HairPart(cell, "hair", res.LoadSprite("portrait/backhair"), crown, HairColor);
+        // The face sits between the back hair and the bangs, as on the portrait.
+        var faceTop = crown - new Vector2(0f, 410f * HairScale);
+        HairPart(cell, "head", res.LoadSprite("portrait/head"), faceTop + new Vector2(0f, 779.12f / 2f * HairScale), SkinColor);
+        HairPart(cell, "chin", res.LoadSprite("portrait/chin"), faceTop - new Vector2(0f, 140f * HairScale), SkinColor);
+        var bangs = HairPart(cell, "bangs", res.LoadSprite("b_/b_1"), crown, HairColor);
+        var gradient = bangs.Node.AddComponent<FourGradient>();
+        back.Material = gradient.m;
+
+        var shine = bangs.Node.CreateChild("shine");
+        shine.Rect.AnchorMin = shine.Rect.AnchorMax = new Vector2(0.5f, 1f);
+        shine.Rect.Pivot = new Vector2(0.5f, 1f);
+        shine.Rect.SizeDelta = new Vector2(560f, 190f) * HairScale;
+        shine.Rect.AnchoredPosition = new Vector2(0f, -36f * HairScale);
+        var shineImage = shine.AddComponent<Image>();
+        shineImage.Sprite = res.LoadSprite("portrait/bangs_shine");
+        shineImage.Material = res.LoadMaterial("Additive");
+        shineImage.Color = new Color(1f, 1f, 1f, 0.8f);
+        shineImage.RaycastTarget = false;
+    }
+
+    private static Image HairPart(Node cell, string name, Sprite? sprite, Vector2 top, Color color)
+    {
+        var node = cell.CreateChild(name);
+        node.Rect.AnchorMin = node.Rect.AnchorMax = new Vector2(0.5f, 1f);
+        node.Rect.Pivot = new Vector2(0.5f, 1f);
+        node.Rect.SizeDelta = (sprite?.NaturalSize ?? Vector2.Zero) * HairScale;
+        node.Rect.AnchoredPosition = top;
+        var image = node.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.Color = color;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    private static RectTransform Title(Node cell, string text, string name = "title")
+    {
+        var bar = cell.CreateChild(name);
+        bar.Rect.AnchorMin = new Vector2(0f, 1f);
+        bar.Rect.AnchorMax = new Vector2(1f, 1f);
+        bar.Rect.Pivot = new Vector2(0.5f, 1f);
+        bar.Rect.SizeDelta = new Vector2(0f, TitleHeight);
+        var shade = bar.AddComponent<Image>();
+        shade.Color = new Color(0.08f, 0.08f, 0.12f, 0.55f);
+        shade.RaycastTarget = false;
+        var label = bar.CreateChild("label").AddComponent<Label>();
+        label.Node.Rect.Stretch();
+        label.Text = text;
+        label.FontSize = 40f;
+        label.Alignment = TextAnchor.MiddleCenter;
+        label.Color = Color.White;
+        return bar.Rect;
+    }
+}
+
+/// <summary>
+/// Cycles the demo's screen effect with Tab (none, glitch, sepia tint, writing "screen effect "
+/// and its name to the log) and slides the heart pattern diagonally.
+/// </summary>
+public sealed class EffectsDemoController : Component
+{
+    private static readonly string[] Modes = ["none", "glitch", "sepia"];
+    private int _mode;
+
+    public Glitch? Glitch { get; set; }
+    public ColorFX? Tint { get; set; }
+    public Pattern? Pattern { get; set; }
+    public Label? Status { get; set; }
+
+    /// <summary>The screen effect shown: 0 none, 1 glitch, 2 sepia tint.</summary>
+    public int Mode => _mode;
+
+    protected override void Update()
+    {
+        if (Engine.Input.GetKeyDown(Key.Tab))
+        {
+            _mode = (_mode + 1) % Modes.Length;
+            if (Glitch != null) Glitch.Enabled = _mode == 1;
+            if (Tint != null)
+            {
+                Tint.Enabled = _mode == 2;
+                if (Tint.Enabled)
+                {
+                    Tint.color = EffectsDemoScene.SepiaColor;
+                    Tint.updateColor();
+                }
+            }
+            if (Status != null) Status.Text = "Tab: " + Modes[_mode];
+            Log.Info("screen effect " + Modes[_mode]);
+        }
+        if (Pattern != null)
+        {
+            Pattern._OffsetX = Time.Elapsed * 0.25f;
+            Pattern._OffsetY = Time.Elapsed * 0.15f;
+            Pattern.updateParams();
+        }
+    }
+}
