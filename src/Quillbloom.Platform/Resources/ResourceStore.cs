@@ -149,13 +149,20 @@ public sealed class ResourceStore
         }
     }
 
+    /// <summary>Turns top-down rows into the engine's bottom-up order, in place.</summary>
     private static byte[] FlipRows(byte[] rgba, int w, int h)
     {
         var stride = w * 4;
-        var flipped = new byte[rgba.Length];
-        for (var y = 0; y < h; y++)
-            Buffer.BlockCopy(rgba, y * stride, flipped, (h - 1 - y) * stride, stride);
-        return flipped;
+        Span<byte> row = stride <= 16384 ? stackalloc byte[stride] : new byte[stride];
+        for (int top = 0, bottom = h - 1; top < bottom; top++, bottom--)
+        {
+            var a = rgba.AsSpan(top * stride, stride);
+            var b = rgba.AsSpan(bottom * stride, stride);
+            a.CopyTo(row);
+            b.CopyTo(a);
+            row.CopyTo(b);
+        }
+        return rgba;
     }
 
     /// <summary>Optional "&lt;name&gt;.sprite.json" beside a picture: {"pivot":[x,y],"border":[left,bottom,right,top]}.</summary>
