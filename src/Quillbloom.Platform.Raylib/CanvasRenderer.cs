@@ -164,7 +164,8 @@ internal sealed class CanvasRenderer
 
     private void UseMaterial(Material? material)
     {
-        if (material == _activeMaterial && (material == null || material.Version == _appliedVersion)) return;
+        // Extra textures are unbound whenever the batch is drawn, so materials with textures are set every time.
+        if (material == _activeMaterial && (material == null || (material.Version == _appliedVersion && material.Textures.Count == 0))) return;
         EndMaterial();
         if (material == null) return;
         var shader = _shaders.Get(material.ShaderName);

@@ -18,6 +18,8 @@ internal sealed class GpuTextures : IDisposable
         public int Version = int.MinValue;
         public int Width, Height;
         public bool Mipmapped;
+        public Rendering.WrapMode Wrap;
+        public Rendering.FilterMode Filter;
     }
 
     private readonly ConditionalWeakTable<EngineTexture, Entry> _entries = new();
@@ -33,7 +35,12 @@ internal sealed class GpuTextures : IDisposable
             Free(e);
             return default;
         }
-        if (e.Version == texture.Version && e.Gpu.Id != 0) return e.Gpu;
+        if (e.Version == texture.Version && e.Gpu.Id != 0)
+        {
+            // Sampling settings can change without new pixels.
+            if (e.Wrap != texture.Wrap || e.Filter != texture.Filter) ApplySampling(texture, e);
+            return e.Gpu;
+        }
         Upload(texture, e);
         return e.Gpu;
     }
@@ -68,17 +75,19 @@ internal sealed class GpuTextures : IDisposable
             }
         }
         e.Mipmapped = wantMips;
-        if (wantMips)
-        {
-            Raylib_cs.Raylib.GenTextureMipmaps(ref e.Gpu);
-            Raylib_cs.Raylib.SetTextureFilter(e.Gpu, TextureFilter.Trilinear);
-        }
-        else
-        {
-            Raylib_cs.Raylib.SetTextureFilter(e.Gpu, texture.Filter == Rendering.FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
-        }
-        Raylib_cs.Raylib.SetTextureWrap(e.Gpu, texture.Wrap == Rendering.WrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        if (wantMips) Raylib_cs.Raylib.GenTextureMipmaps(ref e.Gpu);
+        ApplySampling(texture, e);
         e.Version = texture.Version;
+    }
+
+    private static void ApplySampling(EngineTexture texture, Entry e)
+    {
+        var filter = texture.Filter == Rendering.FilterMode.Point ? TextureFilter.Point
+            : e.Mipmapped ? TextureFilter.Trilinear : TextureFilter.Bilinear;
+        Raylib_cs.Raylib.SetTextureFilter(e.Gpu, filter);
+        Raylib_cs.Raylib.SetTextureWrap(e.Gpu, texture.Wrap == Rendering.WrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        e.Wrap = texture.Wrap;
+        e.Filter = texture.Filter;
     }
 
     private static void Premultiply(EngineTexture texture, Span<byte> into)
