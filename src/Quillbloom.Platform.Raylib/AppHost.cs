@@ -43,7 +43,7 @@ public static class AppHost
         return 0;
     }
 
-    private static void Pace(Stopwatch clock, double frameStart, int fps)
+    internal static void Pace(Stopwatch clock, double frameStart, int fps)
     {
         if (fps <= 0) return;
         var due = frameStart + 1.0 / fps;

@@ -6,12 +6,16 @@ namespace Quillbloom.Platform.Raylib;
 /// <summary>Immediate-mode quads and triangles in the current target's pixels (y down).</summary>
 internal static class Quads
 {
+    /// <summary>When set, every quad drawn is also written here (benchmarks replay a frame's quads).</summary>
+    internal static List<(uint Texture, Vector2[] Corners, Vector2[] Uvs, Vector4 Tint)>? Recorder;
+
     /// <summary>
     /// Draws one textured quad: corners in target pixels (any winding), their texture
     /// coordinates, and a premultiplied tint.
     /// </summary>
     public static void Draw(uint textureId, ReadOnlySpan<Vector2> corners, ReadOnlySpan<Vector2> uvs, Vector4 tint)
     {
+        Recorder?.Add((textureId, corners.ToArray(), uvs.ToArray(), tint));
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(textureId);
         Rlgl.Begin(DrawMode.Quads);

@@ -36,6 +36,8 @@ public static class WindowBench
             case "window-sprites": Engine(frames); break;
             case "window-bare": Bare(frames); break;
             case "window-idle": Idle(args.Length > 0 ? double.Parse(args[0]) : 10); break;
+            case "window-portrait": Portrait(args.Length > 0 ? double.Parse(args[0]) : 10); break;
+            case "window-bare-quads": BareQuads(args.Length > 0 ? int.Parse(args[0]) : 40, args.Length > 1 ? double.Parse(args[1]) : 10); break;
             default: throw new ArgumentException("unknown mode " + mode);
         }
     }
@@ -174,6 +176,86 @@ public static class WindowBench
         Report("bare Raylib-cs", frames, p.TotalProcessorTime - cpu0, wall.Elapsed, ThreadCpu() - thread0);
         foreach (var t in textures) Raylib.UnloadTexture(t);
         Raylib.CloseWindow();
+    }
+
+    /// <summary>The live portrait (drifting and blinking) at its own 24 frames per second.</summary>
+    private static void Portrait(double seconds)
+    {
+        var log = new Log { ToStandardError = false };
+        using var window = new RaylibWindow(new WindowOptions { Title = "bench" }, log);
+        var data = Path.Combine(Path.GetTempPath(), "qb-bench-portrait-" + Environment.ProcessId);
+        using var engine = new Engine(new EngineOptions { Backend = window, Folders = new DataFolders(data, data), Decoder = ImageFiles.Decode, Seed = 1, Log = log });
+        Quillbloom.Scenes.QuillbloomScenes.Start(engine, null);
+        Paced(seconds, () => engine.RunFrame(1f / 24f), () => $"portrait ({window.DrawnLastFrame} graphics, {window.SkippedFrames} frames not redrawn)");
+
+        // The same quads, drawn straight to the window with plain raylib calls, at the same rate.
+        var quads = new List<(uint Texture, Vector2[] Corners, Vector2[] Uvs, Vector4 Tint)>();
+        Platform.Raylib.Quads.Recorder = quads;
+        engine.RunFrame(1f / 24f);
+        Platform.Raylib.Quads.Recorder = null;
+        var drawn = quads.Take(quads.Count - 1).ToList(); // the last one is the frame reaching the window
+        Paced(seconds, () =>
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(219, 224, 237, 255));
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            foreach (var q in drawn) Platform.Raylib.Quads.Draw(q.Texture, q.Corners, q.Uvs, q.Tint);
+            Raylib.EndBlendMode();
+            Raylib.EndDrawing();
+        }, () => $"bare Raylib-cs replaying the portrait's {drawn.Count} quads");
+        try { Directory.Delete(data, true); } catch (IOException) { }
+    }
+
+    /// <summary>A bare Raylib-cs loop at 24 frames per second drawing <paramref name="quads"/> soft 300 x 300 quads.</summary>
+    private static unsafe void BareQuads(int quads, double seconds)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        Raylib.InitWindow(540, 960, "bench");
+        var px = Picture(3);
+        Texture2D texture;
+        fixed (byte* ptr = px)
+        {
+            texture = Raylib.LoadTextureFromImage(new Raylib_cs.Image { Data = ptr, Width = 256, Height = 256, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
+        var frame = 0;
+        Paced(seconds, () =>
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(219, 224, 237, 255));
+            for (var i = 0; i < quads; i++)
+            {
+                var pos = Place(i, frame);
+                Raylib.DrawTexturePro(texture, new Rectangle(0, 0, 256, 256), new Rectangle(pos.X * 0.5f, 960 - pos.Y * 0.5f, 150, 150), new Vector2(75, 75), 0, Raylib_cs.Color.White);
+            }
+            Raylib.EndDrawing();
+            frame++;
+        }, () => $"bare Raylib-cs, {quads} quads");
+        Raylib.UnloadTexture(texture);
+        Raylib.CloseWindow();
+    }
+
+    private static void Paced(double seconds, Action frame, Func<string> what)
+    {
+        var p = Process.GetCurrentProcess();
+        for (var i = 0; i < 24; i++) frame();
+        p.Refresh();
+        var cpu0 = p.TotalProcessorTime;
+        var thread0 = ThreadCpu();
+        var clock = Stopwatch.StartNew();
+        var frames = 0;
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            var start = clock.Elapsed.TotalSeconds;
+            frame();
+            frames++;
+            AppHost.Pace(clock, start, 24);
+        }
+        p.Refresh();
+        var cpu = p.TotalProcessorTime - cpu0;
+        var main = ThreadCpu() - thread0;
+        Console.WriteLine($"{what()}: {frames} frames in {clock.Elapsed.TotalSeconds:0.0} s, main thread CPU {main * 1000 / frames:0.000} ms/frame, " +
+            $"whole process CPU {cpu.TotalMilliseconds / frames:0.000} ms/frame ({100 * cpu.TotalSeconds / clock.Elapsed.TotalSeconds:0.0}% of a core)");
     }
 
     private static void Idle(double seconds)
