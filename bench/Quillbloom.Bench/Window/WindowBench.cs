@@ -27,6 +27,9 @@ public static class WindowBench
     private const int Sprites = 300;
     private const int Textures = 12;
     private const int Warmup = 60;
+    private const int Labels = 30;
+
+    private static Vector2 LabelPlace(int i) => new(40 + (i % 2) * 520, 100 + (i / 2) * 115);
 
     public static void Run(string mode, string[] args)
     {
@@ -108,6 +111,17 @@ public static class WindowBench
                 n.AddComponent<EngineImage>().Sprite = sprites[i % Textures];
                 nodes.Add(n);
             }
+            for (var i = 0; i < Labels; i++)
+            {
+                var n = root.CreateChild("label" + i);
+                n.Rect.AnchorMin = n.Rect.AnchorMax = Vector2.Zero;
+                n.Rect.Pivot = Vector2.Zero;
+                n.Rect.SizeDelta = new Vector2(480, 60);
+                n.Rect.AnchoredPosition = LabelPlace(i);
+                var label = n.AddComponent<Label>();
+                label.Text = $"<b>label {i}</b> with some text";
+                label.FontSize = 40;
+            }
         });
         engine.Scenes.LoadNow(0);
         var p = Process.GetCurrentProcess();
@@ -153,6 +167,15 @@ public static class WindowBench
             Raylib.GenTextureMipmaps(ref textures[k]);
             Raylib.SetTextureFilter(textures[k], TextureFilter.Trilinear);
         }
+        // Labels as the engine draws them: one texture each, 240 x 30 pixels on screen.
+        var labelPixels = new byte[240 * 30 * 4];
+        for (var i = 3; i < labelPixels.Length; i += 4) labelPixels[i] = (byte)(i % 7 == 0 ? 255 : 0);
+        var labelTextures = new Texture2D[Labels];
+        for (var i = 0; i < Labels; i++)
+        {
+            fixed (byte* ptr = labelPixels)
+                labelTextures[i] = Raylib.LoadTextureFromImage(new Raylib_cs.Image { Data = ptr, Width = 240, Height = 30, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
         var p = Process.GetCurrentProcess();
         TimeSpan cpu0 = default;
         var thread0 = 0.0;
@@ -169,10 +192,16 @@ public static class WindowBench
                 var dest = new Rectangle(pos.X * scale, 960 - pos.Y * scale, 256 * scale, 256 * scale);
                 Raylib.DrawTexturePro(textures[i % Textures], new Rectangle(0, 0, 256, 256), dest, new Vector2(64, 64), -((i * 7 + f) % 360), Raylib_cs.Color.White);
             }
+            for (var i = 0; i < Labels; i++)
+            {
+                var at = LabelPlace(i);
+                Raylib.DrawTexture(labelTextures[i], (int)(at.X * scale), (int)(960 - (at.Y + 60) * scale), Raylib_cs.Color.White);
+            }
             Raylib.EndDrawing();
         }
         wall.Stop();
         p.Refresh();
+        foreach (var t in labelTextures) Raylib.UnloadTexture(t);
         Report("bare Raylib-cs", frames, p.TotalProcessorTime - cpu0, wall.Elapsed, ThreadCpu() - thread0);
         foreach (var t in textures) Raylib.UnloadTexture(t);
         Raylib.CloseWindow();
