@@ -88,6 +88,7 @@ public sealed partial class FaceManager : Component
         fm.VertEB = Scenes.PortraitScene.VertEB;
         // The bangs keep their shine on the hair itself.
         slots.Bangs.Node.AddComponent<SoftMask>();
+        slots.Finish.AddComponent<EffectsManager>();
         return fm;
     }
 

@@ -304,6 +304,59 @@ public class FaceManagerTests
     }
 
     [Fact]
+    public void WaterAndWaterfallGetTheirOwnImageBesideTheBackgroundWithTheirEffect()
+    {
+        using var p = new PortraitFixture();
+        var f = p.Face;
+        var fall = f.faceSet(null, itemType.wfFallScript);
+        Assert.Equal("wf", fall.set!.Node.Name);
+        Assert.Same(f.bg.Node.Parent, fall.set.Node.Parent);
+        // Draw position 0 means last: over the background.
+        Assert.Equal(f.bg.Node.SiblingIndex + 1, fall.set.Node.SiblingIndex);
+        Assert.NotNull(fall.set.GetComponent<WaterfallScript>());
+        Assert.Null(fall.set.Sprite);
+        Assert.Equal(Color.White, fall.beforeC);
+
+        // The water goes just below the waterfall.
+        var water = f.faceSet(null, itemType.wdEluxeScript);
+        Assert.Equal("wd", water.set!.Node.Name);
+        Assert.NotNull(water.set.GetComponent<WaterScript>());
+        Assert.Equal(["bg", "wd", "wf"], f.bg.Node.Parent!.Children.Select(c => c.Name));
+        Assert.Same(water.set, f.XtraStuff["wd"]);
+
+        // Set again, the waterfall reports the light colour it had.
+        fall.set.GetComponent<WaterfallScript>()!.LightColor = new Color(1, 0, 0, 1);
+        var again = f.faceSet(null, itemType.wfFallScript);
+        Assert.Same(fall.set, again.set);
+        Assert.Equal(new Color(1, 0, 0, 1), again.beforeC);
+        Assert.Single(fall.set.Node.GetComponents<WaterfallScript>());
+
+        f.Remove("wd");
+        f.Remove("wf");
+        p.EndFrame();
+        Assert.True(water.set.Node.IsDestroyed);
+        Assert.True(fall.set.Node.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData(itemType.particle_snow, "pa")]
+    [InlineData(itemType.pArticle_sparkle, "pA")]
+    [InlineData(itemType.Particle_petal, "Pa")]
+    [InlineData(itemType.FRGradient, "FR")]
+    [InlineData(itemType.BMlm, "BM")]
+    [InlineData(itemType.CXolor, "CX")]
+    public void ParticlesAndScreenEffectsRegisterTheirCodeWithoutAnImage(itemType it, string code)
+    {
+        using var p = new PortraitFixture();
+        var sprite = p.At("xtra", 27);
+        var undo = p.Face.faceSet(sprite, it);
+        Assert.True(p.Face.XtraStuff.ContainsKey(code));
+        Assert.Null(p.Face.XtraStuff[code]);
+        Assert.Null(undo.set);
+        if (ItemCodes.IsParticle(it.ToString())) Assert.Same(sprite, undo.before);
+    }
+
+    [Fact]
     public void TheBackgroundWithoutASpriteIsTransparentANewPictureIsWhiteTheSamePictureKeepsItsColour()
     {
         using var p = new PortraitFixture();
