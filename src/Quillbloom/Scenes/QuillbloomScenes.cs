@@ -12,6 +12,7 @@ public static class QuillbloomScenes
             ["drawing"] = DrawingDemoScene.Build,
             ["effects"] = EffectsDemoScene.Build,
             ["widgets"] = WidgetGalleryScene.Build,
+            ["wardrobe"] = WardrobeDemoScene.Build,
         };
 
     public static IEnumerable<string> Demos => DemoBuilders.Keys;

@@ -1,0 +1,68 @@
+using Quillbloom.Platform.Input;
+using Quillbloom.Platform.Rendering;
+using Quillbloom.Platform.Scene;
+using Quillbloom.Portrait;
+
+namespace Quillbloom.Scenes;
+
+/// <summary>
+/// The portrait trying on every catalogue sprite in turn: each Tab takes the last item off (or
+/// puts a base or switchable layer's own picture back) and puts the next one on, writing "wearing NAME" to
+/// the log. A script of Tab presses and screenshots makes a wardrobe sheet to check by eye.
+/// </summary>
+public static class WardrobeDemoScene
+{
+    /// <summary>The folders in the order they are tried on.</summary>
+    private static readonly string[] Folders = ["bg", "bh", "b_", "ey", "ebrows", "l_ps", "n_se", "eye", "clothes", "guy", "xtra"];
+
+    public static void Build(Scene scene)
+    {
+        var face = FaceManager.Install(PortraitScene.Build(scene));
+        face.Node.AddComponent<Wardrobe>().Face = face;
+    }
+
+    /// <summary>Every sprite the portrait can wear, with its category; particles and effect pictures are left out.</summary>
+    public static List<(Sprite Sprite, itemType Category)> Items(Platform.Resources.ResourceStore resources)
+    {
+        var byCode = Enum.GetValues<itemType>().GroupBy(v => v.Code()).ToDictionary(g => g.Key, g => g.First(), StringComparer.Ordinal);
+        var eyeCategories = new Dictionary<string, itemType> { ["iris"] = itemType.iris, ["w_hites"] = itemType.w_hites, ["eyelid"] = itemType.eyelid, ["Se"] = itemType.se };
+        var items = new List<(Sprite, itemType)>();
+        foreach (var folder in Folders)
+        {
+            foreach (var sprite in resources.LoadAll(folder))
+            {
+                itemType it;
+                if (folder == "ey") it = itemType.e_ye;
+                else if (folder == "eye" && eyeCategories.TryGetValue(sprite.Name, out var e)) it = e;
+                else if (!byCode.TryGetValue(ItemCodes.CodeOfSprite(sprite.Name), out it)) continue;
+                if (it.Kind() is ItemKind.Particle or ItemKind.ScreenEffect || sprite.Name == "hartic") continue;
+                items.Add((sprite, it));
+            }
+        }
+        return items;
+    }
+
+    private sealed class Wardrobe : Component
+    {
+        public FaceManager Face = null!;
+        private List<(Sprite Sprite, itemType Category)> _items = [];
+        private int _next;
+        private (UndoInfo Undo, itemType Category)? _worn;
+
+        protected override void Start() => _items = Items(Engine.Resources);
+
+        protected override void Update()
+        {
+            if (!Engine.Input.GetKeyDown(Key.Tab) || _next >= _items.Count) return;
+            if (_worn is { } worn)
+            {
+                // Base and switchable layers get their own picture back, so the portrait keeps its clothes on.
+                if (worn.Category.Kind() is ItemKind.Base or ItemKind.Switchable && worn.Undo.before != null) Face.faceSet(worn.Undo.before, worn.Category);
+                else Face.Remove(worn.Category.Code());
+            }
+            var (sprite, category) = _items[_next++];
+            _worn = (Face.faceSet(sprite, category), category);
+            Log.Info($"wearing {sprite.Name} as {category}");
+        }
+    }
+}
