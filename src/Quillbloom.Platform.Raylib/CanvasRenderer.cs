@@ -19,6 +19,11 @@ internal sealed class CanvasRenderer
     private readonly GpuShaders _shaders;
     private readonly LabelTextures _labels;
     private Matrix4x4 _toPixels;
+    private int _targetHeight;
+    private SoftMaskState? _softMask;
+
+    /// <summary>The picture that masks the graphics below a soft-mask node, placed in target pixels.</summary>
+    private sealed record SoftMaskState(Node Owner, uint Texture, Vector2 Origin, Vector2 AxisU, Vector2 AxisV, Vector4 UvRect);
     private float _canvasScale;
     private float _time;
     private Material? _activeMaterial;
@@ -39,6 +44,8 @@ internal sealed class CanvasRenderer
     {
         var (scale, offset) = Canvas.Fit(width, height);
         _canvasScale = scale;
+        _targetHeight = height;
+        _softMask = null;
         _time = engine.Time.Elapsed;
         // Canvas units (origin bottom left, y up) to target pixels (origin top left, y down).
         _toPixels = Matrix4x4.CreateScale(scale, -scale, 1f) * Matrix4x4.CreateTranslation(offset.X, height - offset.Y, 0f);
@@ -83,6 +90,7 @@ internal sealed class CanvasRenderer
         if (!node.ActiveSelf) return;
         hash.Add(node.Rect.Version);
         hash.Add(UiLookup.FaderAlpha(node));
+        hash.Add(UiLookup.IsSoftMask(node));
         var components = node.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -127,9 +135,28 @@ internal sealed class CanvasRenderer
             else DrawText(g, node, toPixels, alpha, world);
         }
 
+        var outerMask = _softMask;
+        if (UiLookup.IsSoftMask(node) && node.GetComponent<EngineImage>() is { Sprite: { } maskSprite } && MaskOf(node, maskSprite, toPixels) is { } mask)
+            _softMask = mask;
         foreach (var child in node.Children) DrawNode(child, world, alpha, inner);
+        _softMask = outerMask;
 
         if (masked) SetClip(clip);
+    }
+
+    private SoftMaskState? MaskOf(Node node, Sprite sprite, in Matrix4x4 toPixels)
+    {
+        var gpu = _textures.Get(sprite.Texture);
+        if (gpu.Id == 0) return null;
+        var r = node.Rect.Rect;
+        var p00 = Vector2.Transform(new Vector2(r.X, r.Y), toPixels);
+        var e1 = Vector2.Transform(new Vector2(r.XMax, r.Y), toPixels) - p00;
+        var e2 = Vector2.Transform(new Vector2(r.X, r.YMax), toPixels) - p00;
+        var det = e1.X * e2.Y - e2.X * e1.Y;
+        if (MathF.Abs(det) < 1e-6f) return null;
+        var t = sprite.Texture;
+        var uv = new Vector4(sprite.Rect.X / t.Width, sprite.Rect.Y / t.Height, sprite.Rect.Width / t.Width, sprite.Rect.Height / t.Height);
+        return new SoftMaskState(node, gpu.Id, p00, new Vector2(e2.Y, -e2.X) / det, new Vector2(-e1.Y, e1.X) / det, uv);
     }
 
     private static Clip ScreenBounds(Node node, in Matrix4x4 toPixels)
@@ -228,7 +255,8 @@ internal sealed class CanvasRenderer
             texSize = Vector2.One;
             uv = new Rect(0, 0, 1, 1);
         }
-        UseMaterial(image.Material);
+        var softMasked = _softMask != null && image.Material == null && UseSoftMask(_softMask);
+        if (!softMasked) UseMaterial(image.Material);
         DrawnLastFrame++;
         var rect = node.Rect.Rect;
         switch (image.Type)
@@ -246,7 +274,25 @@ internal sealed class CanvasRenderer
                 ImageShapes.Quad(tex, FitAspect(image, rect), uv, m, tint);
                 break;
         }
+        if (softMasked)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib_cs.Raylib.EndShaderMode();
+        }
     }
+
+    private bool UseSoftMask(SoftMaskState mask)
+    {
+        if (_shaders.Get(SoftMaskShader) is not { } shader) return false;
+        EndMaterial();
+        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Raylib.BeginShaderMode(shader);
+        _shaders.SetMask(shader, mask.Texture, mask.Origin, mask.AxisU, mask.AxisV, mask.UvRect, _targetHeight);
+        return true;
+    }
+
+    /// <summary>The shader that draws graphics below a soft mask.</summary>
+    public const string SoftMaskShader = "SoftMasked";
 
     private static Rect FitAspect(EngineImage image, Rect rect)
     {

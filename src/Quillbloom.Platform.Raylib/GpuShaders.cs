@@ -86,6 +86,25 @@ internal sealed class GpuShaders : IDisposable
         }
     }
 
+    /// <summary>Sets the soft-mask uniforms of the soft-mask shader (which must be active).</summary>
+    public void SetMask(Shader shader, uint maskTexture, Vector2 origin, Vector2 axisU, Vector2 axisV, Vector4 uvRect, float targetHeight)
+    {
+        SetVec2(shader, "qb_MaskOrigin", origin);
+        SetVec2(shader, "qb_MaskAxisU", axisU);
+        SetVec2(shader, "qb_MaskAxisV", axisV);
+        var loc = Location(shader, "qb_MaskUvRect");
+        if (loc >= 0) Raylib_cs.Raylib.SetShaderValue(shader, loc, uvRect, ShaderUniformDataType.Vec4);
+        SetFloat(shader, "qb_TargetHeight", targetHeight);
+        loc = Location(shader, "qb_Mask");
+        if (loc >= 0) Raylib_cs.Raylib.SetShaderValueTexture(shader, loc, new Texture2D { Id = maskTexture, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+    }
+
+    private void SetVec2(Shader shader, string name, Vector2 v)
+    {
+        var loc = Location(shader, name);
+        if (loc >= 0) Raylib_cs.Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec2);
+    }
+
     private void SetFloat(Shader shader, string name, float v)
     {
         var loc = Location(shader, name);

@@ -13,6 +13,9 @@ internal static class UiLookup
     /// <summary>True when the node clips what is drawn below it to its rectangle.</summary>
     public static bool IsMask(Node node) => RectMask.Clips(node);
 
+    /// <summary>True when the node's picture softly masks what is drawn below it.</summary>
+    public static bool IsSoftMask(Node node) => node.GetComponent<SoftMask>() is { Enabled: true };
+
     /// <summary>The text a node's label shows, or none.</summary>
     public static string? TextOf(Node node) => node.GetComponent<Label>()?.Text;
 

@@ -29,6 +29,7 @@ public static class DrawingDemoScene
         ["material"] = new(60, 770, 280, 200),
         ["rotated"] = new(440, 790, 200, 160),
         ["aspect"] = new(780, 770, 200, 200),
+        ["softmask"] = new(780, 1850, 160, 40),
     };
 
     /// <summary>The welcome note in each of the seven languages, with its markup.</summary>
@@ -122,6 +123,16 @@ public static class DrawingDemoScene
         aspect.Sprite = HalvesSprite();
         aspect.PreserveAspect = true;
 
+        // A soft mask opaque on its left half only: the yellow child shows there and nowhere else.
+        var maskNode = Cell(root, "softmask");
+        var maskImage = maskNode.AddComponent<Image>();
+        maskImage.Sprite = LeftHalfMask();
+        maskImage.Color = new Color(1f, 1f, 1f, 0f);
+        maskNode.AddComponent<SoftMask>();
+        var masked = maskNode.CreateChild("masked");
+        masked.Rect.Stretch();
+        masked.AddComponent<Image>().Color = new Color(1f, 0.85f, 0.1f);
+
         for (var i = 0; i < Texts.Count; i++)
         {
             var label = Cell(root, "text-" + Texts[i].Language, TextCell(i)).AddComponent<Label>();
@@ -185,6 +196,17 @@ public static class DrawingDemoScene
                 t.SetPixel(x, y, (x < 16) ^ (y < 16) ? new Color(1f, 1f, 1f) : new Color(0.95f, 0.5f, 0.1f));
         t.Apply();
         return new Sprite("checker", t);
+    }
+
+    /// <summary>64 x 16: opaque on the left half, clear on the right.</summary>
+    private static Sprite LeftHalfMask()
+    {
+        var t = new Texture(64, 16) { Name = "left-half", Filter = FilterMode.Point };
+        for (var y = 0; y < 16; y++)
+            for (var x = 0; x < 64; x++)
+                t.SetPixel(x, y, x < 32 ? Color.White : Color.Clear);
+        t.Apply();
+        return new Sprite("left-half", t);
     }
 
     /// <summary>64 x 32: the left half red, the right half blue, so a mirror image shows at once.</summary>

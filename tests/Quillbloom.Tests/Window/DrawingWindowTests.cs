@@ -52,6 +52,11 @@ public class DrawingWindowTests
         Assert.True(shot.Is((int)(mirrored.X + mirrored.W * 0.25f), (int)(mirrored.Y + mirrored.H / 2), HalvesBlue));
         Assert.True(shot.Is((int)(mirrored.X + mirrored.W * 0.75f), (int)(mirrored.Y + mirrored.H / 2), Red));
 
+        // The soft mask lets its child show on the mask's opaque left half only.
+        var soft = Cell("softmask", 540, 960);
+        Assert.True(shot.Is((int)(soft.X + soft.W * 0.25f), (int)(soft.Y + soft.H / 2), ((byte)255, (byte)217, (byte)26)), "masked child on the opaque half");
+        Assert.True(shot.Is((int)(soft.X + soft.W * 0.75f), (int)(soft.Y + soft.H / 2), Panel), "nothing on the clear half");
+
         // Turned 60 degrees about x, the yellow cell is half as tall.
         var tilted = Cell("tilted", 540, 960);
         var yellow = ((byte)255, (byte)217, (byte)26);
