@@ -89,6 +89,9 @@ public sealed partial class FaceManager : Component
         // The bangs keep their shine on the hair itself.
         slots.Bangs.Node.AddComponent<SoftMask>();
         slots.Finish.AddComponent<EffectsManager>();
+        // The glitch and the colour tint wait on the main camera until an item switches them on.
+        slots.Camera.Node.AddComponent<Items.Glitch>().Enabled = false;
+        slots.Camera.Node.AddComponent<Items.ColorFX>().Enabled = false;
         return fm;
     }
 
@@ -262,6 +265,8 @@ public sealed partial class FaceManager : Component
         setHm(Vector2.Zero, bg, bg.Node.Parent, index, "wd", hm);
         if (hm.set!.GetComponent<Items.WaterScript>() == null) hm.set.Node.AddComponent<Items.WaterScript>();
         hm.set.Sprite = null;
+        // With no picture of its own the overlay is a rectangle its shader paints.
+        hm.set.DrawWithoutSprite = true;
         hm.set.Node.Name = "wd";
     }
 
@@ -272,6 +277,7 @@ public sealed partial class FaceManager : Component
         if (script == null) hm.set.Node.AddComponent<Items.WaterfallScript>();
         else hm.beforeC = script.LightColor;
         hm.set.Sprite = null;
+        hm.set.DrawWithoutSprite = true;
         hm.set.Node.Name = "wf";
     }
 

@@ -49,11 +49,19 @@ public static class WardrobeDemoScene
         private int _next;
         private (UndoInfo Undo, itemType Category)? _worn;
 
+        /// <summary>After the sprites, the screen effects, one at a time.</summary>
+        private static readonly itemType[] Effects = [itemType.wdEluxeScript, itemType.wfFallScript, itemType.FRGradient, itemType.GXlitch, itemType.CXolor];
+
         protected override void Start() => _items = Items(Engine.Resources);
 
         protected override void Update()
         {
-            if (!Engine.Input.GetKeyDown(Key.Tab) || _next >= _items.Count) return;
+            if (!Engine.Input.GetKeyDown(Key.Tab)) return;
+            if (_next >= _items.Count)
+            {
+                NextEffect();
+                return;
+            }
             if (_worn is { } worn)
             {
                 // Base and switchable layers get their own picture back, so the portrait keeps its clothes on.
@@ -63,6 +71,42 @@ public static class WardrobeDemoScene
             var (sprite, category) = _items[_next++];
             _worn = (Face.faceSet(sprite, category), category);
             Log.Info($"wearing {sprite.Name} as {category}");
+        }
+
+        private int _effect = -1;
+
+        private void NextEffect()
+        {
+            if (_effect >= Effects.Length) return;
+            if (_worn is { } worn && _effect < 0) Face.Remove(worn.Category.Code());
+            if (_effect >= 0) Face.Remove(Effects[_effect].Code());
+            if (++_effect >= Effects.Length) return;
+            var it = Effects[_effect];
+            Face.faceSet(null, it);
+            var camera = Engine.MainCamera!.Node;
+            switch (it)
+            {
+                case itemType.FRGradient:
+                    // What the gradient item's panel does when it is first put on.
+                    if (Face.bangs.GetComponent<Platform.Ui.SoftMask>() is { } mask) mask.Enabled = false;
+                    Face.bangs.Node.GetChild(0).SetActive(false);
+                    Face.bangs.Node.AddComponent<Items.FourGradient>();
+                    Face.hair.Material = Face.bangs.Material;
+                    break;
+                case itemType.GXlitch:
+                    var glitch = camera.GetComponent<Items.Glitch>()!;
+                    glitch.scanLineJitter = 0.4f;
+                    glitch.verticalJump = 0.1f;
+                    glitch.horizontalShake = 0.2f;
+                    break;
+                case itemType.CXolor:
+                    var tint = camera.GetComponent<Items.ColorFX>()!;
+                    tint.Enabled = true;
+                    tint.color = new Platform.Colour.Color(0.6f, 0.45f, 0.3f);
+                    tint.updateColor();
+                    break;
+            }
+            Log.Info($"wearing the effect {it}");
         }
     }
 }
