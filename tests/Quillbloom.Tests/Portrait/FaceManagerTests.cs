@@ -287,7 +287,8 @@ public class FaceManagerTests
         p.EndFrame();
         Assert.Equal(["hartic"], holder.Children.Select(c => c.Name));
 
-        var glitch = p.Host.Engine.MainCamera!.Node.AddComponent<Glitch>();
+        var glitch = p.Host.Engine.MainCamera!.Node.GetComponent<Glitch>()!;
+        Assert.False(glitch.Enabled);
         f.faceSet(null, itemType.GXlitch);
         Assert.True(glitch.Enabled);
         Assert.Equal(0.25f, glitch.colorDrift);
