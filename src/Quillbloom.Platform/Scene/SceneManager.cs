@@ -94,7 +94,15 @@ public sealed class SceneManager
     private void Build(Scene scene)
     {
         _loaded.Add(scene);
-        _byIndex[scene.BuildIndex].Build(scene);
+        try
+        {
+            _byIndex[scene.BuildIndex].Build(scene);
+        }
+        catch (Exception e)
+        {
+            // A faulty builder must not stop the app: what it made so far stays, and the log says why.
+            _engine.Log.Warning($"Building scene {scene.BuildIndex} '{scene.Name}' failed: {e}");
+        }
         scene.IsLoaded = true;
     }
 

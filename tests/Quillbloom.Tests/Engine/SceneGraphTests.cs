@@ -176,6 +176,24 @@ public class SceneGraphTests
         Assert.DoesNotContain(second, f.Engine.Scenes.Loaded);
     }
 
+    [Fact]
+    public void AFaultySceneBuilderIsLoggedAndKeepsWhatItBuilt()
+    {
+        using var host = new Quillbloom.Platform.Testing.HeadlessHost(new Quillbloom.Platform.Testing.HeadlessHostOptions
+        {
+            RegisterScenes = s => s.Register(3, "broken", scene =>
+            {
+                scene.CreateRoot("made");
+                throw new InvalidOperationException("no sprite");
+            }),
+        });
+        host.Engine.Scenes.LoadAdditive("broken");
+        host.Step(2);
+        Assert.True(host.Engine.Scenes.IsLoaded("broken"));
+        Assert.Equal("made", host.Engine.Scenes.RootNodes("broken")[0].Name);
+        Assert.Contains(host.LogLines, l => l.StartsWith("warning: Building scene 3 'broken' failed"));
+    }
+
     private sealed class PointsAtChild : Component
     {
         public Node? Target { get; set; }
