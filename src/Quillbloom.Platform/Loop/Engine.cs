@@ -56,7 +56,7 @@ public sealed class Engine : IDisposable
         Input = new InputState();
         Scenes = new SceneManager(this);
         Sequences = new Loop.SequenceRunner(this);
-        Tweens = new TweenRunner();
+        Tweens = new TweenRunner(Log);
         Settings = new SettingsStore(Folders.DataFolder, Log);
         var root = options.ResourcesRoot ?? Path.Combine(AppContext.BaseDirectory, "Assets", "Resources");
         Resources = new ResourceStore(root, options.Decoder, Log, () => Time.FrameCount);

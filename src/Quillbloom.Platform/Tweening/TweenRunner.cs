@@ -6,6 +6,9 @@ namespace Quillbloom.Platform.Tweening;
 public sealed class TweenRunner
 {
     private readonly List<Tween> _tweens = new();
+    private readonly Loop.Log? _log;
+
+    public TweenRunner(Loop.Log? log = null) => _log = log;
     private readonly List<Tween> _scratch = new();
 
     /// <summary>Number of tweens still running.</summary>
@@ -35,7 +38,19 @@ public sealed class TweenRunner
     {
         _scratch.Clear();
         _scratch.AddRange(_tweens);
-        foreach (var t in _scratch) t.Step(dt);
+        foreach (var t in _scratch)
+        {
+            try
+            {
+                t.Step(dt);
+            }
+            catch (Exception e)
+            {
+                // A failing handler stops its own tween, not the frame loop.
+                t.Cancel();
+                _log?.Warning($"A tween's handler failed: {e}");
+            }
+        }
         _tweens.RemoveAll(t => t.IsDone);
     }
 }

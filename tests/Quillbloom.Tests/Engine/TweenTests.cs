@@ -88,6 +88,18 @@ public class TweenTests
     }
 
     [Fact]
+    public void AFailingHandlerStopsItsTweenWithAWarningAndTheOthersGoOn()
+    {
+        using var f = new EngineFixture();
+        var other = 0f;
+        f.Engine.Tweens.Value(f.Root, 0, 1, 1).OnUpdate(_ => throw new InvalidOperationException("boom"));
+        f.Engine.Tweens.Value(f.Root, 0, 1, 0.5f).OnUpdate(v => other = v);
+        f.Host.StepSeconds(1f);
+        Assert.Equal(1f, other);
+        Assert.Single(f.Host.LogLines, l => l.StartsWith("warning: A tween's handler failed"));
+    }
+
+    [Fact]
     public void ATweenWhoseTargetIsDestroyedStopsWithoutTouchingIt()
     {
         using var f = new EngineFixture();
