@@ -294,7 +294,15 @@ public sealed class Node
             component.OnDisable();
         }
         component.Destroyed = true;
-        try { component.OnDestroy(); }
+        try
+        {
+            component.OnDestroy();
+        }
+        catch (Exception e) when (Engine is { } engine)
+        {
+            // Destroys run at the end of a frame; one failing clean-up must not stop the others.
+            engine.Log.Warning($"{component.GetType().Name} on '{Path}' failed while being destroyed: {e}");
+        }
         finally
         {
             _components.Remove(component);
