@@ -119,6 +119,16 @@ public sealed class RectTransform
         MarkDirty();
     }
 
+    /// <summary>Places the node over <paramref name="rect"/>, given in the parent's units from its lower-left corner.</summary>
+    public void PlaceAt(Rect rect)
+    {
+        _anchorMin = _anchorMax = Vector2.Zero;
+        _pivot = new Vector2(0.5f);
+        _sizeDelta = rect.Size;
+        _anchoredPosition = rect.Center;
+        MarkDirty();
+    }
+
     /// <summary>The parent's own rectangle (relative to its pivot), or the canvas for a root.</summary>
     public Rect ParentRect => _node.Parent?.Rect.Rect ?? Canvas.Bounds;
 

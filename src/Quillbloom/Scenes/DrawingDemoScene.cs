@@ -161,12 +161,8 @@ public static class DrawingDemoScene
 
     private static Node Cell(Node root, string name, Rect? rect = null)
     {
-        var r = rect ?? Cells[name];
         var node = root.CreateChild(name);
-        node.Rect.AnchorMin = node.Rect.AnchorMax = Vector2.Zero;
-        node.Rect.Pivot = new Vector2(0.5f);
-        node.Rect.SizeDelta = r.Size;
-        node.Rect.AnchoredPosition = r.Center;
+        node.Rect.PlaceAt(rect ?? Cells[name]);
         return node;
     }
 

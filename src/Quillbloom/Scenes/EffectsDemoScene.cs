@@ -112,12 +112,8 @@ public static class EffectsDemoScene
 
     private static Node Cell(Node root, string name)
     {
-        var r = Cells[name];
         var node = root.CreateChild(name);
-        node.Rect.AnchorMin = node.Rect.AnchorMax = Vector2.Zero;
-        node.Rect.Pivot = new Vector2(0.5f);
-        node.Rect.SizeDelta = r.Size;
-        node.Rect.AnchoredPosition = r.Center;
+        node.Rect.PlaceAt(Cells[name]);
         return node;
     }
 
