@@ -131,13 +131,21 @@ public sealed class Engine : IDisposable
         foreach (var c in _updateScratch)
         {
             if (!c.IsActiveAndEnabled) continue;
-            if (!c.Started)
+            // One faulty component must not take the whole frame loop down with it.
+            try
             {
-                c.Started = true;
-                Guard(c, c.Start);
-                if (!c.IsActiveAndEnabled) continue;
+                if (!c.Started)
+                {
+                    c.Started = true;
+                    c.Start();
+                    if (!c.IsActiveAndEnabled) continue;
+                }
+                if (c.HasUpdate) c.Update();
             }
-            if (Component.TypeHasUpdate(c.GetType())) Guard(c, c.Update);
+            catch (Exception e)
+            {
+                Log.Warning($"{c.GetType().Name} on '{c.Node.Path}' failed: {e}");
+            }
         }
         _updateScratch.Clear();
     }
@@ -162,8 +170,6 @@ public sealed class Engine : IDisposable
     internal void QueueDestroy(Node node) => _destroyQueue.Add(node);
 
     internal void QueueDestroy(Component component) => _componentDestroyQueue.Add(component);
-
-    internal void ForgetDestroyed(Node node) { }
 
     private void ProcessDestroys()
     {

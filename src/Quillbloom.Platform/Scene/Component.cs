@@ -17,6 +17,11 @@ public abstract class Component
     internal bool EnabledCallbackDone;
     internal bool Destroyed;
 
+    /// <summary>Whether this component's type overrides <see cref="Update"/>; looked up once per type.</summary>
+    internal readonly bool HasUpdate;
+
+    protected Component() => HasUpdate = TypeHasUpdate(GetType());
+
     /// <summary>The node this component sits on.</summary>
     public Node Node { get; internal set; } = null!;
 
@@ -89,19 +94,11 @@ public abstract class Component
     /// <summary>The first component of type T on the same node.</summary>
     public T? GetComponent<T>() where T : class => Node.GetComponent<T>();
 
-    internal static readonly Dictionary<Type, bool> HasUpdateCache = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> HasUpdateCache = new();
 
-    internal static bool TypeHasUpdate(Type t)
+    private static bool TypeHasUpdate(Type t) => HasUpdateCache.GetOrAdd(t, type =>
     {
-        lock (HasUpdateCache)
-        {
-            if (!HasUpdateCache.TryGetValue(t, out var has))
-            {
-                var m = t.GetMethod(nameof(Update), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
-                has = m != null && m.DeclaringType != typeof(Component);
-                HasUpdateCache[t] = has;
-            }
-            return has;
-        }
-    }
+        var m = type.GetMethod(nameof(Update), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
+        return m != null && m.DeclaringType != typeof(Component);
+    });
 }

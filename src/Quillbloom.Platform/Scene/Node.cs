@@ -314,14 +314,12 @@ public sealed class Node
     {
         if (IsDestroyed) return;
         foreach (var c in _children.ToArray()) c.DestroyNow();
-        var engine = Engine;
         foreach (var comp in _components.ToArray()) DestroyComponentNow(comp);
         _components.Clear();
         Siblings?.Remove(this);
         _parent = null;
         IsDestroyed = true;
         _activeInHierarchy = false;
-        engine?.ForgetDestroyed(this);
         _scene = null;
     }
 
