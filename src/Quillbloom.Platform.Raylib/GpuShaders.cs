@@ -17,6 +17,11 @@ internal sealed class GpuShaders : IDisposable
     private readonly Log _log;
     private readonly Dictionary<string, Shader?> _shaders = new(StringComparer.Ordinal);
     private readonly Dictionary<(uint, string), int> _locations = new();
+    private readonly Dictionary<uint, Dictionary<string, (int Size, Vector4 Value)>> _defaults = new();
+    private readonly Dictionary<uint, HashSet<string>> _setByLastMaterial = new();
+
+    private static readonly System.Text.RegularExpressions.Regex UniformDeclaration = new(
+        @"uniform\s+(float|vec2|vec3|vec4)\s+(\w+)\s*(?:=\s*([^;]+))?;", System.Text.RegularExpressions.RegexOptions.Compiled);
 
     public GpuShaders(string folder, Log log)
     {
@@ -37,11 +42,15 @@ internal sealed class GpuShaders : IDisposable
         }
         else
         {
-            var s = Load(File.Exists(vs) ? File.ReadAllText(vs) : null, File.ReadAllText(fs));
+            var source = File.ReadAllText(fs);
+            var s = Load(File.Exists(vs) ? File.ReadAllText(vs) : null, source);
             if (s.Id == 0 || s.Id == Rlgl.GetShaderIdDefault())
                 _log.Warning($"Shader '{name}' did not compile; drawing without it.");
             else
+            {
                 shader = s;
+                _defaults[s.Id] = Defaults(source);
+            }
         }
         _shaders[name] = shader;
         return shader;
@@ -68,6 +77,7 @@ internal sealed class GpuShaders : IDisposable
     public void Apply(Shader shader, Material material, GpuTextures textures, float time)
     {
         SetFloat(shader, EngineTimeUniform, time);
+        ResetWhatTheLastMaterialSet(shader, material);
         foreach (var (name, v) in material.Floats) SetFloat(shader, name, v);
         foreach (var (name, c) in material.Colors)
         {
@@ -103,6 +113,55 @@ internal sealed class GpuShaders : IDisposable
     {
         var loc = Location(shader, name);
         if (loc >= 0) Raylib_cs.Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec2);
+    }
+
+    /// <summary>
+    /// A uniform keeps its value in the shader program after a draw, so a parameter that the last
+    /// material set and this one does not goes back to the value the shader declares.
+    /// </summary>
+    private void ResetWhatTheLastMaterialSet(Shader shader, Material material)
+    {
+        var names = new HashSet<string>(material.Floats.Keys.Concat(material.Colors.Keys).Concat(material.Vectors.Keys), StringComparer.Ordinal);
+        if (_setByLastMaterial.TryGetValue(shader.Id, out var previous) && _defaults.TryGetValue(shader.Id, out var defaults))
+        {
+            foreach (var name in previous)
+            {
+                if (names.Contains(name) || !defaults.TryGetValue(name, out var d)) continue;
+                var loc = Location(shader, name);
+                if (loc < 0) continue;
+                switch (d.Size)
+                {
+                    case 1: Raylib_cs.Raylib.SetShaderValue(shader, loc, d.Value.X, ShaderUniformDataType.Float); break;
+                    case 2: Raylib_cs.Raylib.SetShaderValue(shader, loc, new Vector2(d.Value.X, d.Value.Y), ShaderUniformDataType.Vec2); break;
+                    case 3: Raylib_cs.Raylib.SetShaderValue(shader, loc, new Vector3(d.Value.X, d.Value.Y, d.Value.Z), ShaderUniformDataType.Vec3); break;
+                    default: Raylib_cs.Raylib.SetShaderValue(shader, loc, d.Value, ShaderUniformDataType.Vec4); break;
+                }
+            }
+        }
+        _setByLastMaterial[shader.Id] = names;
+    }
+
+    /// <summary>The values a shader's source declares for its float and vector uniforms (0 when it declares none).</summary>
+    internal static Dictionary<string, (int Size, Vector4 Value)> Defaults(string source)
+    {
+        var result = new Dictionary<string, (int, Vector4)>(StringComparer.Ordinal);
+        foreach (System.Text.RegularExpressions.Match m in UniformDeclaration.Matches(source))
+        {
+            var size = m.Groups[1].Value == "float" ? 1 : m.Groups[1].Value[3] - '0';
+            var value = Vector4.Zero;
+            if (m.Groups[3].Success)
+            {
+                var text = m.Groups[3].Value.Trim();
+                var open = text.IndexOf('(');
+                var args = (open >= 0 ? text[(open + 1)..text.LastIndexOf(')')] : text)
+                    .Split(',').Select(a => float.TryParse(a.Trim(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var f) ? f : 0f).ToArray();
+                Span<float> v = [0f, 0f, 0f, 0f];
+                for (var i = 0; i < size; i++) v[i] = args.Length == 1 ? args[0] : i < args.Length ? args[i] : 0f;
+                value = new Vector4(v[0], v[1], v[2], v[3]);
+            }
+            result[m.Groups[2].Value] = (size, value);
+        }
+        return result;
     }
 
     private void SetFloat(Shader shader, string name, float v)
