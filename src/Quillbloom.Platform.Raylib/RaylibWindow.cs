@@ -152,13 +152,14 @@ public sealed class RaylibWindow : IBackend, IDisposable
         }
         _graphics.Screen = result;
 
-        Raylib_cs.Raylib.ClearBackground(ToRl(background));
         Rlgl.DisableBackfaceCulling();
-        Raylib_cs.Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        // The frame covers the whole window and is opaque: copy it without blending or clearing first.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         // The window's own coordinates are logical (unscaled) pixels on high-DPI screens.
         Quads.FullTarget(RaylibGraphics.Handle(result).Texture.Id, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
         Rlgl.DrawRenderBatchActive();
-        Raylib_cs.Raylib.EndBlendMode();
+        Rlgl.EnableColorBlend();
         Raylib_cs.Raylib.EndDrawing();
         if (engine.Time.FrameCount % 120 == 0) _textures.Sweep();
     }
