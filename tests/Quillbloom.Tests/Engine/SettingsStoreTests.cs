@@ -50,6 +50,18 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void ABrokenSurrogateInATextDoesNotStopTheFlush()
+    {
+        var store = new SettingsStore(_folder);
+        store.SetString("SAVE1", "half \ud83c of an emoji");
+        store.SetInt("Lang", 3);
+        Assert.True(store.Flush());
+        var again = new SettingsStore(_folder);
+        Assert.Equal(3, again.GetInt("Lang"));
+        Assert.Equal("half \ufffd of an emoji", again.GetString("SAVE1"));
+    }
+
+    [Fact]
     public void KeysAreCaseSensitiveAndAKeyOfAnotherTypeGivesTheDefault()
     {
         var store = new SettingsStore(_folder);
