@@ -89,9 +89,13 @@ public sealed partial class FaceManager : Component
         // The bangs keep their shine on the hair itself.
         slots.Bangs.Node.AddComponent<SoftMask>();
         slots.Finish.AddComponent<EffectsManager>();
-        // The glitch and the colour tint wait on the main camera until an item switches them on.
-        slots.Camera.Node.AddComponent<Items.Glitch>().Enabled = false;
-        slots.Camera.Node.AddComponent<Items.ColorFX>().Enabled = false;
+        // The screen effects wait on the main camera, in the order they apply, until an item switches them on.
+        var camera = slots.Camera.Node;
+        camera.AddComponent<Platform.Rendering.Effects.ColorRampEffect>().Enabled = false;
+        camera.AddComponent<Platform.Rendering.Effects.DitherEffect>().Enabled = false;
+        camera.AddComponent<Items.ColorFX>().Enabled = false;
+        camera.AddComponent<Platform.Rendering.Effects.BloomEffect>().Enabled = false;
+        camera.AddComponent<Items.Glitch>().Enabled = false;
         return fm;
     }
 
@@ -404,13 +408,13 @@ public sealed partial class FaceManager : Component
         {
             "GX" => MainCameraEffect<Items.Glitch>(),
             "CX" => MainCameraEffect<Items.ColorFX>(),
-            _ => CameraEffects.TryGetValue(code, out var find) ? find(this) : null,
+            "BM" => MainCameraEffect<Platform.Rendering.Effects.BloomEffect>(),
+            "BN" => MainCameraEffect<Platform.Rendering.Effects.DitherEffect>(),
+            "RP" => MainCameraEffect<Platform.Rendering.Effects.ColorRampEffect>(),
+            _ => null,
         };
         if (effect != null) effect.Enabled = false;
     }
-
-    /// <summary>The screen effects of the platform (bloom, dither, colour ramp) by their item codes.</summary>
-    internal static readonly Dictionary<string, Func<FaceManager, PostEffect?>> CameraEffects = new(StringComparer.Ordinal);
 
     private T? MainCameraEffect<T>() where T : PostEffect => Engine.MainCamera?.Node.GetComponent<T>();
 

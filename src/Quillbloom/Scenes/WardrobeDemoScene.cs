@@ -50,7 +50,11 @@ public static class WardrobeDemoScene
         private (UndoInfo Undo, itemType Category)? _worn;
 
         /// <summary>After the sprites, the screen effects, one at a time.</summary>
-        private static readonly itemType[] Effects = [itemType.wdEluxeScript, itemType.wfFallScript, itemType.FRGradient, itemType.GXlitch, itemType.CXolor];
+        private static readonly itemType[] Effects =
+        [
+            itemType.wdEluxeScript, itemType.wfFallScript, itemType.FRGradient, itemType.GXlitch, itemType.CXolor,
+            itemType.BNry, itemType.BMlm, itemType.RPamp,
+        ];
 
         protected override void Start() => _items = Items(Engine.Resources);
 
@@ -98,6 +102,24 @@ public static class WardrobeDemoScene
                     glitch.scanLineJitter = 0.4f;
                     glitch.verticalJump = 0.1f;
                     glitch.horizontalShake = 0.2f;
+                    break;
+                case itemType.BNry:
+                    var dither = camera.GetComponent<Platform.Rendering.Effects.DitherEffect>()!;
+                    dither.Enabled = true;
+                    dither.Opacity = 0.85f;
+                    dither.UpdateColors();
+                    break;
+                case itemType.BMlm:
+                    var bloom = camera.GetComponent<Platform.Rendering.Effects.BloomEffect>()!;
+                    bloom.Enabled = true;
+                    bloom.Radius = 7f;
+                    bloom.Intensity = 0.3f;
+                    bloom.UpdateParameters();
+                    break;
+                case itemType.RPamp:
+                    var ramp = camera.GetComponent<Platform.Rendering.Effects.ColorRampEffect>()!;
+                    ramp.Enabled = true;
+                    ramp.UpdateColors();
                     break;
                 case itemType.CXolor:
                     var tint = camera.GetComponent<Items.ColorFX>()!;

@@ -10,7 +10,7 @@ namespace Quillbloom.Tests.Effects;
 /// </summary>
 public partial class ShaderContractTests
 {
-    public static TheoryData<string> Effects => ["FourGradient", "Glitch", "ColorFX", "WaterScript", "WaterfallScript", "Pattern"];
+    public static TheoryData<string> Effects => ["FourGradient", "Glitch", "ColorFX", "WaterScript", "WaterfallScript", "Pattern", "Dither", "Bloom", "ColorRamp"];
 
     [Theory]
     [MemberData(nameof(Effects))]
@@ -73,6 +73,18 @@ public partial class ShaderContractTests
                 image.Node.AddComponent<WaterfallScript>();
                 fx.Host.Step();
                 return image.Material!;
+            case "Dither":
+                var dither = fx.CameraNode.AddComponent<Platform.Rendering.Effects.DitherEffect>();
+                dither.UpdateColors();
+                return dither.Material;
+            case "Bloom":
+                var bloom = fx.CameraNode.AddComponent<Platform.Rendering.Effects.BloomEffect>();
+                bloom.OnRenderImage(fx.Graphics, source, destination);
+                return bloom.Material;
+            case "ColorRamp":
+                var ramp = fx.CameraNode.AddComponent<Platform.Rendering.Effects.ColorRampEffect>();
+                ramp.UpdateColors();
+                return ramp.Material;
             default:
                 var pattern = image.Node.AddComponent<Pattern>();
                 pattern.__MainTex2 = new Texture(2, 2);

@@ -297,6 +297,18 @@ public class FaceManagerTests
         Assert.False(glitch.Enabled);
         Assert.False(f.XtraStuff.ContainsKey("GX"));
 
+        var camera = p.Host.Engine.MainCamera!.Node;
+        Platform.Rendering.PostEffect[] effects =
+        [
+            camera.GetComponent<Platform.Rendering.Effects.BloomEffect>()!,
+            camera.GetComponent<Platform.Rendering.Effects.DitherEffect>()!,
+            camera.GetComponent<Platform.Rendering.Effects.ColorRampEffect>()!,
+            camera.GetComponent<ColorFX>()!,
+        ];
+        foreach (var e in effects) e.Enabled = true;
+        foreach (var code in new[] { "BM", "BN", "RP", "CX" }) f.Remove(code);
+        Assert.All(effects, e => Assert.False(e.Enabled));
+
         var hearts = f.faceSet(Find(p, "xtra", "hart"), itemType.harts);
         f.Remove("ha");
         p.EndFrame();

@@ -1,0 +1,41 @@
+using Quillbloom.Platform.Colour;
+
+namespace Quillbloom.Platform.Rendering.Effects;
+
+/// <summary>
+/// A two-colour dither of the whole picture: each pixel becomes the dark or the light colour by
+/// an ordered-dither threshold of its brightness, laid over the picture at <see cref="Opacity"/>.
+/// Changed colours take effect after <see cref="UpdateColors"/>.
+/// </summary>
+public sealed class DitherEffect : PostEffect
+{
+    /// <summary>The shader's name (Assets/Shaders/Dither.fs).</summary>
+    public const string ShaderName = "Dither";
+
+    private Material? _material;
+
+    public Color DarkColor = new(0.1f, 0.1f, 0.25f, 1f);
+    public Color LightColor = new(0.95f, 0.92f, 0.8f, 1f);
+    public float Opacity = 1f;
+
+    /// <summary>The material the frame is drawn through.</summary>
+    public Material Material => _material ??= MakeMaterial();
+
+    /// <summary>Writes the colours and opacity to the material.</summary>
+    public void UpdateColors()
+    {
+        Material.SetColor("_Dark", DarkColor);
+        Material.SetColor("_Light", LightColor);
+        Material.SetFloat("_Opacity", Opacity);
+    }
+
+    private Material MakeMaterial()
+    {
+        _material = new Material(ShaderName);
+        UpdateColors();
+        return _material;
+    }
+
+    public override void OnRenderImage(Graphics graphics, RenderTarget source, RenderTarget destination) =>
+        graphics.Blit(source, destination, Material);
+}
