@@ -13,6 +13,11 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args is ["--help"] or ["-h"])
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
         CommandLine options;
         try
         {
