@@ -132,6 +132,7 @@ internal sealed class CanvasRenderer
         {
             if (c is not Graphic { Enabled: true } g) continue;
             if (g is EngineImage image) DrawImage(image, node, toPixels, alpha);
+            else if (g is Particles.ParticleEmitter emitter) DrawParticles(emitter, toPixels, alpha);
             else DrawText(g, node, toPixels, alpha, world);
         }
 
@@ -293,6 +294,34 @@ internal sealed class CanvasRenderer
 
     /// <summary>The shader that draws graphics below a soft mask.</summary>
     public const string SoftMaskShader = "SoftMasked";
+
+    private void DrawParticles(Particles.ParticleEmitter emitter, in Matrix4x4 m, float alpha)
+    {
+        if (emitter.ParticleCount == 0) return;
+        var texture = emitter.DrawTexture;
+        var tex = texture != null ? _textures.Get(texture).Id : Rlgl.GetTextureIdDefault();
+        if (tex == 0) return;
+        UseMaterial(emitter.Material);
+        DrawnLastFrame++;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        Span<Vector2> uvs = [new(0, 0), new(0, 1), new(1, 1), new(1, 0)];
+        var scale = emitter.UnitScale;
+        foreach (ref readonly var p in emitter.Particles)
+        {
+            var tint = Premultiplied(emitter.ColorOf(p), alpha);
+            if (tint.W <= 0.002f) continue;
+            var half = emitter.SizeOf(p) * scale / 2f;
+            var centre = new Vector2(p.Position.X * scale, p.Position.Y * scale);
+            var (sin, cos) = MathF.SinCos(p.Rotation);
+            var ax = new Vector2(cos, sin) * half;
+            var ay = new Vector2(-sin, cos) * half;
+            corners[0] = Vector2.Transform(centre - ax - ay, m);
+            corners[1] = Vector2.Transform(centre - ax + ay, m);
+            corners[2] = Vector2.Transform(centre + ax + ay, m);
+            corners[3] = Vector2.Transform(centre + ax - ay, m);
+            Quads.Draw(tex, corners, uvs, tint);
+        }
+    }
 
     private static Rect FitAspect(EngineImage image, Rect rect)
     {

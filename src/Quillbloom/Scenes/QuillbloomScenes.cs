@@ -13,6 +13,7 @@ public static class QuillbloomScenes
             ["effects"] = EffectsDemoScene.Build,
             ["widgets"] = WidgetGalleryScene.Build,
             ["wardrobe"] = WardrobeDemoScene.Build,
+            ["particles"] = ParticlesDemoScene.Build,
         };
 
     public static IEnumerable<string> Demos => DemoBuilders.Keys;

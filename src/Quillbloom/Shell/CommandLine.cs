@@ -29,7 +29,7 @@ public sealed record CommandLine
           --gallery-dir DIR  where exported pictures go
           --log FILE         also write the log to FILE
           --locale NAME      use NAME (for example zh-TW) as the device language
-          --demo NAME        show a demo scene: drawing, widgets, effects, wardrobe
+          --demo NAME        show a demo scene: drawing, widgets, effects, wardrobe, particles
         """;
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message on a bad one.</summary>
