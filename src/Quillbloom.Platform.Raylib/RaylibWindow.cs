@@ -37,7 +37,6 @@ public sealed class RaylibWindow : IBackend, IDisposable
     private RenderTarget? _effectA;
     private RenderTarget? _effectB;
     private Engine? _engine;
-    private int _appliedFps = int.MinValue;
     private long _lastSignature;
     private (int, int) _lastSize;
     private int _framesSinceDrawn;
@@ -112,7 +111,6 @@ public sealed class RaylibWindow : IBackend, IDisposable
     public void Render(Engine engine)
     {
         _engine = engine;
-        if (engine.Time.TargetFrameRate != _appliedFps) _appliedFps = engine.Time.TargetFrameRate;
         var (w, h) = ScreenSize;
         _frame = Sized(_frame, w, h);
         var camera = engine.MainCamera;

@@ -108,7 +108,6 @@ public sealed class SequenceRunner
                 case WaitEndOfFrame:
                     seq.Waiting = yielded;
                     seq.AtEndOfFrame = true;
-                    seq.WaitFrame = _engine.Time.FrameCount;
                     return;
                 case WaitSeconds ws:
                     seq.Waiting = ws;

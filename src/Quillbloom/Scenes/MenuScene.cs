@@ -32,12 +32,7 @@ public static class MenuScene
         panelImage.Type = ImageType.Sliced;
         panelImage.Color = new Color(1f, 1f, 1f, 0.94f);
 
-        var title = Stretch(panel.CreateChild("title"), new Vector2(40, 300), new Vector2(-40, -30));
-        var titleLabel = title.AddComponent<Label>();
-        titleLabel.Text = "<b>dress-up</b>";
-        titleLabel.FontSize = 54;
-        titleLabel.Alignment = TextAnchor.MiddleCenter;
-        titleLabel.Color = Color.FromBytes(35, 35, 35);
+        Caption(panel, "title", "<b>dress-up</b>", 54, Color.FromBytes(35, 35, 35), new Vector2(40, 300), new Vector2(-40, -30));
 
         var icons = panel.CreateChild("categories");
         icons.Rect.AnchorMin = icons.Rect.AnchorMax = new Vector2(0.5f, 0.5f);
@@ -55,12 +50,7 @@ public static class MenuScene
             icon.Color = Color.FromBytes(35, 35, 35);
         }
 
-        var hint = Stretch(panel.CreateChild("hint"), new Vector2(40, 30), new Vector2(-40, -300));
-        var hintLabel = hint.AddComponent<Label>();
-        hintLabel.Text = "click the portrait or press Escape to close";
-        hintLabel.FontSize = 34;
-        hintLabel.Alignment = TextAnchor.MiddleCenter;
-        hintLabel.Color = Color.FromBytes(90, 90, 90);
+        Caption(panel, "hint", "click the portrait or press Escape to close", 34, Color.FromBytes(90, 90, 90), new Vector2(40, 30), new Vector2(-40, -300));
 
         var ringNode = root.CreateChild("loading");
         ringNode.Rect.AnchorMin = ringNode.Rect.AnchorMax = new Vector2(0.5f, 0.5f);
@@ -83,12 +73,18 @@ public static class MenuScene
         menu.load = loading;
     }
 
-    private static Node Stretch(Node node, Vector2 offsetMin, Vector2 offsetMax)
+    /// <summary>A centred label over the panel, inset by the offsets.</summary>
+    private static void Caption(Node panel, string name, string text, float size, Color colour, Vector2 offsetMin, Vector2 offsetMax)
     {
+        var node = panel.CreateChild(name);
         node.Rect.AnchorMin = Vector2.Zero;
         node.Rect.AnchorMax = Vector2.One;
         node.Rect.OffsetMin = offsetMin;
         node.Rect.OffsetMax = offsetMax;
-        return node;
+        var label = node.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Alignment = TextAnchor.MiddleCenter;
+        label.Color = colour;
     }
 }

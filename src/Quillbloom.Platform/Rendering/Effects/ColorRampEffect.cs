@@ -7,12 +7,10 @@ namespace Quillbloom.Platform.Rendering.Effects;
 /// bright parts the second, blended by brightness and laid over the picture at
 /// <see cref="Opacity"/>. Changed colours take effect after <see cref="UpdateColors"/>.
 /// </summary>
-public sealed class ColorRampEffect : PostEffect
+public sealed class ColorRampEffect() : MaterialEffect(ShaderName)
 {
     /// <summary>The shader's name (Assets/Shaders/ColorRamp.fs).</summary>
     public const string ShaderName = "ColorRamp";
-
-    private Material? _material;
 
     /// <summary>The colour of the darkest parts (the bottom of the ramp).</summary>
     public Color FirstColor = new(0f, 0f, 1f, 1f);
@@ -22,24 +20,13 @@ public sealed class ColorRampEffect : PostEffect
 
     public float Opacity = 0.8f;
 
-    /// <summary>The material the frame is drawn through.</summary>
-    public Material Material => _material ??= MakeMaterial();
-
     /// <summary>Writes the colours and opacity to the material.</summary>
-    public void UpdateColors()
-    {
-        Material.SetColor("_First", FirstColor);
-        Material.SetColor("_Second", SecondColor);
-        Material.SetFloat("_Opacity", Opacity);
-    }
+    public void UpdateColors() => WriteParameters(Material);
 
-    private Material MakeMaterial()
+    protected override void WriteParameters(Material material)
     {
-        _material = new Material(ShaderName);
-        UpdateColors();
-        return _material;
+        material.SetColor("_First", FirstColor);
+        material.SetColor("_Second", SecondColor);
+        material.SetFloat("_Opacity", Opacity);
     }
-
-    public override void OnRenderImage(Graphics graphics, RenderTarget source, RenderTarget destination) =>
-        graphics.Blit(source, destination, Material);
 }

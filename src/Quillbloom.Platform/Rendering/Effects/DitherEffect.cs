@@ -7,35 +7,22 @@ namespace Quillbloom.Platform.Rendering.Effects;
 /// an ordered-dither threshold of its brightness, laid over the picture at <see cref="Opacity"/>.
 /// Changed colours take effect after <see cref="UpdateColors"/>.
 /// </summary>
-public sealed class DitherEffect : PostEffect
+public sealed class DitherEffect() : MaterialEffect(ShaderName)
 {
     /// <summary>The shader's name (Assets/Shaders/Dither.fs).</summary>
     public const string ShaderName = "Dither";
-
-    private Material? _material;
 
     public Color DarkColor = new(0.1f, 0.1f, 0.25f, 1f);
     public Color LightColor = new(0.95f, 0.92f, 0.8f, 1f);
     public float Opacity = 1f;
 
-    /// <summary>The material the frame is drawn through.</summary>
-    public Material Material => _material ??= MakeMaterial();
-
     /// <summary>Writes the colours and opacity to the material.</summary>
-    public void UpdateColors()
-    {
-        Material.SetColor("_Dark", DarkColor);
-        Material.SetColor("_Light", LightColor);
-        Material.SetFloat("_Opacity", Opacity);
-    }
+    public void UpdateColors() => WriteParameters(Material);
 
-    private Material MakeMaterial()
+    protected override void WriteParameters(Material material)
     {
-        _material = new Material(ShaderName);
-        UpdateColors();
-        return _material;
+        material.SetColor("_Dark", DarkColor);
+        material.SetColor("_Light", LightColor);
+        material.SetFloat("_Opacity", Opacity);
     }
-
-    public override void OnRenderImage(Graphics graphics, RenderTarget source, RenderTarget destination) =>
-        graphics.Blit(source, destination, Material);
 }
