@@ -1,0 +1,297 @@
+using Quillbloom.Items;
+using Quillbloom.Platform.Input;
+using Quillbloom.Platform.Loop;
+using Quillbloom.Platform.Rendering;
+using Quillbloom.Platform.Scene;
+using Quillbloom.Platform.Ui;
+using Quillbloom.Portrait;
+using Quillbloom.Storage;
+
+namespace Quillbloom.Menu;
+
+/// <summary>
+/// The dress-up menu's controller, on the menu root: the sprite catalogue, the pool of item
+/// buttons, the option panel it borrows from the "master" scene, the one-shot page-change list
+/// <see cref="Switch"/>, and the rule that a tap on the bare portrait closes the menu. The panel
+/// fades and the theme colour are in DressManager.Panels.cs; the option panel's colour wiring and
+/// the particle items live in their own partial files.
+/// </summary>
+public sealed partial class DressManager : Component
+{
+    /// <summary>Name of the option panel's scene, loaded at the first page change.</summary>
+    public const string MasterSceneName = "master";
+
+    /// <summary>The catalogue folders in the order <see cref="loadFromResourcesFolder"/> fills them.</summary>
+    private static readonly string[] CatalogueFolders = ["ebrows", "l_ps", "xtra", "guy", "n_se", "b_", "bh", "clothes", "bg", "ey"];
+
+    /// <summary>The item-button pool; element 0 is the scene's template, the rest clones made on demand.</summary>
+    public List<ShopItem> items = new();
+
+    /// <summary>The fixed eye sprites from the scene: 0 iris, 1 eye whites, 2 eyelid, 3 to 7 <c>se</c>, 8 and 9 <c>xe</c>.</summary>
+    public Sprite[] eye = [];
+
+    /// <summary>Catalogue lists, each loaded whole from its resource folder when empty.</summary>
+    public Sprite[] eyes = [], brows = [], lips = [], nose = [], bangs = [], hair = [], clothes = [], bg = [], xtra = [], guy = [];
+
+    /// <summary>The option panel's colour picker; none until the "master" scene is bound.</summary>
+    public ColorPicker? cpa;
+
+    /// <summary>The option panel's cancel button; none until the "master" scene is bound.</summary>
+    public Button? x;
+
+    /// <summary>The scrolling content that holds the item buttons.</summary>
+    public RectTransform actualContent = null!;
+
+    /// <summary>The portrait.</summary>
+    public FaceManager fm = null!;
+
+    /// <summary>When true, a tap that lands on no UI element closes the menu.</summary>
+    public bool check;
+
+    /// <summary>The press handler that takes the welcome note away; on every category and tab button until the first press.</summary>
+    public Action? welcome;
+
+    /// <summary>Actions run once at the next page change, then forgotten.</summary>
+    public CallbackList Switch = new();
+
+    /// <summary>The category page shown last, 0 to 11.</summary>
+    public int lastTab;
+
+    /// <summary>The busy overlay.</summary>
+    public Loading load = null!;
+
+    private Scene? _masterScene;
+    private Sequence? _masterWait;
+    private Action? _checkHandler;
+
+    /// <summary>The menu panel (menu root, child 0).</summary>
+    public Node MenuPanel => Node.GetChild(0);
+
+    /// <summary>The menu panel's fader.</summary>
+    public PanelFader du => MenuPanel.GetComponent<PanelFader>()!;
+
+    /// <summary>The option panel's fader (on the "master" scene's first root); none until bound.</summary>
+    public PanelFader? cp { get; private set; }
+
+    /// <summary>The option panel's master node (child 0 of the "master" scene's first root); none until bound.</summary>
+    public Node? MasterNode { get; private set; }
+
+    /// <summary>The option panel's check button (master node, child 1); none until bound.</summary>
+    public Button? CheckButton => MasterNode?.GetChild(1).GetComponent<Button>();
+
+    /// <summary>The category strip: the twelve category buttons in page order.</summary>
+    public Node CategoryStrip => MenuPanel.GetChild(0).GetChild(0);
+
+    /// <summary>The tab strip's manager, on the menu panel.</summary>
+    public TabManager Tabs => MenuPanel.GetComponent<TabManager>()!;
+
+    protected override void Start()
+    {
+        SwitchButtonColor(GetButtons(), ThemeColour.Read(Engine.Settings));
+        fm = Engine.FindWithTag("Player")?.GetComponent<FaceManager>()!;
+        items = new List<ShopItem>();
+        actualContent = MenuPanel.GetChild(1).GetChild(0).GetChild(0).Rect;
+        if (actualContent.Node.ChildCount > 0 && actualContent.Node.GetChild(0).GetComponent<ShopItem>() is { } template) items.Add(template);
+        if (MenuPanel.Find("optMotion") is { ChildCount: > 0 } motion)
+            motion.GetChild(0).GetComponent<Toggle>()?.SetIsOnWithoutNotify(Engine.Settings.GetInt("motion") != 1);
+        InitMasterColor();
+        dressUp();
+    }
+
+    protected override void Update()
+    {
+        var input = Engine.Input;
+        if (input.GetKeyDown(Key.Escape)) Escape();
+        if (!check || input.TouchCount == 0) return;
+        var touch = input.GetTouch(0);
+        if (touch.Phase != TouchPhase.Began || Engine.Pointer.IsPointerOverUi(touch.Position)) return;
+        if (du.Interactable) TurnOffEnd(du);
+    }
+
+    protected override void OnDestroy()
+    {
+        // However the menu goes, its option panel goes with it, so the next visit binds a fresh one.
+        UnloadMaster();
+    }
+
+    /// <summary>
+    /// Escape does what the visible control does: the option panel's <c>x</c> while that panel is
+    /// open, otherwise it closes the menu as a tap on the bare portrait would. Mid-fade it does nothing.
+    /// </summary>
+    public void Escape()
+    {
+        if (cp is { Interactable: true } && x is { } cancel && cancel.Node.ActiveInHierarchy && cancel.IsInteractable())
+        {
+            cancel.OnClick.Invoke();
+            return;
+        }
+        if (check && du.Interactable) TurnOffEnd(du);
+    }
+
+    /// <summary>Fades the menu in and puts the welcome note's remover on every category and tab button.</summary>
+    public void dressUp()
+    {
+        TurnOn(du, true);
+        var strip = MenuPanel.GetChild(0).GetChild(0);
+        var butts = strip.GetComponentsInChildren<Button>().Concat(Tabs.buttons).ToArray();
+        welcome = () => TurnOffWelcome(butts);
+        foreach (var b in butts) b.OnClick.Add(welcome);
+    }
+
+    /// <summary>Takes the welcome handler off <paramref name="butts"/> and destroys the welcome note.</summary>
+    public void TurnOffWelcome(Button[] butts)
+    {
+        if (welcome != null)
+        {
+            foreach (var b in butts) b.OnClick.Remove(welcome);
+        }
+        var content = MenuPanel.GetChild(1);
+        if (content.ChildCount > 2) content.GetChild(2).Destroy();
+    }
+
+    /// <summary>Runs the page-change actions once, in the order they were added, and forgets them.</summary>
+    public void callSwitch()
+    {
+        if (Switch.Count == 0) return;
+        // Cleared before running, so an action that queues another for the next page keeps it.
+        var actions = Switch.Snapshot.ToArray();
+        Switch.Clear();
+        foreach (var a in actions) a();
+    }
+
+    /// <summary>Queues the lazy load of the option panel for the first page change.</summary>
+    public void InitMasterColor() => Switch.Add(() =>
+    {
+        _masterScene = Engine.Scenes.LoadAdditive(MasterSceneName);
+        if (_masterScene != null) _masterWait = StartSequence(waitForMaster());
+    });
+
+    /// <summary>Waits for the "master" scene, then binds the picker, <c>x</c> and the check button.</summary>
+    public IEnumerator<object?> waitForMaster()
+    {
+        yield return Wait.Frame;
+        while (_masterScene is not { IsLoaded: true, IsUnloading: false }) yield return Wait.Frame;
+        if (_masterScene.Roots.Count == 0 || _masterScene.Roots[0].ChildCount < 2) yield break;
+        var root = _masterScene.Roots[0];
+        cp = root.GetComponent<PanelFader>();
+        MasterNode = root.GetChild(0);
+        cpa = MasterNode.ChildCount > 2 ? MasterNode.GetChild(2).GetComponent<ColorPicker>() : null;
+        Log.Info("grabbing cpa");
+        x = MasterNode.GetChild(0).GetComponent<Button>();
+        _checkHandler = () =>
+        {
+            if (cp != null) TurnOffEnd(cp);
+        };
+        CheckButton?.OnClick.Add(_checkHandler);
+    }
+
+    /// <summary>True while the "master" scene has been asked for and not yet bound.</summary>
+    public bool IsMasterLoading => _masterScene != null && cpa == null && !_masterScene.IsUnloading;
+
+    /// <summary>Gives the check button back exactly its usual handler: keep the changes and leave the menu.</summary>
+    public void RestoreCheckButton()
+    {
+        if (CheckButton is not { } b) return;
+        b.OnClick.Clear();
+        if (_checkHandler != null) b.OnClick.Add(_checkHandler);
+    }
+
+    private void UnloadMaster()
+    {
+        _masterWait?.Stop();
+        if (_masterScene != null) Engine.Scenes.UnloadAsync(_masterScene);
+        _masterScene = null;
+    }
+
+    /// <summary>
+    /// Makes sure the whole catalogue is loaded; callers then wait while <c>load.loaddd</c> is
+    /// true. The folders are decoded off the main thread while the busy ring turns.
+    /// </summary>
+    public void LoadAll()
+    {
+        if (brows.Length > 0 && lips.Length > 0 && xtra.Length > 0 && nose.Length > 0 && bangs.Length > 0
+            && hair.Length > 0 && clothes.Length > 0 && bg.Length > 0)
+        {
+            // The random portrait also draws eyelashes and accessories: never leave those empty.
+            if (eyes.Length == 0) eyes = Engine.Resources.LoadAll("ey");
+            if (guy.Length == 0) guy = Engine.Resources.LoadAll("guy");
+            load.loaddd = false;
+            return;
+        }
+        load.startLoading(false, 1.5f);
+        var resources = Engine.Resources;
+        var work = Task.Run(() => CatalogueFolders.Select(resources.LoadAll).ToArray());
+        StartSequence(loadFromResourcesFolder(work));
+    }
+
+    /// <summary>Waits for the folders to be decoded, fills every empty list, then clears the busy flag.</summary>
+    public IEnumerator<object?> loadFromResourcesFolder(Task<Sprite[][]> work)
+    {
+        while (!work.IsCompleted) yield return Wait.Frame;
+        if (work.IsFaulted)
+        {
+            Log.Warning($"The catalogue could not be loaded: {work.Exception?.GetBaseException().Message}");
+            load.StopLoading();
+            yield break;
+        }
+        Log.Info("done!");
+        var lists = work.Result;
+        if (brows.Length == 0) brows = lists[0];
+        if (lips.Length == 0) lips = lists[1];
+        if (xtra.Length == 0) xtra = lists[2];
+        if (guy.Length == 0) guy = lists[3];
+        if (nose.Length == 0) nose = lists[4];
+        if (bangs.Length == 0) bangs = lists[5];
+        if (hair.Length == 0) hair = lists[6];
+        if (clothes.Length == 0) clothes = lists[7];
+        if (bg.Length == 0) bg = lists[8];
+        if (eyes.Length == 0) eyes = lists[9];
+        load.StopLoading();
+    }
+
+    /// <summary>
+    /// The sprite of kind <paramref name="it"/> named <paramref name="name"/>, or none. Kinds with
+    /// one fixed picture (irises, eye whites, eyelids, the accessories at fixed places) ignore the
+    /// name; the blank " " that a saved portrait keeps for an empty layer gives none.
+    /// </summary>
+    public Sprite? getSpriteFromString(itemType it, string name)
+    {
+        if (name == " ") return null;
+        return it switch
+        {
+            itemType.ebrow => Named(brows, name),
+            itemType.bh_air => Named(hair, name),
+            itemType.b_ngs => Named(bangs, name),
+            itemType.e_ye => Named(eyes, name),
+            itemType.bg => Named(bg, name),
+            itemType.w_hites => At(eye, 1),
+            itemType.iris => At(eye, 0),
+            itemType.eyelid => At(eye, 2),
+            itemType.se or itemType.xe => Named(eye, name),
+            itemType.l_p => Named(lips, name),
+            itemType.n_se => Named(nose, name),
+            itemType.bronzer or itemType.UEye or itemType.blush or itemType.bDaid or itemType.JBandage or itemType.freckles
+                or itemType.starfreckles or itemType.lippiercing or itemType.nosepiercing or itemType.sl1 or itemType.sx_tears
+                or itemType.bubble or itemType.EPatch or itemType.hdphones or itemType.msk or itemType.scar or itemType.harts
+                or itemType.b0odnos or itemType.bood or itemType.flower or itemType.particle_snow or itemType.pArticle_sparkle
+                or itemType.Particle_petal => At(xtra, getXtraIndex(it)),
+            itemType.mUstache or itemType.bEard or itemType.earing1 or itemType.EARRING3 => Named(guy, name),
+            itemType.ZLayered or itemType.t_clothes or itemType.BOW or itemType.chneckwear or itemType.glasses
+                or itemType.overalls => Named(clothes, name),
+            _ => Named(xtra, name),
+        };
+
+        static Sprite? Named(Sprite[] list, string name) => Array.Find(list, s => s.Name == name);
+        static Sprite? At(Sprite[] list, int i) => i >= 0 && i < list.Length ? list[i] : null;
+    }
+
+    /// <summary>The fixed <c>xtra</c> position of an accessory kind, or -1.</summary>
+    public int getXtraIndex(itemType i) => ItemCodes.XtraIndex(i);
+
+    /// <summary>True when the portrait wears exactly <paramref name="r"/> on its layer.</summary>
+    public bool isEquipped(Sprite r) =>
+        fm.XtraStuff.TryGetValue(ItemCodes.CodeOfSprite(r.Name), out var slot) && slot != null && slot.Sprite == r;
+
+    /// <summary>True when the layer registry has <paramref name="key"/>.</summary>
+    public bool isEquipped(string key) => fm.XtraStuff.ContainsKey(key);
+}

@@ -1,0 +1,76 @@
+using Quillbloom.Platform.Colour;
+using Quillbloom.Platform.Loop;
+using Quillbloom.Platform.Ui;
+
+namespace Quillbloom.Menu;
+
+/// <summary>
+/// The row of tab buttons under the menu panel: the pressed tab is lit, the panel's other
+/// children are hidden (the scene shows the tab's own ones next to <see cref="SwitchTab"/>), and
+/// the tab shown before can be brought back when the option panel's <c>x</c> is pressed.
+/// </summary>
+public sealed class TabManager : Platform.Scene.Component
+{
+    /// <summary>Resting colour of the active tab.</summary>
+    public static readonly Color ActiveColour = Color.FromBytes(192, 231, 255);
+
+    /// <summary>The tab buttons; they are the last children of the menu panel.</summary>
+    public Button[] buttons = [];
+
+    /// <summary>The icon of each tab (child 0 of each button), filled on the first switch.</summary>
+    public Image[]? image;
+
+    /// <summary>The tab active before the current one, and the current one.</summary>
+    public Button? lastCaller, nextCaller;
+
+    /// <summary>The press handler of every tab: hides the other panels and lights <paramref name="caller"/>.</summary>
+    public void SwitchTab(Button caller)
+    {
+        TurnOffChildren();
+        image ??= buttons.Select(b => b.Node.GetChild(0).GetComponent<Image>()!).ToArray();
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            var b = buttons[i];
+            var block = b.Colors;
+            var on = b == caller;
+            var rest = on ? ActiveColour : block.Disabled;
+            b.Colors = block with { Normal = rest, Highlighted = rest };
+            if (image[i] != null) image[i].Color = on ? Color.Black : Color.White;
+        }
+        lastCaller = nextCaller;
+        nextCaller = caller;
+    }
+
+    /// <summary>Hides every child of the menu panel except the tab buttons at its end.</summary>
+    public void TurnOffChildren()
+    {
+        var keep = Node.ChildCount - buttons.Length;
+        for (var i = 0; i < keep; i++) Node.GetChild(i).SetActive(false);
+    }
+
+    /// <summary>Arranges for the option panel's <c>x</c> to bring the previous tab back.</summary>
+    public void InvokeLast() => StartSequence(setLast());
+
+    private IEnumerator<object?> setLast()
+    {
+        var dm = Node.Parent?.GetComponent<DressManager>();
+        yield return Wait.Frame;
+        if (dm == null) yield break;
+        while (dm.cpa == null) yield return Wait.Frame;
+        dm.x!.OnClick.Add(() =>
+        {
+            if (lastCaller == null) return;
+            lastCaller.OnClick.Invoke();
+            if (lastCaller.Node.Name == "cust") RefreshClothes();
+        });
+    }
+
+    /// <summary>Shows the category page that was shown last again.</summary>
+    public void RefreshClothes()
+    {
+        var dm = Node.Parent?.GetComponent<DressManager>();
+        if (dm == null) return;
+        var strip = Node.GetChild(0).GetChild(0);
+        if (dm.lastTab < strip.ChildCount) strip.GetChild(dm.lastTab).GetComponent<Button>()?.OnClick.Invoke();
+    }
+}
