@@ -38,5 +38,6 @@ public static class QuillbloomScenes
     {
         scenes.Register(0, "portrait", scene => Portrait.FaceManager.Install(PortraitScene.Build(scene)));
         scenes.Register(1, "dress-up", MenuScene.Build);
+        scenes.Register(2, MasterScene.Name, MasterScene.Build);
     }
 }
