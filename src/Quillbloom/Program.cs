@@ -60,7 +60,7 @@ public static class Program
 
         if (!QuillbloomScenes.Start(engine, options.Demo))
         {
-            Console.Error.WriteLine($"Quillbloom: unknown demo '{options.Demo}' (try: {string.Join(", ", QuillbloomScenes.Demos)})");
+            Console.Error.WriteLine($"Quillbloom: unknown demo '{options.Demo}' (try: {string.Join(", ", Demos.DemoScenes.Names)})");
             return 2;
         }
         var player = script != null ? new ScriptPlayer(script, engine, window) : null;

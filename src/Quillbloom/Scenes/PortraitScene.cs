@@ -3,6 +3,7 @@ using Quillbloom.Platform.Colour;
 using Quillbloom.Platform.Rendering;
 using Quillbloom.Platform.Scene;
 using Quillbloom.Platform.Ui;
+using Quillbloom.Scenes.Build;
 
 namespace Quillbloom.Scenes;
 
@@ -109,79 +110,61 @@ public static class PortraitScene
         var res = scene.Engine.Resources;
         Sprite? Load(string name) => res.LoadSprite("portrait/" + name);
 
-        var cameraNode = scene.CreateRoot("Main Camera");
-        cameraNode.Tag = Camera.MainCameraTag;
-        var camera = cameraNode.AddComponent<Camera>();
+        var camera = scene.CreateRoot("Main Camera").Tagged(Camera.MainCameraTag).AddComponent<Camera>();
         camera.BackgroundColor = CameraBackground;
 
-        var player = scene.CreateRoot("Player");
-        player.Tag = "Player";
-        player.Rect.Stretch();
+        var player = scene.CreateRoot("Player").Tagged("Player").Fill();
+        var bgImage = player.CreateChild("bgHolder").Fill().CreateChild("bg").Fill().Layer(null, Color.Clear);
 
-        var bgHolder = player.CreateChild("bgHolder");
-        bgHolder.Rect.Stretch();
-        var bg = bgHolder.CreateChild("bg");
-        bg.Rect.Stretch();
-        var bgImage = AddImage(bg, null, Color.Clear);
-
-        var bust = Place(player.CreateChild("bust"), Centre, Centre, Vector2.Zero, new(0, -313.8f));
+        var bust = player.CreateChild("bust").PlaceCentre(Vector2.Zero, new(0, -313.8f));
 
         // The back hair hangs from its top edge, so every length starts at the crown.
-        var hair = Place(bust.CreateChild("hair"), Centre, new(0.5f, 1f), new(840, 1230), new(0, 953.8f));
-        var hairImage = AddImage(hair, Load("backhair"), Hair, natural: true);
+        var hair = bust.CreateChild("hair").Place(Anchor.Centre, Anchor.Top, new(840, 1230), new(0, 953.8f));
+        var hairImage = hair.Layer(Load("backhair"), Hair).Natural();
 
-        var body = Place(bust.CreateChild("body"), Centre, Centre, BodySize, new(0, -207.2f));
-        var bodyImage = AddImage(body, Load("body"), Skin);
-        var outfit = Place(body.CreateChild("outfit"), Centre, Centre, Vector2.Zero, new(0, -255.5f));
-        var clothes = Place(outfit.CreateChild("clothes"), Centre, Centre, new(1264, 920), Vector2.Zero);
-        var clothesImage = AddImage(clothes, Load("clothes"), Color.White, natural: true);
+        var body = bust.CreateChild("body").PlaceCentre(BodySize, new(0, -207.2f));
+        var bodyImage = body.Layer(Load("body"), Skin);
+        var outfit = body.CreateChild("outfit").PlaceCentre(Vector2.Zero, new(0, -255.5f));
+        var clothes = outfit.CreateChild("clothes").PlaceCentre(new(1264, 920), Vector2.Zero);
+        var clothesImage = clothes.Layer(Load("clothes"), Color.White).Natural();
 
-        var head = Place(bust.CreateChild("head"), Centre, Centre, HeadSize, new(0, 543.8f));
-        var headImage = AddImage(head, Load("head"), Skin);
+        var head = bust.CreateChild("head").PlaceCentre(HeadSize, new(0, 543.8f));
+        var headImage = head.Layer(Load("head"), Skin);
 
-        var ear1 = Place(head.CreateChild("ear1"), HeadPoint(126.3f, -311.85f), Centre, new(240, 250), new(288.5f, 271.85f));
-        ear1.Rect.LocalEulerAngles = new(0, 180f, 0);
-        var ear1Image = AddImage(ear1, Load("ear"), Skin);
-        var ear2 = Place(head.CreateChild("ear2"), HeadPoint(-111.3f, -311.85f), Centre, new(240, 250), new(-303.5f, 271.85f));
-        var ear2Image = AddImage(ear2, Load("ear"), Skin);
+        var ear1 = head.CreateChild("ear1").Place(HeadPoint(126.3f, -311.85f), Anchor.Centre, new(240, 250), new(288.5f, 271.85f)).Turn(y: 180f);
+        var ear1Image = ear1.Layer(Load("ear"), Skin);
+        var ear2 = head.CreateChild("ear2").Place(HeadPoint(-111.3f, -311.85f), Anchor.Centre, new(240, 250), new(-303.5f, 271.85f));
+        var ear2Image = ear2.Layer(Load("ear"), Skin);
 
         // The chin hangs from its top edge so that its height slider lengthens it downwards.
-        var chin = Place(head.CreateChild("chin"), Centre, new(0.5f, 1f), new(640, 244.4f), new(0, -140));
-        var chinImage = AddImage(chin, Load("chin"), Skin);
-        var beard = Place(chin.CreateChild("beard"), Centre, Centre, new(680, 380), new(0, -20));
-        var beardImage = AddImage(beard, null, Hair);
-        beard.SetActive(false);
+        var chin = head.CreateChild("chin").Place(Anchor.Centre, Anchor.Top, new(640, 244.4f), new(0, -140));
+        var chinImage = chin.Layer(Load("chin"), Skin);
+        var beardImage = chin.CreateChild("beard").PlaceCentre(new(680, 380), new(0, -20)).Layer(null, Hair);
+        beardImage.Node.Hidden();
 
         var left = Eye(head, "w_hites", -1, Load);
         var right = Eye(head, "w_hites", 1, Load);
 
-        var blush = Place(head.CreateChild("blush"), HeadPoint(0, -30), Centre, new(620, 150), new(0, -100));
-        var blushImage = AddImage(blush, Load("blush"), Blush, natural: true);
+        var blush = head.CreateChild("blush").Place(HeadPoint(0, -30), Anchor.Centre, new(620, 150), new(0, -100));
+        var blushImage = blush.Layer(Load("blush"), Blush).Natural();
 
-        var nose = Place(head.CreateChild("nose"), HeadPoint(0, 112.5f), Centre, NoseSize, new(0, VertNose - 234.5f));
-        var noseImage = AddImage(nose, Load("nose"), Skin);
+        var nose = head.CreateChild("nose").Place(HeadPoint(0, 112.5f), Anchor.Centre, NoseSize, new(0, VertNose - 234.5f));
+        var noseImage = nose.Layer(Load("nose"), Skin);
 
-        var mouth = Place(head.CreateChild("mouth"), HeadPoint(0, 153.8f), Centre, new(240, 132), new(0, VertLip - 438.8f));
-        var lips = Place(mouth.CreateChild("lips"), Centre, Centre, new(220, 132), Vector2.Zero);
-        var lipsImage = AddImage(lips, Load("lips"), Lips, natural: true);
+        var mouth = head.CreateChild("mouth").Place(HeadPoint(0, 153.8f), Anchor.Centre, new(240, 132), new(0, VertLip - 438.8f));
+        var lips = mouth.CreateChild("lips").PlaceCentre(new(220, 132), Vector2.Zero);
+        var lipsImage = lips.Layer(Load("lips"), Lips).Natural();
 
-        var bangs = Place(head.CreateChild("bangs"), Centre, new(0.5f, 1f), new(840, 640), new(0, 410));
-        var bangsImage = AddImage(bangs, Load("bangs"), Hair, natural: true);
-        var shine = Place(bangs.CreateChild("shine"), new(0.5f, 1f), new(0.5f, 1f), new(560, 190), new(0, -36));
-        AddImage(shine, Load("bangs_shine"), Color.White, natural: true);
+        var bangs = head.CreateChild("bangs").Place(Anchor.Centre, Anchor.Top, new(840, 640), new(0, 410));
+        var bangsImage = bangs.Layer(Load("bangs"), Hair).Natural();
+        var shine = bangs.CreateChild("shine").Place(Anchor.Top, Anchor.Top, new(560, 190), new(0, -36));
+        shine.Layer(Load("bangs_shine"), Color.White).Natural();
 
-        var intro = player.CreateChild("Intro");
-        intro.Rect.Stretch();
-
-        var finish = scene.CreateRoot("Finish");
-        finish.Tag = "Finish";
-        finish.Rect.Stretch();
-
-        var top = scene.CreateRoot("Top");
-        top.Tag = "Top";
-        top.Rect.Stretch();
-        var watermark = Place(top.CreateChild("watermark"), Vector2.Zero, Vector2.Zero, new(559.8f, 1146.5f), new(282.7f, 78));
-        AddImage(watermark, Load("watermark"), Color.White).RaycastTarget = false;
+        var intro = player.CreateChild("Intro").Fill();
+        var finish = scene.CreateRoot("Finish").Tagged("Finish").Fill();
+        var top = scene.CreateRoot("Top").Tagged("Top").Fill();
+        top.CreateChild("watermark").Place(Anchor.BottomLeft, Anchor.BottomLeft, new(559.8f, 1146.5f), new(282.7f, 78))
+            .Layer(Load("watermark"), Color.White);
 
         return new Slots
         {
@@ -206,8 +189,6 @@ public static class PortraitScene
         };
     }
 
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
-
     /// <summary>The anchor at point (x, y) of the head rectangle, measured from its centre.</summary>
     private static Vector2 HeadPoint(float x, float y) => new(0.5f + x / HeadSize.X, 0.5f + y / HeadSize.Y);
 
@@ -216,45 +197,27 @@ public static class PortraitScene
     /// <summary>One eye white with its iris, eyelid, lashes and brow; side -1 is the turned-over left eye.</summary>
     private static EyeParts Eye(Node head, string name, int side, Func<string, Sprite?> load)
     {
-        var white = Place(head.CreateChild(name), HeadPoint(0, 89), Centre, new(200, 140),
-            new(side * (HorzEye + 170.5f), VertEye - 119));
-        white.Rect.LocalEulerAngles = new(0, side < 0 ? 180f : 0f, 0);
-        var whiteImage = AddImage(white, load("eyewhite"), Color.White, natural: true);
+        var white = head.CreateChild(name).Place(HeadPoint(0, 89), Anchor.Centre, new(200, 140),
+            new(side * (HorzEye + 170.5f), VertEye - 119)).Turn(y: side < 0 ? 180f : 0f);
+        var whiteImage = white.Layer(load("eyewhite"), Color.White).Natural();
 
-        var iris = Place(white.CreateChild("iris"), Centre, Centre, new(115, 104), new(-5.65f, 11.2f));
         // The irises keep an unturned world rotation, so the left one cancels its parent's turn.
-        iris.Rect.LocalEulerAngles = new(0, side < 0 ? 180f : 0f, 0);
-        var irisImage = AddImage(iris, load("iris"), IrisColor, natural: true);
+        var iris = white.CreateChild("iris").PlaceCentre(new(115, 104), new(-5.65f, 11.2f)).Turn(y: side < 0 ? 180f : 0f);
+        var irisImage = iris.Layer(load("iris"), IrisColor).Natural();
 
-        var lid = Place(white.CreateChild("eyelid"), Centre, Centre, new(230, 130), new(0, 34));
-        var lidImage = AddImage(lid, load("eyelid"), Color.White, natural: true);
+        var lid = white.CreateChild("eyelid").PlaceCentre(new(230, 130), new(0, 34));
+        var lidImage = lid.Layer(load("eyelid"), Color.White).Natural();
 
-        var lashes = Place(white.CreateChild("lashes"), Centre, Centre, new(260, 220), Vector2.Zero);
-        var lashesImage = AddImage(lashes, load("eyelash"), Skin, natural: true);
+        var lashes = white.CreateChild("lashes").PlaceCentre(new(260, 220), Vector2.Zero);
+        var lashesImage = lashes.Layer(load("eyelash"), Skin).Natural();
 
-        var brow = Place(white.CreateChild("brow"), Centre, Centre, new(220, 130), new(8, VertEB + 81));
-        var browImage = AddImage(brow, load("brow"), Hair, natural: true);
+        var brow = white.CreateChild("brow").PlaceCentre(new(220, 130), new(8, VertEB + 81));
+        var browImage = brow.Layer(load("brow"), Hair).Natural();
 
         return new EyeParts(whiteImage, irisImage, lidImage, lashesImage, browImage);
     }
 
-    private static Node Place(Node node, Vector2 anchor, Vector2 pivot, Vector2 size, Vector2 position)
-    {
-        node.Rect.AnchorMin = node.Rect.AnchorMax = anchor;
-        node.Rect.Pivot = pivot;
-        node.Rect.SizeDelta = size;
-        node.Rect.AnchoredPosition = position;
-        return node;
-    }
-
-    private static Image AddImage(Node node, Sprite? sprite, Color color, bool natural = false)
-    {
-        var image = node.AddComponent<Image>();
-        image.Sprite = sprite;
-        image.Color = color;
-        image.DrawWithoutSprite = false;
-        image.RaycastTarget = false;
-        if (natural) image.SetNativeSize();
-        return image;
-    }
+    /// <summary>A picture layer: drawn only while it has a sprite, and never in the pointer's way.</summary>
+    private static Image Layer(this Node node, Sprite? sprite, Color color) =>
+        node.AddImage(sprite, color).HiddenWithoutSprite().Passive();
 }

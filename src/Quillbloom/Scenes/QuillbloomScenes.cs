@@ -1,3 +1,4 @@
+using Quillbloom.Demos;
 using Quillbloom.Platform;
 
 namespace Quillbloom.Scenes;
@@ -5,19 +6,6 @@ namespace Quillbloom.Scenes;
 /// <summary>The app's scenes by index and name, and what the app shows first.</summary>
 public static class QuillbloomScenes
 {
-    /// <summary>Demo scenes that can be shown instead of the portrait.</summary>
-    public static readonly IReadOnlyDictionary<string, Action<Platform.Scene.Scene>> DemoBuilders =
-        new Dictionary<string, Action<Platform.Scene.Scene>>(StringComparer.OrdinalIgnoreCase)
-        {
-            ["drawing"] = DrawingDemoScene.Build,
-            ["effects"] = EffectsDemoScene.Build,
-            ["widgets"] = WidgetGalleryScene.Build,
-            ["wardrobe"] = WardrobeDemoScene.Build,
-            ["particles"] = ParticlesDemoScene.Build,
-        };
-
-    public static IEnumerable<string> Demos => DemoBuilders.Keys;
-
     /// <summary>Registers every scene and loads the first one (or the demo); false for an unknown demo.</summary>
     public static bool Start(Engine engine, string? demo)
     {
@@ -27,7 +15,7 @@ public static class QuillbloomScenes
             engine.Scenes.LoadNow(0);
             return true;
         }
-        if (!DemoBuilders.TryGetValue(demo, out var build)) return false;
+        if (!DemoScenes.Builders.TryGetValue(demo, out var build)) return false;
         engine.Scenes.Register(100, "demo-" + demo, build);
         engine.Scenes.LoadNow(100);
         return true;

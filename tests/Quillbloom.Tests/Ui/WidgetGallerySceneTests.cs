@@ -4,7 +4,7 @@ using Quillbloom.Platform.Rendering;
 using Quillbloom.Platform.Scene;
 using Quillbloom.Platform.Testing;
 using Quillbloom.Platform.Ui;
-using Quillbloom.Scenes;
+using Quillbloom.Demos;
 
 namespace Quillbloom.Tests.Ui;
 

@@ -1,5 +1,5 @@
 using Quillbloom.Platform.Media;
-using Quillbloom.Scenes;
+using Quillbloom.Demos;
 
 namespace Quillbloom.Tests.Window;
 

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Quillbloom.Scenes;
+using Quillbloom.Demos;
 
 namespace Quillbloom.Tests.Window;
 

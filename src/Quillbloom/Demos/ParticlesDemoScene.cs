@@ -3,8 +3,9 @@ using Quillbloom.Platform.Colour;
 using Quillbloom.Platform.Particles;
 using Quillbloom.Platform.Scene;
 using Quillbloom.Portrait;
+using Quillbloom.Scenes;
 
-namespace Quillbloom.Scenes;
+namespace Quillbloom.Demos;
 
 /// <summary>The portrait under all four particle items at once: snow, petals, sparkles and the hearts.</summary>
 public static class ParticlesDemoScene

@@ -6,8 +6,9 @@ using Quillbloom.Platform.Rendering;
 using Quillbloom.Platform.Scene;
 using Quillbloom.Platform.Ui;
 using Quillbloom.Platform.Ui.Text;
+using Quillbloom.Scenes.Build;
 
-namespace Quillbloom.Scenes;
+namespace Quillbloom.Demos;
 
 /// <summary>
 /// The app's own effects on real pictures, one per quarter of the screen: water over a meadow,
@@ -61,8 +62,7 @@ public static class EffectsDemoScene
         var tint = cameraNode.AddComponent<ColorFX>();
         tint.Enabled = false;
 
-        var root = scene.CreateRoot("effects");
-        root.Rect.Stretch();
+        var root = scene.CreateRoot("effects").Fill();
 
         var water = Cell(root, "water");
         Background(water, res.LoadSprite("bg/bgmeadow"));
@@ -84,13 +84,9 @@ public static class EffectsDemoScene
         hearts._Alpha = 0.6f;
         hearts.setTexture();
         hearts.updateParams();
-        var ramp = pattern.CreateChild("ramp");
-        ramp.Rect.AnchorMin = ramp.Rect.AnchorMax = new Vector2(0.5f, 0f);
-        ramp.Rect.Pivot = new Vector2(0.5f, 0f);
         // The ramp widens itself to the quarter's width when it starts.
-        ramp.Rect.SizeDelta = new Vector2(opacity.RampSize, RampHeight);
-        ramp.Rect.AnchoredPosition = new Vector2(0f, TitleHeight);
-        ramp.AddComponent<Image>().RaycastTarget = false;
+        var ramp = pattern.CreateChild("ramp").PlaceBottom(TitleHeight, opacity.RampSize, RampHeight);
+        ramp.AddPanel(Color.White).Passive();
         ramp.AddComponent<opacity>();
 
         Title(water, "water");
@@ -98,44 +94,21 @@ public static class EffectsDemoScene
         Title(gradient, "four-corner gradient");
         Title(pattern, "pattern");
 
-        var status = Title(root, "Tab: none", "status");
-        status.AnchorMin = new Vector2(0f, 0f);
-        status.AnchorMax = new Vector2(1f, 0f);
-        status.Pivot = new Vector2(0.5f, 0f);
+        var status = Title(root, "Tab: none", "status").BottomBar(TitleHeight);
 
         var controller = root.AddComponent<EffectsDemoController>();
         controller.Glitch = glitch;
         controller.Tint = tint;
         controller.Pattern = hearts;
-        controller.Status = status.Node.GetChild(0).GetComponent<Label>();
+        controller.Status = status.GetChild(0).GetComponent<Label>();
     }
 
-    private static Node Cell(Node root, string name)
-    {
-        var node = root.CreateChild(name);
-        node.Rect.PlaceAt(Cells[name]);
-        return node;
-    }
+    private static Node Cell(Node root, string name) => root.CreateChild(name).Place(Cells[name]);
 
-    private static Image Background(Node cell, Sprite? sprite)
-    {
-        var node = cell.CreateChild("bg");
-        node.Rect.Stretch();
-        var image = node.AddComponent<Image>();
-        image.Sprite = sprite;
-        image.RaycastTarget = false;
-        return image;
-    }
+    private static Image Background(Node cell, Sprite? sprite) => cell.CreateChild("bg").Fill().AddImage(sprite).Passive();
 
     /// <summary>An effect image over the whole quarter without a sprite, as the portrait makes them.</summary>
-    private static Image Overlay(Node cell, string name)
-    {
-        var node = cell.CreateChild(name);
-        node.Rect.Stretch();
-        var image = node.AddComponent<Image>();
-        image.RaycastTarget = false;
-        return image;
-    }
+    private static Image Overlay(Node cell, string name) => cell.CreateChild(name).Fill().AddPanel(Color.White).Passive();
 
     private static void Hair(Node cell, Platform.Resources.ResourceStore res)
     {
@@ -149,49 +122,22 @@ public static class EffectsDemoScene
         var gradient = bangs.Node.AddComponent<FourGradient>();
         back.Material = gradient.m;
 
-        var shine = bangs.Node.CreateChild("shine");
-        shine.Rect.AnchorMin = shine.Rect.AnchorMax = new Vector2(0.5f, 1f);
-        shine.Rect.Pivot = new Vector2(0.5f, 1f);
-        shine.Rect.SizeDelta = new Vector2(560f, 190f) * HairScale;
-        shine.Rect.AnchoredPosition = new Vector2(0f, -36f * HairScale);
-        var shineImage = shine.AddComponent<Image>();
-        shineImage.Sprite = res.LoadSprite("portrait/bangs_shine");
-        shineImage.Material = res.LoadMaterial("Additive");
-        shineImage.Color = new Color(1f, 1f, 1f, 0.8f);
-        shineImage.RaycastTarget = false;
+        bangs.Node.CreateChild("shine").PlaceTop(36f * HairScale, 560f * HairScale, 190f * HairScale)
+            .AddImage(res.LoadSprite("portrait/bangs_shine"), new Color(1f, 1f, 1f, 0.8f))
+            .WithMaterial(res.LoadMaterial("Additive")).Passive();
     }
 
-    private static Image HairPart(Node cell, string name, Sprite? sprite, Vector2 top, Color color)
-    {
-        var node = cell.CreateChild(name);
-        node.Rect.AnchorMin = node.Rect.AnchorMax = new Vector2(0.5f, 1f);
-        node.Rect.Pivot = new Vector2(0.5f, 1f);
-        node.Rect.SizeDelta = (sprite?.NaturalSize ?? Vector2.Zero) * HairScale;
-        node.Rect.AnchoredPosition = top;
-        var image = node.AddComponent<Image>();
-        image.Sprite = sprite;
-        image.Color = color;
-        image.RaycastTarget = false;
-        return image;
-    }
+    private static Image HairPart(Node cell, string name, Sprite? sprite, Vector2 top, Color color) =>
+        cell.CreateChild(name).Place(Anchor.Top, Anchor.Top, (sprite?.NaturalSize ?? Vector2.Zero) * HairScale, top)
+            .AddImage(sprite, color).Passive();
 
-    private static RectTransform Title(Node cell, string text, string name = "title")
+    /// <summary>A shaded title bar across the top of <paramref name="cell"/>; child 0 is its label.</summary>
+    private static Node Title(Node cell, string text, string name = "title")
     {
-        var bar = cell.CreateChild(name);
-        bar.Rect.AnchorMin = new Vector2(0f, 1f);
-        bar.Rect.AnchorMax = new Vector2(1f, 1f);
-        bar.Rect.Pivot = new Vector2(0.5f, 1f);
-        bar.Rect.SizeDelta = new Vector2(0f, TitleHeight);
-        var shade = bar.AddComponent<Image>();
-        shade.Color = new Color(0.08f, 0.08f, 0.12f, 0.55f);
-        shade.RaycastTarget = false;
-        var label = bar.CreateChild("label").AddComponent<Label>();
-        label.Node.Rect.Stretch();
-        label.Text = text;
-        label.FontSize = 40f;
-        label.Alignment = TextAnchor.MiddleCenter;
-        label.Color = Color.White;
-        return bar.Rect;
+        var bar = cell.CreateChild(name).TopBar(TitleHeight);
+        bar.AddPanel(new Color(0.08f, 0.08f, 0.12f, 0.55f)).Passive();
+        bar.CreateChild("label").Fill().AddLabel(text, 40f, Color.White);
+        return bar;
     }
 }
 

@@ -4,8 +4,9 @@ using Quillbloom.Platform.Input;
 using Quillbloom.Platform.Rendering;
 using Quillbloom.Platform.Scene;
 using Quillbloom.Platform.Ui;
+using Quillbloom.Scenes.Build;
 
-namespace Quillbloom.Scenes;
+namespace Quillbloom.Demos;
 
 /// <summary>
 /// A scene that shows what the window can draw: every image draw mode, 3D turns, an image
@@ -53,10 +54,8 @@ public static class DrawingDemoScene
     public static void Build(Scene scene)
     {
         scene.Engine.Time.TargetFrameRate = 24;
-        var root = scene.CreateRoot("demo");
-        root.Rect.Stretch();
-        var cameraNode = root.CreateChild("camera");
-        cameraNode.Tag = Camera.MainCameraTag;
+        var root = scene.CreateRoot("demo").Fill();
+        var cameraNode = root.CreateChild("camera").Tagged(Camera.MainCameraTag);
         var camera = cameraNode.AddComponent<Camera>();
         camera.BackgroundColor = new Color(0.12f, 0.13f, 0.2f);
         var effect = cameraNode.AddComponent<ShaderPostEffect>();
@@ -65,106 +64,46 @@ public static class DrawingDemoScene
         effect.Enabled = false;
         root.AddComponent<DemoController>().Effect = effect;
 
-        var backdrop = Cell(root, "backdrop", new Rect(20, 20, 1040, 1880));
-        backdrop.AddComponent<Image>().Color = new Color(0.2f, 0.22f, 0.3f);
-        backdrop.GetComponent<Image>()!.RaycastTarget = false;
+        Cell(root, "backdrop", new Rect(20, 20, 1040, 1880)).AddPanel(new Color(0.2f, 0.22f, 0.3f)).Passive();
 
-        Cell(root, "solid").AddComponent<Image>().Color = Color.Red;
-
-        var sliced = Cell(root, "sliced").AddComponent<Image>();
-        sliced.Sprite = SlicedSprite();
-        sliced.Type = ImageType.Sliced;
-
-        var tiled = Cell(root, "tiled").AddComponent<Image>();
-        tiled.Sprite = Checker();
-        tiled.Type = ImageType.Tiled;
-
-        var radial = Cell(root, "radial").AddComponent<Image>();
-        radial.Type = ImageType.Filled;
-        radial.FillMethod = FillMethod.Radial360;
-        radial.FillOrigin = FillOrigins.RadialTop;
-        radial.FillClockwise = true;
-        radial.FillAmount = 0.25f;
-
-        var horizontal = Cell(root, "horizontal").AddComponent<Image>();
-        horizontal.Type = ImageType.Filled;
-        horizontal.FillMethod = FillMethod.Horizontal;
-        horizontal.FillOrigin = FillOrigins.Left;
-        horizontal.FillAmount = 0.5f;
-        horizontal.Color = new Color(0f, 0.8f, 0.2f);
-
-        var vertical = Cell(root, "vertical").AddComponent<Image>();
-        vertical.Type = ImageType.Filled;
-        vertical.FillMethod = FillMethod.Vertical;
-        vertical.FillOrigin = FillOrigins.Bottom;
-        vertical.FillAmount = 0.5f;
-        vertical.Color = new Color(0.2f, 0.4f, 1f);
+        Cell(root, "solid").AddPanel(Color.Red);
+        Cell(root, "sliced").AddImage(SlicedSprite());
+        Cell(root, "tiled").AddImage(Checker()).Tiled();
+        Cell(root, "radial").AddPanel(Color.White).Filled(FillMethod.Radial360, FillOrigins.RadialTop, 0.25f);
+        Cell(root, "horizontal").AddPanel(new Color(0f, 0.8f, 0.2f)).Filled(FillMethod.Horizontal, FillOrigins.Left, 0.5f);
+        Cell(root, "vertical").AddPanel(new Color(0.2f, 0.4f, 1f)).Filled(FillMethod.Vertical, FillOrigins.Bottom, 0.5f);
 
         var halves = HalvesSprite();
-        Cell(root, "normal").AddComponent<Image>().Sprite = halves;
-        var mirrored = Cell(root, "mirrored");
-        mirrored.AddComponent<Image>().Sprite = halves;
-        mirrored.Rect.LocalEulerAngles = new Vector3(0, 180, 0);
+        Cell(root, "normal").AddImage(halves);
+        Cell(root, "mirrored").Turn(y: 180).AddImage(halves);
+        Cell(root, "tilted").Turn(x: 60).AddPanel(new Color(1f, 0.85f, 0.1f));
 
-        var tilted = Cell(root, "tilted");
-        tilted.AddComponent<Image>().Color = new Color(1f, 0.85f, 0.1f);
-        tilted.Rect.LocalEulerAngles = new Vector3(60, 0, 0);
+        var stripes = new Material("DemoStripes");
+        stripes.SetFloat("stripes", 8f);
+        Cell(root, "material").AddPanel(new Color(1f, 0.6f, 0.8f)).WithMaterial(stripes);
 
-        var striped = Cell(root, "material").AddComponent<Image>();
-        striped.Color = new Color(1f, 0.6f, 0.8f);
-        striped.Material = new Material("DemoStripes");
-        striped.Material.SetFloat("stripes", 8f);
-
-        var rotated = Cell(root, "rotated");
-        rotated.AddComponent<Image>().Color = new Color(0.6f, 0.3f, 1f);
-        rotated.Rect.LocalEulerAngles = new Vector3(0, 0, 30);
-
-        var aspect = Cell(root, "aspect").AddComponent<Image>();
-        aspect.Sprite = HalvesSprite();
-        aspect.PreserveAspect = true;
+        Cell(root, "rotated").Turn(z: 30).AddPanel(new Color(0.6f, 0.3f, 1f));
+        Cell(root, "aspect").AddImage(HalvesSprite()).KeepAspect();
 
         // A soft mask opaque on its left half only: the yellow child shows there and nowhere else.
         var maskNode = Cell(root, "softmask");
-        var maskImage = maskNode.AddComponent<Image>();
-        maskImage.Sprite = LeftHalfMask();
-        maskImage.Color = new Color(1f, 1f, 1f, 0f);
+        maskNode.AddImage(LeftHalfMask(), new Color(1f, 1f, 1f, 0f));
         maskNode.AddComponent<SoftMask>();
-        var masked = maskNode.CreateChild("masked");
-        masked.Rect.Stretch();
-        masked.AddComponent<Image>().Color = new Color(1f, 0.85f, 0.1f);
+        maskNode.CreateChild("masked").Fill().AddPanel(new Color(1f, 0.85f, 0.1f));
 
         for (var i = 0; i < Texts.Count; i++)
         {
-            var label = Cell(root, "text-" + Texts[i].Language, TextCell(i)).AddComponent<Label>();
-            label.Text = Texts[i].Text;
-            label.Language = Texts[i].Language;
-            label.AutoSize = true;
-            label.AutoSizeMin = 12;
-            label.AutoSizeMax = 30;
-            label.Alignment = Platform.Ui.Text.TextAnchor.MiddleLeft;
-            label.Color = new Color(0.96f, 0.96f, 1f);
+            Cell(root, "text-" + Texts[i].Language, TextCell(i))
+                .AddLabel(Texts[i].Text, 30, new Color(0.96f, 0.96f, 1f), Platform.Ui.Text.TextAnchor.MiddleLeft)
+                .InLanguage(Texts[i].Language).Fit(12, 30);
         }
 
         var ring = scene.Engine.Resources.LoadSprite("ui/ring");
         if (ring != null)
-        {
-            var r = Cell(root, "ring", new Rect(1000, 1850, 40, 40)).AddComponent<Image>();
-            r.Sprite = ring;
-            r.Type = ImageType.Filled;
-            r.FillMethod = FillMethod.Radial360;
-            r.FillOrigin = FillOrigins.RadialTop;
-            r.FillAmount = 0.7f;
-            r.Color = Color.Red;
-            r.PreserveAspect = true;
-        }
+            Cell(root, "ring", new Rect(1000, 1850, 40, 40)).AddImage(ring, Color.Red).Filled(FillMethod.Radial360, FillOrigins.RadialTop, 0.7f).KeepAspect();
     }
 
-    private static Node Cell(Node root, string name, Rect? rect = null)
-    {
-        var node = root.CreateChild(name);
-        node.Rect.PlaceAt(rect ?? Cells[name]);
-        return node;
-    }
+    private static Node Cell(Node root, string name, Rect? rect = null) => root.CreateChild(name).Place(rect ?? Cells[name]);
 
     /// <summary>64 x 64: green corners of <see cref="SliceBorder"/> pixels, blue edges, a white middle.</summary>
     private static Sprite SlicedSprite()

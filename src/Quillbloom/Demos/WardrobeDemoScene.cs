@@ -2,8 +2,9 @@ using Quillbloom.Platform.Input;
 using Quillbloom.Platform.Rendering;
 using Quillbloom.Platform.Scene;
 using Quillbloom.Portrait;
+using Quillbloom.Scenes;
 
-namespace Quillbloom.Scenes;
+namespace Quillbloom.Demos;
 
 /// <summary>
 /// The portrait trying on every catalogue sprite in turn: each Tab takes the last item off (or
