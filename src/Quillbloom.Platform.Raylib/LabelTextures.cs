@@ -49,10 +49,8 @@ internal sealed class LabelTextures
     private static EngineTexture? ToTexture(TextBitmap bitmap)
     {
         if (bitmap.Width == 0 || bitmap.Height == 0) return null;
-        var stride = bitmap.Width * 4;
-        var flipped = new byte[stride * bitmap.Height];
-        for (var y = 0; y < bitmap.Height; y++)
-            Buffer.BlockCopy(bitmap.Pixels, y * stride, flipped, (bitmap.Height - 1 - y) * stride, stride);
-        return new EngineTexture(bitmap.Width, bitmap.Height, flipped) { Name = "label" };
+        // The rasteriser hands over a fresh array: turn it bottom-up in place rather than copying it.
+        Quillbloom.Platform.Media.RgbaImage.FlipRows(bitmap.Pixels, bitmap.Width * 4, bitmap.Height);
+        return new EngineTexture(bitmap.Width, bitmap.Height, bitmap.Pixels) { Name = "label" };
     }
 }

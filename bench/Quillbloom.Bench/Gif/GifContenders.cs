@@ -15,7 +15,7 @@ public static class GifContenders
     public const int DelayMilliseconds = 70;
 
     /// <summary>Encodes with our encoder through the worker, as the app does; returns the file's path.</summary>
-    public static void Quillbloom(IReadOnlyList<GifFrame> frames, string path, int quality = 5, bool differencing = true)
+    public static void Quillbloom(IReadOnlyList<RgbaImage> frames, string path, int quality = 5, bool differencing = true)
     {
         var encoder = new GifEncoder(0, quality, DelayMilliseconds) { Differencing = differencing };
         using var done = new ManualResetEventSlim();
@@ -27,7 +27,7 @@ public static class GifContenders
     }
 
     /// <summary>Our encoder adding frames one at a time on the calling thread.</summary>
-    public static void QuillbloomOneThread(IReadOnlyList<GifFrame> frames, string path, int quality = 5)
+    public static void QuillbloomOneThread(IReadOnlyList<RgbaImage> frames, string path, int quality = 5)
     {
         using var encoder = new GifEncoder(0, quality, DelayMilliseconds);
         encoder.Start(path);
@@ -36,7 +36,7 @@ public static class GifContenders
     }
 
     /// <summary>The frames as an ImageSharp animation (top row first), looping, with our delay.</summary>
-    public static Image<Rgba32> ToImageSharp(IReadOnlyList<GifFrame> frames)
+    public static Image<Rgba32> ToImageSharp(IReadOnlyList<RgbaImage> frames)
     {
         var image = Image.LoadPixelData(TopRowFirst(frames[0]), frames[0].Width, frames[0].Height);
         for (var i = 1; i < frames.Count; i++) image.Frames.AddFrame(TopRowFirst(frames[i]));
@@ -45,7 +45,7 @@ public static class GifContenders
         return image;
     }
 
-    private static Rgba32[] TopRowFirst(GifFrame frame)
+    private static Rgba32[] TopRowFirst(RgbaImage frame)
     {
         var pixels = new Rgba32[frame.Width * frame.Height];
         for (var y = 0; y < frame.Height; y++)
@@ -65,7 +65,7 @@ public static class GifContenders
         image.SaveAsGif(path, dither ? new ImageSharpGifEncoder() : new ImageSharpGifEncoder { Quantizer = new OctreeQuantizer(new QuantizerOptions { Dither = null }) });
 
     /// <summary>Raw top-row-first RGBA of all frames, the input ffmpeg reads.</summary>
-    public static void WriteRaw(IReadOnlyList<GifFrame> frames, string path)
+    public static void WriteRaw(IReadOnlyList<RgbaImage> frames, string path)
     {
         using var file = File.Create(path);
         foreach (var frame in frames)

@@ -10,7 +10,7 @@ namespace Quillbloom.Bench.Gif;
 [SimpleJob(launchCount: 1, warmupCount: 2, iterationCount: 8)]
 public class GifEncodeBenchmarks
 {
-    private List<GifFrame> _frames = [];
+    private List<RgbaImage> _frames = [];
     private Image<Rgba32>? _image;
     private string _folder = "";
     private string _raw = "";

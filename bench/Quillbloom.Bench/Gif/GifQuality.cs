@@ -8,7 +8,7 @@ namespace Quillbloom.Bench.Gif;
 public static class GifQuality
 {
     /// <summary>Mean over frames of each frame's RGB PSNR in dB, decoding with ImageSharp; identical frames count as 100 dB.</summary>
-    public static double MeanPsnr(string path, IReadOnlyList<GifFrame> frames)
+    public static double MeanPsnr(string path, IReadOnlyList<RgbaImage> frames)
     {
         using var image = Image.Load<Rgba32>(path);
         if (image.Frames.Count != frames.Count)

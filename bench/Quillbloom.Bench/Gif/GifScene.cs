@@ -22,15 +22,15 @@ public static class GifScene
     ];
 
     /// <summary>All frames of the scene.</summary>
-    public static List<GifFrame> Frames(int width = Width, int height = Height, int count = FrameCount)
+    public static List<RgbaImage> Frames(int width = Width, int height = Height, int count = FrameCount)
     {
-        var frames = new List<GifFrame>(count);
+        var frames = new List<RgbaImage>(count);
         for (var i = 0; i < count; i++) frames.Add(Frame(width, height, i / (float)count));
         return frames;
     }
 
     /// <summary>The scene at time t (0..1 over the recording).</summary>
-    public static GifFrame Frame(int width, int height, float t)
+    public static RgbaImage Frame(int width, int height, float t)
     {
         var pixels = new byte[width * height * 4];
         var angle = t * MathF.Tau;
@@ -120,7 +120,7 @@ public static class GifScene
                 pixels[at + 3] = 255;
             }
         }
-        return new GifFrame(width, height, pixels);
+        return new RgbaImage(width, height, pixels, RowOrder.BottomUp);
     }
 
     // Coverage of an edge given a signed distance in shape units and the shape's size in pixels.

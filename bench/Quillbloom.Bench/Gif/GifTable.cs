@@ -58,7 +58,7 @@ public static class GifTable
         }
     }
 
-    private static void Row(string name, string folder, IReadOnlyList<GifFrame> frames, int runs, Action<string> encode)
+    private static void Row(string name, string folder, IReadOnlyList<RgbaImage> frames, int runs, Action<string> encode)
     {
         var path = Path.Combine(folder, "out.gif");
         encode(path);

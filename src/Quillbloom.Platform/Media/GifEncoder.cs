@@ -24,7 +24,7 @@ public sealed class GifEncoder : IDisposable
     private string? _temporaryPath;
     private string? _finalPath;
     private FrameCompressor? _compressor;
-    private byte[]? _previous;
+    private RgbaImage? _previous;
     private int _width;
     private int _height;
     private bool _finished;
@@ -80,12 +80,12 @@ public sealed class GifEncoder : IDisposable
     }
 
     /// <summary>Adds the next frame.</summary>
-    public void AddFrame(GifFrame frame)
+    public void AddFrame(RgbaImage frame)
     {
         var output = EnsureWriting();
         Check(frame, 0, _width, _height);
         _compressor ??= new FrameCompressor();
-        using var blocks = _compressor.Compress(frame, PreviousPixels(), Settings());
+        using var blocks = _compressor.Compress(frame, _previous, Settings());
         WriteFrame(output, frame, blocks);
         Remember(frame);
     }
@@ -95,7 +95,7 @@ public sealed class GifEncoder : IDisposable
     /// priority, and calls <paramref name="frameWritten"/> on the calling thread with each frame's
     /// index right after that frame is written. The frames must not change until this returns.
     /// </summary>
-    public void AddFrames(IReadOnlyList<GifFrame> frames, Action<int>? frameWritten = null)
+    public void AddFrames(IReadOnlyList<RgbaImage> frames, Action<int>? frameWritten = null)
     {
         ArgumentNullException.ThrowIfNull(frames);
         var output = EnsureWriting();
@@ -114,7 +114,7 @@ public sealed class GifEncoder : IDisposable
             return;
         }
 
-        using var pipeline = new FramePipeline(frames, _previous is null ? null : (ReadOnlyMemory<byte>)_previous, Settings(), helpers);
+        using var pipeline = new FramePipeline(frames, _previous, Settings(), helpers);
         for (var i = 0; i < frames.Count; i++)
         {
             using (var blocks = pipeline.Take(i)) WriteFrame(output, frames[i], blocks);
@@ -164,7 +164,7 @@ public sealed class GifEncoder : IDisposable
         }
         if (_previous is not null)
         {
-            ArrayPool<byte>.Shared.Return(_previous);
+            ArrayPool<byte>.Shared.Return(_previous.Pixels);
             _previous = null;
         }
         _output = null;
@@ -188,7 +188,7 @@ public sealed class GifEncoder : IDisposable
         return _output ?? throw new InvalidOperationException("Start a file first.");
     }
 
-    private static void Check(GifFrame? frame, int index, int width, int height)
+    private static void Check(RgbaImage? frame, int index, int width, int height)
     {
         if (frame is null) throw new ArgumentException($"Frame {index} is missing.");
         if (frame.Width <= 0 || frame.Height <= 0 || frame.Width > MaxSide || frame.Height > MaxSide)
@@ -200,9 +200,7 @@ public sealed class GifEncoder : IDisposable
             throw new ArgumentException($"Frame {index} is {frame.Width} x {frame.Height} but the animation is {width} x {height}.");
     }
 
-    private ReadOnlySpan<byte> PreviousPixels() => _previous is null ? default : _previous.AsSpan(0, _width * _height * 4);
-
-    private void WriteFrame(Stream output, GifFrame frame, ByteSink blocks)
+    private void WriteFrame(Stream output, RgbaImage frame, ByteSink blocks)
     {
         if (_width == 0) WriteHeader(output, frame.Width, frame.Height);
         output.Write(blocks.Written);
@@ -230,11 +228,16 @@ public sealed class GifEncoder : IDisposable
         _height = height;
     }
 
-    private void Remember(GifFrame frame)
+    private void Remember(RgbaImage frame)
     {
         if (!Differencing) return;
         var length = frame.Width * frame.Height * 4;
-        _previous ??= ArrayPool<byte>.Shared.Rent(length);
-        frame.Pixels.AsSpan(0, length).CopyTo(_previous);
+        // Kept in the frame's own row order: the compressor reads rows through each image's order.
+        if (_previous is null || _previous.Rows != frame.Rows)
+        {
+            if (_previous is not null) ArrayPool<byte>.Shared.Return(_previous.Pixels);
+            _previous = new RgbaImage(frame.Width, frame.Height, ArrayPool<byte>.Shared.Rent(length), frame.Rows);
+        }
+        frame.Pixels.AsSpan(0, length).CopyTo(_previous.Pixels);
     }
 }

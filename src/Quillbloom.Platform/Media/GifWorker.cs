@@ -17,7 +17,7 @@ public sealed class GifWorker
     private static int _lastId;
 
     private readonly GifEncoder _encoder;
-    private readonly GifFrame[] _frames;
+    private readonly RgbaImage[] _frames;
     private readonly string _path;
     private readonly Action<int, string?> _completed;
     private readonly Action<int, float>? _progress;
@@ -27,7 +27,7 @@ public sealed class GifWorker
     /// <summary>A worker that will encode <paramref name="frames"/> with <paramref name="encoder"/> into <paramref name="path"/>.</summary>
     public GifWorker(
         GifEncoder encoder,
-        IReadOnlyList<GifFrame> frames,
+        IReadOnlyList<RgbaImage> frames,
         string path,
         Action<int, string?> completed,
         Action<int, float>? progress,

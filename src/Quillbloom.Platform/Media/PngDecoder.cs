@@ -6,7 +6,7 @@ using System.Text;
 
 namespace Quillbloom.Platform.Media;
 
-/// <summary>Reads a whole PNG file into RGBA 8-bit pixels, top row first.</summary>
+/// <summary>Reads a whole PNG file into RGBA 8-bit pixels, in either row order.</summary>
 internal sealed class PngDecoder
 {
     private const uint Ihdr = 0x49484452;
@@ -42,8 +42,8 @@ internal sealed class PngDecoder
         _keyBlue = keyBlue;
     }
 
-    /// <summary>Decodes a complete PNG file held in memory.</summary>
-    public static PngImage Decode(ReadOnlySpan<byte> data)
+    /// <summary>Decodes a complete PNG file held in memory, rows in <paramref name="rows"/> order.</summary>
+    public static RgbaImage Decode(ReadOnlySpan<byte> data, RowOrder rows = RowOrder.TopDown)
     {
         if (data.Length < PngCodec.Signature.Length || !data[..PngCodec.Signature.Length].SequenceEqual(PngCodec.Signature))
             throw new PngException("This is not a PNG file: its signature is wrong.");
@@ -135,12 +135,28 @@ internal sealed class PngDecoder
                 filled += length;
                 p += ChunkOverhead + length;
             }
-            return new PngImage(h.Width, h.Height, decoder.ReadPixels(compressed, filled));
+            return new RgbaImage(h.Width, h.Height, decoder.ReadPixels(compressed, filled, rows), rows);
         }
         finally
         {
             ArrayPool<byte>.Shared.Return(compressed);
         }
+    }
+
+    /// <summary>The size in the IHDR chunk that must follow the signature; see <see cref="PngCodec.ReadSize"/>.</summary>
+    public static (int Width, int Height) ReadSize(ReadOnlySpan<byte> start)
+    {
+        if (start.Length < PngCodec.Signature.Length || !start[..PngCodec.Signature.Length].SequenceEqual(PngCodec.Signature))
+            throw new PngException("This is not a PNG file: its signature is wrong.");
+        var pos = PngCodec.Signature.Length;
+        if (start.Length < pos + ChunkOverhead + PngHeader.Length)
+            throw new PngException("The PNG file is truncated: it ends inside its IHDR chunk.");
+        if (BinaryPrimitives.ReadUInt32BigEndian(start[(pos + 4)..]) != Ihdr || BinaryPrimitives.ReadUInt32BigEndian(start[pos..]) != PngHeader.Length)
+            throw new PngException("The PNG file is damaged: it does not start with an IHDR chunk.");
+        if (Crc32.Compute(start.Slice(pos + 4, 4 + PngHeader.Length)) != BinaryPrimitives.ReadUInt32BigEndian(start[(pos + 8 + PngHeader.Length)..]))
+            throw new PngException("The PNG file is damaged: its IHDR chunk fails its CRC check.");
+        var header = PngHeader.Parse(start.Slice(pos + 8, PngHeader.Length));
+        return (header.Width, header.Height);
     }
 
     private static PngDecoder Create(PngHeader header, ReadOnlySpan<byte> paletteBody, ReadOnlySpan<byte> transparency)
@@ -168,7 +184,8 @@ internal sealed class PngDecoder
         return new PngDecoder(header, palette, false, 0, 0, 0);
     }
 
-    private byte[] ReadPixels(byte[] compressed, int length)
+    // Rows go straight to their place in the requested order, so a bottom-up caller needs no second pass.
+    private byte[] ReadPixels(byte[] compressed, int length, RowOrder rows)
     {
         var h = _header;
         // Every pixel is written by some pass, so the array need not be cleared first.
@@ -204,15 +221,16 @@ internal sealed class PngDecoder
                         var filter = (PngFilterType)lines[start];
                         var filtered = lines.Slice(start + 1, rowBytes);
                         var y = pass.Y + (r * pass.Dy);
+                        var at = (rows == RowOrder.TopDown ? y : h.Height - 1 - y) * stride;
                         if (direct)
                         {
-                            var above = r == 0 ? previous.AsSpan(0, rowBytes) : pixels.AsSpan((y - 1) * stride, rowBytes);
-                            PngFilter.Reverse(filter, filtered, above, pixels.AsSpan(y * stride, rowBytes), h.FilterStride);
+                            var above = r == 0 ? previous.AsSpan(0, rowBytes) : pixels.AsSpan(rows == RowOrder.TopDown ? at - stride : at + stride, rowBytes);
+                            PngFilter.Reverse(filter, filtered, above, pixels.AsSpan(at, rowBytes), h.FilterStride);
                         }
                         else
                         {
                             PngFilter.Reverse(filter, filtered, previous.AsSpan(0, rowBytes), current.AsSpan(0, rowBytes), h.FilterStride);
-                            Expand(current.AsSpan(0, rowBytes), passWidth, pixels.AsSpan((y * stride) + (pass.X * 4)), pass.Dx * 4);
+                            Expand(current.AsSpan(0, rowBytes), passWidth, pixels.AsSpan(at + (pass.X * 4)), pass.Dx * 4);
                             (current, previous) = (previous, current);
                         }
                     }

@@ -17,6 +17,12 @@ public enum WrapMode { Clamp, Repeat }
 /// </summary>
 public sealed class Texture
 {
+    // A texture loaded from a file may get its pixels later, from a decoder that runs on first use
+    // (or ahead of it, on a helper thread); both paths meet under this lock.
+    private readonly object _pixelGate = new();
+    private byte[]? _pixels;
+    private Func<byte[]>? _source;
+
     /// <summary>Creates a texture of the given size, all pixels transparent black.</summary>
     public Texture(int width, int height, TextureFormat format = TextureFormat.Rgba32, bool mipmaps = false)
     {
@@ -25,7 +31,20 @@ public sealed class Texture
         Height = height;
         Format = format;
         Mipmaps = mipmaps;
-        Pixels = new byte[width * height * BytesPerPixel];
+        _pixels = new byte[width * height * BytesPerPixel];
+    }
+
+    /// <summary>
+    /// A texture whose pixels (rows bottom-up, at least width × height × bytes per pixel) come from
+    /// <paramref name="source"/>, called once, when the pixels are first read or <see cref="Prepare"/> runs.
+    /// </summary>
+    public Texture(int width, int height, Func<byte[]> source, TextureFormat format = TextureFormat.Rgba32)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        Width = width;
+        Height = height;
+        Format = format;
+        _source = source;
     }
 
     /// <summary>A texture over existing pixel bytes (rows bottom-up); the array is taken, not copied.</summary>
@@ -35,7 +54,7 @@ public sealed class Texture
         Height = height;
         Format = format;
         if (pixels.Length < width * height * BytesPerPixel) throw new ArgumentException("The pixel array is shorter than the texture.", nameof(pixels));
-        Pixels = pixels;
+        _pixels = pixels;
     }
 
     public int Width { get; private set; }
@@ -52,7 +71,10 @@ public sealed class Texture
     public int BytesPerPixel => Format == TextureFormat.Rgba32 ? 4 : 3;
 
     /// <summary>The pixel bytes, rows from the bottom row up.</summary>
-    public byte[] Pixels { get; private set; }
+    public byte[] Pixels => _pixels ?? Materialize();
+
+    /// <summary>False while the pixels of a texture made from a source have not been produced yet.</summary>
+    public bool HasPixels => _pixels is not null;
 
     /// <summary>Changes whenever the pixels have been applied; the window re-uploads on change.</summary>
     public int Version { get; private set; }
@@ -76,11 +98,18 @@ public sealed class Texture
     /// <summary>Changes the size, clearing the pixels.</summary>
     public void Resize(int width, int height)
     {
-        Width = width;
-        Height = height;
-        Pixels = new byte[width * height * BytesPerPixel];
+        lock (_pixelGate)
+        {
+            Width = width;
+            Height = height;
+            _source = null;
+            _pixels = new byte[width * height * BytesPerPixel];
+        }
         Version++;
     }
+
+    /// <summary>Produces the pixels now, if they come from a source and are not there yet; safe from any thread.</summary>
+    public void Prepare() => _ = Pixels;
 
     /// <summary>The colour of pixel (x, y), y counted from the bottom row.</summary>
     public Color GetPixel(int x, int y)
@@ -117,6 +146,18 @@ public sealed class Texture
             rgba[i * 4 + 3] = 255;
         }
         return rgba;
+    }
+
+    private byte[] Materialize()
+    {
+        lock (_pixelGate)
+        {
+            if (_pixels is not null) return _pixels;
+            var pixels = _source!();
+            if (pixels.Length < Width * Height * BytesPerPixel) throw new InvalidOperationException($"The pixels of texture '{Name}' are shorter than the texture.");
+            _source = null;
+            return _pixels = pixels;
+        }
     }
 
     /// <summary>Frees the texture; drawing it afterwards shows nothing.</summary>

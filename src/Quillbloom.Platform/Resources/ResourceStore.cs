@@ -2,12 +2,13 @@ using System.Collections.Concurrent;
 using System.Numerics;
 using System.Text.Json;
 using Quillbloom.Platform.Loop;
+using Quillbloom.Platform.Media;
 using Quillbloom.Platform.Rendering;
 
 namespace Quillbloom.Platform.Resources;
 
-/// <summary>Decodes an image file into RGBA pixels, rows top-down as files store them.</summary>
-public delegate (int Width, int Height, byte[] RgbaTopDown) ImageDecoder(byte[] file);
+/// <summary>Decodes an image file into RGBA pixels; the store turns top-down rows bottom-up itself.</summary>
+public delegate RgbaImage ImageDecoder(byte[] file);
 
 /// <summary>
 /// Loads sprites, textures and materials by path under the resources folder
@@ -15,15 +16,30 @@ public delegate (int Width, int Height, byte[] RgbaTopDown) ImageDecoder(byte[] 
 /// A path always gives the same sprite object, so sprites compare by reference. A missing
 /// resource gives none and a warning.
 /// </summary>
+/// <remarks>
+/// A sprite is ready as soon as its file has been read and its size is known; its pixels are
+/// decoded on a helper thread right away, and whoever reads them first (the window uploading the
+/// texture, a pixel query) waits for that one picture only. So a folder of large pictures loads in
+/// the time it takes to read the files, and a picture that is never drawn costs no main-thread time.
+/// The store keeps what it loaded: loading the same path or folder again reads nothing. It lets go
+/// when asked (<see cref="Release"/>, <see cref="ReleaseAll"/>) and when the machine runs low on
+/// memory (checked after full collections, acted on at the next frame). A released sprite that is
+/// still in use somewhere is not read again: the same object comes back while anything holds it.
+/// </remarks>
 public sealed class ResourceStore
 {
+    private readonly object _gate = new();
     private readonly ConcurrentDictionary<string, Sprite?> _sprites = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, Sprite[]> _folders = new(StringComparer.Ordinal);
+    // Sprites let go of, by path, still found while something else holds them (guarded by _gate).
+    private readonly Dictionary<string, WeakReference<Sprite>> _released = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Material?> _materials = new(StringComparer.Ordinal);
     private readonly List<ResourceRequest> _requests = new();
     private readonly ImageDecoder _decode;
     private readonly Log _log;
     private readonly Func<int> _frame;
+    private int _filesRead;
+    private volatile bool _lowOnMemory;
 
     public ResourceStore(string root, ImageDecoder decode, Log log, Func<int>? currentFrame = null)
     {
@@ -31,16 +47,23 @@ public sealed class ResourceStore
         _decode = decode;
         _log = log;
         _frame = currentFrame ?? (() => 0);
+        MemoryPressure.Watch(this);
     }
 
     /// <summary>The resources folder.</summary>
     public string Root { get; }
 
+    /// <summary>How many picture files the store has read so far (a second load of a path reads none).</summary>
+    public int FilesRead => Volatile.Read(ref _filesRead);
+
     /// <summary>The sprite at <paramref name="path"/>, or none (with a warning) when there is no such picture.</summary>
     public Sprite? LoadSprite(string path)
     {
-        var sprite = _sprites.GetOrAdd(Normalize(path), p => ReadSprite(p, warn: true));
-        return sprite;
+        path = Normalize(path);
+        if (_sprites.TryGetValue(path, out var cached)) return cached;
+        if (Revive(path) is { } kept) return kept;
+        var sprite = ReadSprite(path);
+        return Keep(path, sprite);
     }
 
     /// <summary>The texture of the sprite at <paramref name="path"/>.</summary>
@@ -49,33 +72,64 @@ public sealed class ResourceStore
     /// <summary>
     /// Every sprite of <paramref name="folder"/>, sorted by file name ignoring case (ordinal
     /// comparison of the upper-cased names, so "Particle_petal" &lt; "particle_snow" &lt;
-    /// "pArticle_sparkle"). The catalogue's fixed positions rely on exactly this order. Files are
-    /// decoded in parallel. A missing folder gives an empty list and a warning.
+    /// "pArticle_sparkle"). The catalogue's fixed positions rely on exactly this order. A second
+    /// call reads nothing and gives a new array of the same sprites. A missing folder gives an
+    /// empty list and a warning.
     /// </summary>
     public Sprite[] LoadAll(string folder)
     {
         folder = Normalize(folder);
-        return _folders.GetOrAdd(folder, f =>
+        if (_folders.TryGetValue(folder, out var known)) return (Sprite[])known.Clone();
+
+        var dir = Path.Combine(Root, folder);
+        if (!Directory.Exists(dir))
         {
-            var dir = Path.Combine(Root, f);
-            if (!Directory.Exists(dir))
-            {
-                _log.Warning($"Resource folder '{f}' does not exist.");
-                return [];
-            }
-            var names = Directory.EnumerateFiles(dir, "*.png")
-                .Select(Path.GetFileNameWithoutExtension)
-                .OfType<string>()
-                .Order(StringComparer.OrdinalIgnoreCase)
-                .ToArray();
-            var sprites = new Sprite?[names.Length];
-            Parallel.For(0, names.Length, i =>
-            {
-                var p = f.Length == 0 ? names[i] : f + "/" + names[i];
-                sprites[i] = _sprites.GetOrAdd(p, q => ReadSprite(q, warn: true));
-            });
-            return sprites.OfType<Sprite>().ToArray();
+            _log.Warning($"Resource folder '{folder}' does not exist.");
+            return [];
+        }
+        var names = Directory.EnumerateFiles(dir, "*.png")
+            .Select(Path.GetFileNameWithoutExtension)
+            .OfType<string>()
+            .Order(StringComparer.OrdinalIgnoreCase)
+            .ToArray();
+        var paths = names.Select(n => folder.Length == 0 ? n : folder + "/" + n).ToArray();
+        var sprites = new Sprite?[names.Length];
+        // Only the files are read here; each picture decodes on a helper thread of its own.
+        Parallel.For(0, paths.Length, i =>
+        {
+            var p = paths[i];
+            sprites[i] = _sprites.TryGetValue(p, out var s) ? s : Revive(p) ?? Keep(p, ReadSprite(p));
         });
+        var list = sprites.OfType<Sprite>().ToArray();
+        return (Sprite[])_folders.GetOrAdd(folder, list).Clone();
+    }
+
+    /// <summary>
+    /// Lets go of a folder's list and of the sprites under it; the next load reads them again,
+    /// unless a sprite is still held somewhere, in which case that same sprite comes back.
+    /// </summary>
+    public void Release(string folder)
+    {
+        folder = Normalize(folder);
+        var prefix = folder.Length == 0 ? "" : folder + "/";
+        lock (_gate)
+        {
+            _folders.TryRemove(folder, out _);
+            foreach (var path in _sprites.Keys)
+            {
+                if (path.StartsWith(prefix, StringComparison.Ordinal) && path.IndexOf('/', prefix.Length) < 0) Demote(path);
+            }
+        }
+    }
+
+    /// <summary>Lets go of every folder list and sprite, as <see cref="Release"/> does for one folder.</summary>
+    public void ReleaseAll()
+    {
+        lock (_gate)
+        {
+            _folders.Clear();
+            foreach (var path in _sprites.Keys) Demote(path);
+        }
     }
 
     /// <summary>
@@ -111,6 +165,13 @@ public sealed class ResourceStore
 
     internal void CompleteRequests(int frame)
     {
+        if (_lowOnMemory)
+        {
+            _lowOnMemory = false;
+            var count = _sprites.Count;
+            ReleaseAll();
+            _log.Info($"Memory is low: let go of {count} loaded sprites.");
+        }
         lock (_requests)
         {
             foreach (var r in _requests)
@@ -123,46 +184,85 @@ public sealed class ResourceStore
 
     private static string Normalize(string path) => path.Replace('\\', '/').Trim('/');
 
-    private Sprite? ReadSprite(string path, bool warn)
+    /// <summary>Marks the store to let go of what it holds at the next frame (the machine is low on memory).</summary>
+    internal void NoteLowMemory() => _lowOnMemory = true;
+
+    private Sprite? Revive(string path)
+    {
+        lock (_gate)
+        {
+            if (_sprites.TryGetValue(path, out var cached)) return cached;
+            if (!_released.Remove(path, out var weak) || !weak.TryGetTarget(out var kept)) return null;
+            _sprites[path] = kept;
+            return kept;
+        }
+    }
+
+    // A sprite read by two callers at once is kept once: the later caller gets the first one's.
+    private Sprite? Keep(string path, Sprite? sprite)
+    {
+        lock (_gate)
+        {
+            if (_sprites.TryGetValue(path, out var first)) return first;
+            _released.Remove(path);
+            _sprites[path] = sprite;
+        }
+        if (sprite is not null) ThreadPool.UnsafeQueueUserWorkItem(static t => t.Prepare(), sprite.Texture, preferLocal: false);
+        return sprite;
+    }
+
+    private void Demote(string path)
+    {
+        if (!_sprites.TryRemove(path, out var sprite) || sprite is null) return;
+        _released[path] = new WeakReference<Sprite>(sprite);
+    }
+
+    private Sprite? ReadSprite(string path)
     {
         var file = Path.Combine(Root, path + ".png");
         if (!File.Exists(file))
         {
-            if (warn) _log.Warning($"Sprite '{path}' not found.");
+            _log.Warning($"Sprite '{path}' not found.");
             return null;
         }
         try
         {
-            var (w, h, rgba) = _decode(File.ReadAllBytes(file));
-            var texture = new Texture(w, h, FlipRows(rgba, w, h), TextureFormat.Rgba32)
+            var bytes = File.ReadAllBytes(file);
+            Interlocked.Increment(ref _filesRead);
+            var (w, h) = PngCodec.ReadSize(bytes);
+            var name = Path.GetFileName(path);
+            var texture = new Texture(w, h, () => DecodePixels(path, bytes, w, h), TextureFormat.Rgba32)
             {
-                Name = Path.GetFileName(path),
+                Name = name,
                 Mipmaps = true,
             };
             var (pivot, border) = ReadSpriteMeta(file);
-            return new Sprite(Path.GetFileName(path), texture, null, pivot, border);
+            return new Sprite(name, texture, null, pivot, border);
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or FormatException or ArgumentException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or FormatException or ArgumentException)
         {
             _log.Warning($"Sprite '{path}' could not be read: {e.Message}");
             return null;
         }
     }
 
-    /// <summary>Turns top-down rows into the engine's bottom-up order, in place.</summary>
-    private static byte[] FlipRows(byte[] rgba, int w, int h)
+    // A picture whose header was sound but whose data is not shows as transparent, with a warning,
+    // so the folder keeps its order and nothing downstream has to handle a missing texture.
+    private byte[] DecodePixels(string path, byte[] file, int width, int height)
     {
-        var stride = w * 4;
-        Span<byte> row = stride <= 16384 ? stackalloc byte[stride] : new byte[stride];
-        for (int top = 0, bottom = h - 1; top < bottom; top++, bottom--)
+        try
         {
-            var a = rgba.AsSpan(top * stride, stride);
-            var b = rgba.AsSpan(bottom * stride, stride);
-            a.CopyTo(row);
-            b.CopyTo(a);
-            row.CopyTo(b);
+            var image = _decode(file);
+            if (image.Width != width || image.Height != height || !image.IsComplete)
+                throw new InvalidDataException($"the decoder gave {image.Width} x {image.Height} pixels for a {width} x {height} picture");
+            if (image.Rows == RowOrder.TopDown) image.FlipRows();
+            return image.Pixels;
         }
-        return rgba;
+        catch (Exception e) when (e is IOException or InvalidDataException or FormatException or ArgumentException or OutOfMemoryException)
+        {
+            _log.Warning($"Sprite '{path}' could not be read: {e.Message}");
+            return new byte[width * height * 4];
+        }
     }
 
     /// <summary>Optional "&lt;name&gt;.sprite.json" beside a picture: {"pivot":[x,y],"border":[left,bottom,right,top]}.</summary>

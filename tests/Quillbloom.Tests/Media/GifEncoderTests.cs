@@ -47,7 +47,7 @@ public sealed class GifEncoderTests
             0, 0, 255, 255, 0, 0, 255, 255,
         ];
 
-        var gif = DecodedGif.From(GifPictures.Encode([new GifFrame(2, 3, pixels)]));
+        var gif = DecodedGif.From(GifPictures.Encode([new RgbaImage(2, 3, pixels, RowOrder.BottomUp)]));
 
         var shown = gif.Frames[0];
         Assert.Equal((0, 0, 255), (shown[0].R, shown[0].G, shown[0].B));
@@ -66,7 +66,7 @@ public sealed class GifEncoderTests
         var colours = RandomColours(colourCount, seed: colourCount);
         var first = Noise(96, 96, colours, seed: 1);
         var changed = Noise(96, 96, colours, seed: 1, patch: (30, 20, 25, 40), patchSeed: 2);
-        GifFrame[] frames = [first, first, changed, first, Noise(96, 96, colours, seed: 3)];
+        RgbaImage[] frames = [first, first, changed, first, Noise(96, 96, colours, seed: 3)];
 
         var gif = DecodedGif.From(GifPictures.Encode(frames));
 
@@ -88,7 +88,7 @@ public sealed class GifEncoderTests
     [Fact]
     public void OneColourFramesAreExactAndSmall()
     {
-        GifFrame[] frames = [GifPictures.Solid(338, 600, 35, 35, 35), GifPictures.Solid(338, 600, 35, 35, 35), GifPictures.Solid(338, 600, 200, 10, 90)];
+        RgbaImage[] frames = [GifPictures.Solid(338, 600, 35, 35, 35), GifPictures.Solid(338, 600, 35, 35, 35), GifPictures.Solid(338, 600, 200, 10, 90)];
 
         var bytes = GifPictures.Encode(frames);
         var gif = DecodedGif.From(bytes);
@@ -118,9 +118,9 @@ public sealed class GifEncoderTests
     [InlineData(2, 1)]
     public void OddSizesRoundTrip(int width, int height)
     {
-        GifFrame Picture(int shift) => GifPictures.Draw(width, height, (x, y) =>
+        RgbaImage Picture(int shift) => GifPictures.Draw(width, height, (x, y) =>
             ((byte)(x * 255 / Math.Max(1, width - 1)), (byte)(y * 255 / Math.Max(1, height - 1)), (byte)(40 + shift * 20)));
-        GifFrame[] frames = [Picture(0), Picture(5), Picture(5)];
+        RgbaImage[] frames = [Picture(0), Picture(5), Picture(5)];
 
         var gif = DecodedGif.From(GifPictures.Encode(frames));
 
@@ -142,20 +142,20 @@ public sealed class GifEncoderTests
         Assert.Equal(GifPictures.Encode(frames), stream.ToArray());
     }
 
-    public static TheoryData<string, GifFrame[]> BadFrameLists => new()
+    public static TheoryData<string, RgbaImage[]> BadFrameLists => new()
     {
         { "no frames", [] },
-        { "zero width", [new GifFrame(0, 4, [])] },
-        { "negative height", [new GifFrame(4, -2, new byte[64])] },
-        { "wider than a GIF can be", [new GifFrame(70000, 1, new byte[280000])] },
-        { "pixels too short", [new GifFrame(4, 4, new byte[63])] },
+        { "zero width", [new RgbaImage(0, 4, [], RowOrder.BottomUp)] },
+        { "negative height", [new RgbaImage(4, -2, new byte[64], RowOrder.BottomUp)] },
+        { "wider than a GIF can be", [new RgbaImage(70000, 1, new byte[280000], RowOrder.BottomUp)] },
+        { "pixels too short", [new RgbaImage(4, 4, new byte[63], RowOrder.BottomUp)] },
         { "second frame of another size", [GifPictures.Solid(4, 4, 1, 2, 3), GifPictures.Solid(4, 5, 1, 2, 3)] },
-        { "third frame too short", [GifPictures.Solid(4, 4, 1, 2, 3), GifPictures.Solid(4, 4, 1, 2, 3), new GifFrame(4, 4, new byte[60])] },
+        { "third frame too short", [GifPictures.Solid(4, 4, 1, 2, 3), GifPictures.Solid(4, 4, 1, 2, 3), new RgbaImage(4, 4, new byte[60], RowOrder.BottomUp)] },
     };
 
     [Theory]
     [MemberData(nameof(BadFrameLists))]
-    public void BadFramesAreRejectedBeforeAnythingIsWritten(string because, GifFrame[] frames)
+    public void BadFramesAreRejectedBeforeAnythingIsWritten(string because, RgbaImage[] frames)
     {
         using var encoder = new GifEncoder(0, 5);
         using var stream = new MemoryStream();
@@ -227,7 +227,7 @@ public sealed class GifEncoderTests
     }
 
     // Every colour of the set appears (in order first, then at random), so the palette must hold all of them.
-    private static GifFrame Noise(int width, int height, (byte, byte, byte)[] colours, int seed, (int X, int Y, int W, int H)? patch = null, int patchSeed = 0)
+    private static RgbaImage Noise(int width, int height, (byte, byte, byte)[] colours, int seed, (int X, int Y, int W, int H)? patch = null, int patchSeed = 0)
     {
         var random = new Random(seed);
         var patchRandom = new Random(patchSeed);

@@ -56,17 +56,17 @@ public sealed class GifWorkerTests
         Assert.NotEqual(a.Id, b.Id);
     }
 
-    public static TheoryData<string, GifFrame[]> BadFrameLists => new()
+    public static TheoryData<string, RgbaImage[]> BadFrameLists => new()
     {
         { "no frames", [] },
         { "second frame of another size", [GifPictures.Solid(4, 4, 1, 2, 3), GifPictures.Solid(5, 4, 1, 2, 3)] },
-        { "pixels too short", [GifPictures.Solid(4, 4, 1, 2, 3), new GifFrame(4, 4, new byte[10])] },
-        { "zero height", [new GifFrame(4, 0, [])] },
+        { "pixels too short", [GifPictures.Solid(4, 4, 1, 2, 3), new RgbaImage(4, 4, new byte[10], RowOrder.BottomUp)] },
+        { "zero height", [new RgbaImage(4, 0, [], RowOrder.BottomUp)] },
     };
 
     [Theory]
     [MemberData(nameof(BadFrameLists))]
-    public void BadFramesAreReportedAsAFailureAndLeaveNoFile(string because, GifFrame[] frames)
+    public void BadFramesAreReportedAsAFailureAndLeaveNoFile(string because, RgbaImage[] frames)
     {
         using var folder = new TemporaryFolder();
 
@@ -126,7 +126,7 @@ public sealed class GifWorkerTests
         Assert.Equal(2, DecodedGif.From(path).Frames.Count);
     }
 
-    private static Outcome Run(IReadOnlyList<GifFrame> frames, string path, Action<float>? onProgress = null)
+    private static Outcome Run(IReadOnlyList<RgbaImage> frames, string path, Action<float>? onProgress = null)
     {
         var completions = new ConcurrentQueue<string?>();
         Exception? errorSeenAtCompletion = null;

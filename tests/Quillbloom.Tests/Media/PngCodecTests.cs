@@ -402,9 +402,14 @@ public class PngCodecTests
         var expected = exact.SelectMany(p => new[] { To8(p.R), To8(p.G), To8(p.B), To8(p.A) }).ToArray();
 
         var decoded = PngCodec.Decode(png);
+        var bottomUp = PngCodec.Decode(png, RowOrder.BottomUp);
 
         Assert.Equal((width, height), (decoded.Width, decoded.Height));
         Assert.Equal(expected, decoded.Pixels);
+        // Asked for bottom-up rows, the decoder writes each row straight to its mirrored place.
+        Assert.Equal(RowOrder.BottomUp, bottomUp.Rows);
+        Assert.Equal(FlipRows(expected, width, height, 4), bottomUp.Pixels);
+        Assert.Equal((width, height), PngCodec.ReadSize(png));
     }
 
     // 16-bit samples round to the nearest 8-bit value; narrower samples come back unchanged.
@@ -485,5 +490,71 @@ public class PngCodecTests
         var copy = (byte[])data.Clone();
         copy[index] ^= 0x5A;
         return copy;
+    }
+}
+
+public class PngReadSizeTests
+{
+    public static TheoryData<string, byte[]> BadStarts => new()
+    {
+        { "not a PNG", "GIF89a and then some more bytes to be long enough"u8.ToArray() },
+        { "cut inside IHDR", PngTestFiles.File(PngTestFiles.Ihdr(4, 4))[..20] },
+        { "IHDR not first", PngTestFiles.File(PngTestFiles.Iend(), PngTestFiles.Ihdr(4, 4)) },
+        { "zero width", PngTestFiles.File(PngTestFiles.Ihdr(0, 4)) },
+        { "bad CRC", Spoil(PngTestFiles.File(PngTestFiles.Ihdr(4, 4)), 29) },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadStarts))]
+    public void ASizeIsReadOnlyFromASoundStart(string because, byte[] start)
+    {
+        Assert.Throws<PngException>(() => PngCodec.ReadSize(start));
+        Assert.False(string.IsNullOrEmpty(because));
+    }
+
+    [Fact]
+    public void TheSizeComesFromTheFirstBytesAlone()
+    {
+        var png = PngCodec.Encode(7, 300, new byte[7 * 300 * 4], PngPixelFormat.Rgba32);
+        Assert.Equal((7, 300), PngCodec.ReadSize(png.AsSpan(0, PngCodec.SizeBytes)));
+    }
+
+    private static byte[] Spoil(byte[] file, int at)
+    {
+        file[at] ^= 0xFF;
+        return file;
+    }
+}
+
+public class RgbaImageTests
+{
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(3, 4)]
+    [InlineData(5, 5)]
+    [InlineData(5000, 3)]
+    public void FlippingTwiceGivesBackThePictureAndRowStartFollowsTheOrder(int width, int height)
+    {
+        var pixels = Enumerable.Range(0, width * height * 4).Select(i => (byte)(i * 7 + i / (width * 4))).ToArray();
+        var image = new RgbaImage(width, height, (byte[])pixels.Clone());
+        var top = image[width - 1, 0];
+
+        image.FlipRows();
+
+        Assert.Equal(RowOrder.BottomUp, image.Rows);
+        Assert.Equal(top, image[width - 1, 0]);
+        Assert.Equal(pixels.AsSpan(0, width * 4).ToArray(), image.Pixels.AsSpan(image.RowStart(0), width * 4).ToArray());
+        Assert.Equal((height - 1) * width * 4, image.RowStart(0));
+        image.FlipRows();
+        Assert.Equal(pixels, image.Pixels);
+    }
+
+    [Fact]
+    public void AnImageTooShortForItsSizeIsNotComplete()
+    {
+        Assert.False(new RgbaImage(4, 4, new byte[63]).IsComplete);
+        Assert.False(new RgbaImage(0, 4, []).IsComplete);
+        Assert.True(new RgbaImage(4, 4, new byte[80], RowOrder.BottomUp).IsComplete);
+        Assert.Throws<ArgumentException>(() => RgbaImage.FlipRows(new byte[10], 4, 3));
     }
 }

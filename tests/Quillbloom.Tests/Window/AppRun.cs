@@ -82,7 +82,7 @@ public sealed class AppRun : IDisposable
 }
 
 /// <summary>A decoded screenshot with pixel access in window pixels from the top-left corner.</summary>
-public sealed class Shot(PngImage image)
+public sealed class Shot(RgbaImage image)
 {
     public int Width => image.Width;
     public int Height => image.Height;

@@ -21,12 +21,12 @@ internal sealed class FrameCompressor
     private readonly uint[] _palette = new uint[256];
 
     /// <summary>The blocks of <paramref name="frame"/>, drawn over <paramref name="previous"/> when given.</summary>
-    public ByteSink Compress(GifFrame frame, ReadOnlySpan<byte> previous, GifSettings settings)
+    public ByteSink Compress(RgbaImage frame, RgbaImage? previous, GifSettings settings)
     {
         int width = frame.Width, height = frame.Height;
-        var current = MemoryMarshal.Cast<byte, uint>(frame.Pixels.AsSpan(0, width * height * 4));
-        var before = previous.IsEmpty ? default : MemoryMarshal.Cast<byte, uint>(previous[..(width * height * 4)]);
-        var differencing = !before.IsEmpty;
+        var current = new Rows(frame);
+        var before = previous is null ? default : new Rows(previous);
+        var differencing = previous is not null;
 
         var region = differencing ? ChangedRegion(current, before, width, height) : new Region(0, 0, width, height, width * height);
         var sink = new ByteSink(region.Width * region.Height / 2 + 1024);
@@ -66,14 +66,13 @@ internal sealed class FrameCompressor
         }
     }
 
-    private static Region ChangedRegion(ReadOnlySpan<uint> current, ReadOnlySpan<uint> before, int width, int height)
+    private static Region ChangedRegion(Rows current, Rows before, int width, int height)
     {
         int top = -1, bottom = -1, left = width, right = -1, changed = 0;
         for (var y = 0; y < height; y++)
         {
-            var row = (height - 1 - y) * width;
-            var now = current.Slice(row, width);
-            var then = before.Slice(row, width);
+            var now = current.Row(y, 0, width);
+            var then = before.Row(y, 0, width);
             if (now.SequenceEqual(then)) continue;
             var rowChanged = 0;
             for (var x = 0; x < width; x++)
@@ -92,16 +91,15 @@ internal sealed class FrameCompressor
         return top < 0 ? new Region(0, 0, 1, 1, 0) : new Region(left, top, right - left + 1, bottom - top + 1, changed);
     }
 
-    private void CountColours(ReadOnlySpan<uint> current, ReadOnlySpan<uint> before, int width, int height, Region region, int sampleStep)
+    private void CountColours(Rows current, Rows before, int width, int height, Region region, int sampleStep)
     {
         _histogram.Clear();
         var step = Math.Clamp(region.Changed / MinSamples, 1, sampleStep);
         var countdown = 1;
         for (var y = region.Top; y < region.Top + region.Height; y++)
         {
-            var row = (height - 1 - y) * width + region.Left;
-            var now = current.Slice(row, region.Width);
-            var then = before.IsEmpty ? default : before.Slice(row, region.Width);
+            var now = current.Row(y, region.Left, region.Width);
+            var then = before.IsEmpty ? default : before.Row(y, region.Left, region.Width);
             for (var x = 0; x < now.Length; x++)
             {
                 var colour = now[x] & 0xFFFFFF;
@@ -113,7 +111,7 @@ internal sealed class FrameCompressor
         }
     }
 
-    private void MapPixels(ReadOnlySpan<uint> current, ReadOnlySpan<uint> before, int width, int height, Region region, int transparent, byte[] indices)
+    private void MapPixels(Rows current, Rows before, int width, int height, Region region, int transparent, byte[] indices)
     {
         if (region.Changed == 0)
         {
@@ -125,9 +123,8 @@ internal sealed class FrameCompressor
         var at = 0;
         for (var y = region.Top; y < region.Top + region.Height; y++)
         {
-            var row = (height - 1 - y) * width + region.Left;
-            var now = current.Slice(row, region.Width);
-            var then = before.IsEmpty ? default : before.Slice(row, region.Width);
+            var now = current.Row(y, region.Left, region.Width);
+            var then = before.IsEmpty ? default : before.Row(y, region.Left, region.Width);
             for (var x = 0; x < now.Length; x++)
             {
                 var colour = now[x] & 0xFFFFFF;
@@ -184,6 +181,20 @@ internal sealed class FrameCompressor
         var bits = 1;
         while (1 << bits < entries) bits++;
         return bits;
+    }
+
+    // A frame's pixels as packed colours, addressed by picture row from the top whatever the row order.
+    private readonly ref struct Rows(RgbaImage image)
+    {
+        private readonly ReadOnlySpan<uint> _pixels = image is null ? default : MemoryMarshal.Cast<byte, uint>(image.Pixels.AsSpan(0, image.Width * image.Height * 4));
+        private readonly int _width = image?.Width ?? 0;
+        private readonly int _height = image?.Height ?? 0;
+        private readonly bool _bottomUp = image?.Rows == RowOrder.BottomUp;
+
+        public bool IsEmpty => _pixels.IsEmpty;
+
+        public ReadOnlySpan<uint> Row(int y, int left, int count) =>
+            _pixels.Slice((_bottomUp ? _height - 1 - y : y) * _width + left, count);
     }
 
     private readonly record struct Region(int Left, int Top, int Width, int Height, int Changed);

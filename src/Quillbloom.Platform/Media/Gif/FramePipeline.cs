@@ -9,8 +9,8 @@ namespace Quillbloom.Platform.Media.Gif;
 /// </summary>
 internal sealed class FramePipeline : IDisposable
 {
-    private readonly IReadOnlyList<GifFrame> _frames;
-    private readonly ReadOnlyMemory<byte>? _before;
+    private readonly IReadOnlyList<RgbaImage> _frames;
+    private readonly RgbaImage? _before;
     private readonly GifSettings _settings;
     private readonly ByteSink?[] _results;
     private readonly ExceptionDispatchInfo?[] _failures;
@@ -20,7 +20,7 @@ internal sealed class FramePipeline : IDisposable
     private volatile bool _stopping;
 
     /// <summary>Starts compressing; <paramref name="before"/> is what the first frame is drawn over, if anything.</summary>
-    public FramePipeline(IReadOnlyList<GifFrame> frames, ReadOnlyMemory<byte>? before, GifSettings settings, int helperCount)
+    public FramePipeline(IReadOnlyList<RgbaImage> frames, RgbaImage? before, GifSettings settings, int helperCount)
     {
         _frames = frames;
         _before = before;
@@ -87,10 +87,9 @@ internal sealed class FramePipeline : IDisposable
         }
     }
 
-    private ReadOnlySpan<byte> Before(int index)
+    private RgbaImage? Before(int index)
     {
-        if (!_settings.Differencing) return default;
-        if (index > 0) return _frames[index - 1].Pixels;
-        return _before is { } before ? before.Span : default;
+        if (!_settings.Differencing) return null;
+        return index > 0 ? _frames[index - 1] : _before;
     }
 }

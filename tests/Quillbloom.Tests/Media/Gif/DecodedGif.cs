@@ -51,13 +51,13 @@ public sealed class DecodedGif
     }
 
     /// <summary>Mean absolute difference per RGB channel between shown frame <paramref name="index"/> and its input.</summary>
-    public double MeanError(int index, GifFrame input) => Compare(Frames[index], input).Mean;
+    public double MeanError(int index, RgbaImage input) => Compare(Frames[index], input).Mean;
 
     /// <summary>Largest difference in any RGB channel between shown frame <paramref name="index"/> and its input.</summary>
-    public int MaxError(int index, GifFrame input) => Compare(Frames[index], input).Max;
+    public int MaxError(int index, RgbaImage input) => Compare(Frames[index], input).Max;
 
     /// <summary>Mean and largest channel difference between top-row-first pixels and a bottom-row-first frame.</summary>
-    public static (double Mean, int Max) Compare(ReadOnlySpan<Rgba32> shown, GifFrame input)
+    public static (double Mean, int Max) Compare(ReadOnlySpan<Rgba32> shown, RgbaImage input)
     {
         long sum = 0;
         var max = 0;

@@ -6,7 +6,7 @@ namespace Quillbloom.Tests.Media.Gif;
 public static class GifPictures
 {
     /// <summary>A frame whose pixel (x, y), y counted from the top, has the colour <paramref name="paint"/> gives.</summary>
-    public static GifFrame Draw(int width, int height, Func<int, int, (byte R, byte G, byte B)> paint)
+    public static RgbaImage Draw(int width, int height, Func<int, int, (byte R, byte G, byte B)> paint)
     {
         var pixels = new byte[width * height * 4];
         for (var y = 0; y < height; y++)
@@ -21,18 +21,18 @@ public static class GifPictures
                 pixels[row + x * 4 + 3] = 255;
             }
         }
-        return new GifFrame(width, height, pixels);
+        return new RgbaImage(width, height, pixels, RowOrder.BottomUp);
     }
 
     /// <summary>A frame of one colour.</summary>
-    public static GifFrame Solid(int width, int height, byte r, byte g, byte b) => Draw(width, height, (_, _) => (r, g, b));
+    public static RgbaImage Solid(int width, int height, byte r, byte g, byte b) => Draw(width, height, (_, _) => (r, g, b));
 
     /// <summary>
     /// Frame <paramref name="index"/> of <paramref name="count"/> of a small animation: a still
     /// diagonal gradient, a band at the top whose colours shift, a shaded disc that circles and a
     /// square that slides across.
     /// </summary>
-    public static GifFrame Animation(int width, int height, int index, int count)
+    public static RgbaImage Animation(int width, int height, int index, int count)
     {
         var angle = index * MathF.Tau / count;
         var discX = width * (0.5f + 0.3f * MathF.Cos(angle));
@@ -64,11 +64,11 @@ public static class GifPictures
     }
 
     /// <summary>All frames of <see cref="Animation"/>.</summary>
-    public static List<GifFrame> Animation(int width, int height, int count) =>
+    public static List<RgbaImage> Animation(int width, int height, int count) =>
         Enumerable.Range(0, count).Select(i => Animation(width, height, i, count)).ToList();
 
     /// <summary>Encodes the frames to bytes.</summary>
-    public static byte[] Encode(IReadOnlyList<GifFrame> frames, int repeat = 0, int quality = 5, int delay = 70)
+    public static byte[] Encode(IReadOnlyList<RgbaImage> frames, int repeat = 0, int quality = 5, int delay = 70)
     {
         using var encoder = new GifEncoder(repeat, quality, delay);
         using var stream = new MemoryStream();
