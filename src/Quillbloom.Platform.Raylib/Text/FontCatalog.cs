@@ -8,6 +8,7 @@ namespace Quillbloom.Platform.Raylib.Text;
 /// Faces load on first use. A character that no shipped face has goes to the system's fonts.
 /// A style the chosen family lacks (an italic Thai face, or a bold Han character outside the
 /// bold subset) is made from the nearest face by emboldening or slanting it.
+/// Each shipped face is scaled to look the size of the Latin face (see <see cref="VisualScaleOf"/>).
 /// </remarks>
 internal sealed class FontCatalog : IDisposable
 {
@@ -114,11 +115,36 @@ internal sealed class FontCatalog : IDisposable
             if (entry.Family == family && entry.Bold == bold && entry.Italic == italic)
             {
                 face = FontFace.FromFile(Path.Combine(_directory, entry.File), entry.Language);
+                if (face is not null && family != Family.Latin && Shipped(Family.Latin, false, false) is { } latin)
+                {
+                    face.VisualScale = VisualScaleOf(family, face, latin);
+                    face.LineMetricsFrom = latin;
+                }
                 break;
             }
         }
         _shipped[key] = face;
         return face;
+    }
+
+    /// <summary>
+    /// The factor that makes a face look as large as the Latin face at the same font size. Thai
+    /// has no capitals or ascenders: its consonants, which sit at about the Latin x-height in
+    /// these designs, read small beside Latin words, so they are matched to the height halfway
+    /// between the Latin x-height and cap height. The Chinese and Japanese faces carry Latin
+    /// letters drawn to suit their ideographs, so their capitals are matched to the Latin face's.
+    /// </summary>
+    private static float VisualScaleOf(Family family, FontFace face, FontFace latin)
+    {
+        var (measured, target) = family switch
+        {
+            Family.Thai => (face.InkTop('\u0E01'), (latin.InkTop('x') + latin.InkTop('H')) / 2f),
+            Family.Chinese or Family.Japanese => (face.InkTop('H'), latin.InkTop('H')),
+            _ => (null, null),
+        };
+        if (measured is not > 0f || target is not > 0f) return 1f;
+        // A broken metric must not blow a script up or shrink it away.
+        return Math.Clamp(target.Value / measured.Value, 0.8f, 1.3f);
     }
 
     public void Dispose()

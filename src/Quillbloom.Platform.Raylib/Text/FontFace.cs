@@ -79,6 +79,39 @@ internal sealed class FontFace : IDisposable
     /// <summary>True for a face loaded from the app's own font files; false for a system font.</summary>
     public bool IsShipped { get; }
 
+    /// <summary>
+    /// Factor on the label's font size for text in this face, so that scripts of different
+    /// designs look the same size side by side (1 for the Latin face the others are matched to).
+    /// </summary>
+    public float VisualScale { get; internal set; } = 1f;
+
+    /// <summary>
+    /// The face whose line height this face's lines take (unless its glyphs reach further), so
+    /// that a line is as tall in every script; null to use this face's own ascent and descent.
+    /// </summary>
+    public FontFace? LineMetricsFrom { get; internal set; }
+
+    /// <summary>Top and bottom of a glyph's ink, in font units (y up); false for an empty glyph.</summary>
+    public bool TryGetInk(uint glyph, out float top, out float bottom)
+    {
+        if (Shaper.TryGetGlyphExtents(glyph, out var extents) && extents.Height != 0)
+        {
+            top = extents.YBearing;
+            bottom = extents.YBearing + extents.Height;
+            return true;
+        }
+        top = bottom = 0;
+        return false;
+    }
+
+    /// <summary>Height of the code point's ink above the baseline, in em; null when the face lacks it.</summary>
+    public float? InkTop(int codePoint)
+    {
+        if (!Shaper.TryGetNominalGlyph(codePoint, out var glyph) || glyph == 0) return null;
+        if (!Shaper.TryGetGlyphExtents(glyph, out var extents) || extents.YBearing <= 0) return null;
+        return extents.YBearing / (float)UnitsPerEm;
+    }
+
     /// <summary>True when the font maps the code point to a glyph.</summary>
     public bool Has(int codePoint) => Shaper.TryGetNominalGlyph(codePoint, out var glyph) && glyph != 0;
 

@@ -145,6 +145,8 @@ internal sealed class ShapedText
             return new ShapedItem { Start = start, End = end, Choice = null, Scale = run.SizeScale, Color = run.Color, Underline = underline };
         }
         var face = choice.Value.Face;
+        // The face's visual scale sizes its glyphs, advances and line metrics alike.
+        var scale = run.SizeScale * face.VisualScale;
         buffer.ClearContents();
         buffer.AddUtf16(_text, start, end - start);
         buffer.GuessSegmentProperties();
@@ -153,12 +155,14 @@ internal sealed class ShapedText
 
         var infos = buffer.GetGlyphInfoSpan();
         var positions = buffer.GetGlyphPositionSpan();
-        var k = run.SizeScale / face.UnitsPerEm;
+        var k = scale / face.UnitsPerEm;
         var glyphs = new ushort[infos.Length];
         var clusters = new int[infos.Length];
         var advances = new float[infos.Length];
         var offsetsX = new float[infos.Length];
         var offsetsY = new float[infos.Length];
+        var inkTops = new float[infos.Length];
+        var inkBottoms = new float[infos.Length];
         for (var g = 0; g < infos.Length; g++)
         {
             var cluster = (int)infos[g].Cluster;
@@ -167,6 +171,11 @@ internal sealed class ShapedText
             advances[g] = positions[g].XAdvance * k;
             offsetsX[g] = positions[g].XOffset * k;
             offsetsY[g] = positions[g].YOffset * k;
+            if (face.TryGetInk(infos[g].Codepoint, out var top, out var bottom))
+            {
+                inkTops[g] = (top + positions[g].YOffset) * k;
+                inkBottoms[g] = -(bottom + positions[g].YOffset) * k;
+            }
             if (cluster >= start && cluster < end)
             {
                 _advance[cluster] += advances[g];
@@ -175,8 +184,9 @@ internal sealed class ShapedText
         }
         return new ShapedItem
         {
-            Start = start, End = end, Choice = choice, Scale = run.SizeScale, Color = run.Color, Underline = underline,
+            Start = start, End = end, Choice = choice, Scale = scale, Color = run.Color, Underline = underline,
             Glyphs = glyphs, Clusters = clusters, Advances = advances, OffsetsX = offsetsX, OffsetsY = offsetsY,
+            InkTops = inkTops, InkBottoms = inkBottoms,
         };
     }
 
@@ -254,9 +264,24 @@ internal sealed class ShapedText
         foreach (var item in Items)
         {
             if (item.Choice is not { } choice || !item.Overlaps(start, end)) continue;
-            ascent = Math.Max(ascent, choice.Face.Ascent * item.Scale);
-            descent = Math.Max(descent, (choice.Face.Descent + choice.Face.LineGap) * item.Scale);
             any = true;
+            var face = choice.Face;
+            if (face.LineMetricsFrom is not { } lines)
+            {
+                ascent = Math.Max(ascent, face.Ascent * item.Scale);
+                descent = Math.Max(descent, (face.Descent + face.LineGap) * item.Scale);
+                continue;
+            }
+            // Sized like the Latin line, unless this line's own glyphs reach further.
+            var runScale = item.Scale / face.VisualScale;
+            ascent = Math.Max(ascent, lines.Ascent * runScale);
+            descent = Math.Max(descent, (lines.Descent + lines.LineGap) * runScale);
+            for (var g = 0; g < item.Clusters.Length; g++)
+            {
+                if (item.Clusters[g] < start || item.Clusters[g] >= end) continue;
+                ascent = Math.Max(ascent, item.InkTops[g]);
+                descent = Math.Max(descent, item.InkBottoms[g]);
+            }
         }
         if (any) return (ascent, descent);
         var scale = SizeScaleAt(paragraphStart);
