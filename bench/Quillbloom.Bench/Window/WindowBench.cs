@@ -289,7 +289,7 @@ public static class WindowBench
 
     private static void Idle(double seconds)
     {
-        var app = Path.Combine(AppContext.BaseDirectory, "Quillbloom.dll");
+        var app = Path.Combine(AppContext.BaseDirectory, "Quillbloom.Desktop.dll");
         var data = Path.Combine(Path.GetTempPath(), "qb-idle-" + Environment.ProcessId);
         var started = Stopwatch.StartNew();
         using var child = Process.Start(new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", [app, "--demo", "drawing", "--data-dir", data])

@@ -40,7 +40,7 @@ public sealed class AppRun : IDisposable
         Directory.CreateDirectory(run.Folder);
         var scriptPath = run.PathOf("script.txt");
         File.WriteAllText(scriptPath, script.Replace("{dir}", run.Folder));
-        var dll = Path.Combine(AppContext.BaseDirectory, "Quillbloom.dll");
+        var dll = Path.Combine(AppContext.BaseDirectory, "Quillbloom.Desktop.dll");
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var args = new List<string>
         {

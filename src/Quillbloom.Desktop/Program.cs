@@ -4,10 +4,11 @@ using Quillbloom.Platform.Media;
 using Quillbloom.Platform.Raylib;
 using Quillbloom.Platform.Raylib.Automation;
 using Quillbloom.Platform.Storage;
+using Quillbloom.Demos;
 using Quillbloom.Scenes;
 using Quillbloom.Shell;
 
-namespace Quillbloom;
+namespace Quillbloom.Desktop;
 
 public static class Program
 {
@@ -60,7 +61,7 @@ public static class Program
 
         if (!QuillbloomScenes.Start(engine, options.Demo))
         {
-            Console.Error.WriteLine($"Quillbloom: unknown demo '{options.Demo}' (try: {string.Join(", ", Demos.DemoScenes.Names)})");
+            Console.Error.WriteLine($"Quillbloom: unknown demo '{options.Demo}' (try: {string.Join(", ", DemoScenes.Names)})");
             return 2;
         }
         var player = script != null ? new ScriptPlayer(script, engine, window) : null;
