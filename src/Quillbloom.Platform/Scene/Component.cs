@@ -64,9 +64,9 @@ public abstract class Component
     protected internal virtual void OnApplicationQuit() { }
 
     /// <summary>
-    /// Makes the copy of this component for a cloned node. The default copies every field
-    /// (references included); components whose fields must not be shared override this or
-    /// <see cref="OnCloned"/>.
+    /// Makes the member-wise copy of this component for a cloned node; <see cref="Node.Clone"/>
+    /// then remaps its fields. Override to reset state that belongs to the original alone (caches,
+    /// an undo history, what is on screen now).
     /// </summary>
     protected internal virtual Component CreateCopy()
     {
@@ -77,8 +77,9 @@ public abstract class Component
     }
 
     /// <summary>
-    /// Called on a fresh copy once the whole cloned tree exists, so references into the original
-    /// tree can be pointed at their clones through <paramref name="map"/>.
+    /// Called on a fresh copy once the whole cloned tree exists and its fields have been remapped
+    /// (see <see cref="Node.Clone"/>), before its Awake: the place for what the rule cannot know,
+    /// such as dropping a material the original made for itself.
     /// </summary>
     protected internal virtual void OnCloned(CloneMap map) { }
 

@@ -328,28 +328,51 @@ public sealed class Node
     /// <paramref name="parent"/> (none: beside the original). The copy is named as the original
     /// followed by "(Clone)"; its children keep their names.
     /// </summary>
+    /// <remarks>
+    /// The copy stands on its own: writing through it never changes the original. Each copied
+    /// component starts as a member-wise copy of its original, and then, field by field:
+    /// <list type="bullet">
+    /// <item>a node, transform or component of the cloned subtree becomes its copy's counterpart;
+    /// one outside the subtree stays as it is (both copies then share it);</item>
+    /// <item>lists, arrays, dictionaries and hash sets become new collections, their entries
+    /// treated by the same rule (a list of child nodes holds the copy's children; a list of
+    /// numbers or strings is a copy of its own);</item>
+    /// <item>structs holding such references have those fields treated by the same rule;</item>
+    /// <item>callback lists and events start empty: their handlers are closures over the
+    /// original's objects, so whoever makes a copy wires its handlers;</item>
+    /// <item>running timed sequences and tweens stay with the original: the copy's handles are none;</item>
+    /// <item>a delegate bound to a method of a node or component of the subtree is bound to the
+    /// copy's counterpart instead; other delegates (lambdas and their captures) are shared as they are;</item>
+    /// <item>everything else is shared: strings, numbers, immutable records, and assets such as
+    /// sprites, textures and materials (a component that owns a material it made makes a new one
+    /// in its Awake, or clears the field in <see cref="Component.OnCloned"/>).</item>
+    /// </list>
+    /// Then each copy's <see cref="Component.OnCloned"/> runs (the whole copy exists by then), and
+    /// then each copy's Awake, in hierarchy order.
+    /// </remarks>
     public Node Clone(Node? parent = null)
     {
         var map = new CloneMap();
-        var copy = CopyTree(this, map);
+        var copies = new List<Component>();
+        var copy = CopyTree(this, map, copies);
         copy.Name = Name + "(Clone)";
         var targetParent = parent ?? _parent;
         if (targetParent != null) copy.SetParent(targetParent);
         else if (_scene != null) copy.AttachAsRoot(_scene);
         else copy.RefreshHierarchyActive();
-        var nodes = copy.SelfAndDescendants().ToList();
-        foreach (var n in nodes)
+        foreach (var comp in copies)
         {
-            foreach (var comp in n._components) comp.OnCloned(map);
+            ClonePlan.For(comp.GetType()).Apply(comp, map);
+            comp.OnCloned(map);
         }
-        foreach (var n in nodes)
+        foreach (var comp in copies)
         {
-            foreach (var comp in n._components.ToArray()) n.WakeUp(comp);
+            if (!comp.Destroyed && comp.Node != null) comp.Node.WakeUp(comp);
         }
         return copy;
     }
 
-    private static Node CopyTree(Node source, CloneMap map)
+    private static Node CopyTree(Node source, CloneMap map, List<Component> copies)
     {
         var copy = new Node(source.Name) { Tag = source.Tag };
         copy._activeSelf = source._activeSelf;
@@ -363,12 +386,13 @@ public sealed class Node
             var c = comp.CreateCopy();
             c.Node = copy;
             copy._components.Add(c);
+            copies.Add(c);
             map.Add(comp, c);
         }
         foreach (var child in source._children)
         {
             if (child.IsDestroyed) continue;
-            var cc = CopyTree(child, map);
+            var cc = CopyTree(child, map, copies);
             cc._parent = copy;
             copy._children.Add(cc);
         }

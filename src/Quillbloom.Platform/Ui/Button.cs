@@ -10,7 +10,7 @@ namespace Quillbloom.Platform.Ui;
 /// </summary>
 public sealed class Button : Selectable
 {
-    private CallbackList _onClick = new();
+    private readonly CallbackList _onClick = new();
 
     /// <summary>The image the colour block tints (the image on the button's node unless set).</summary>
     public Image? Image
@@ -28,13 +28,5 @@ public sealed class Button : Selectable
     public override void OnPointerClick(PointerEvent e)
     {
         if (IsInteractable()) _onClick.Invoke();
-    }
-
-    protected internal override Component CreateCopy()
-    {
-        // Handlers are closures over the original's objects; a copy must be wired by whoever makes it.
-        var copy = (Button)base.CreateCopy();
-        copy._onClick = new CallbackList();
-        return copy;
     }
 }

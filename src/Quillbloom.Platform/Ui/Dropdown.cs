@@ -21,7 +21,7 @@ public sealed class Dropdown : Selectable
     private List<string> _options = new();
     private int _value;
     private Label? _caption;
-    private CallbackList1<int> _onValueChanged = new();
+    private readonly CallbackList1<int> _onValueChanged = new();
     private Node? _blocker;
     private Node? _list;
 
@@ -195,18 +195,11 @@ public sealed class Dropdown : Selectable
 
     protected internal override Component CreateCopy()
     {
+        // An open list belongs to the dropdown that opened it.
         var copy = (Dropdown)base.CreateCopy();
-        copy._options = new List<string>(_options);
-        copy._onValueChanged = new CallbackList1<int>();
         copy._blocker = null;
         copy._list = null;
         return copy;
-    }
-
-    protected internal override void OnCloned(CloneMap map)
-    {
-        base.OnCloned(map);
-        _caption = map.RemapOrNull(_caption);
     }
 
     private void Set(int value, bool notify)

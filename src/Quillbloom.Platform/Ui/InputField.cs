@@ -29,8 +29,8 @@ public sealed class InputField : Selectable, IDragHandler
     private Label? _textLabel;
     private Graphic? _placeholder;
     private int _characterLimit;
-    private CallbackList1<string> _onValueChanged = new();
-    private CallbackList1<string> _onEndEdit = new();
+    private readonly CallbackList1<string> _onValueChanged = new();
+    private readonly CallbackList1<string> _onEndEdit = new();
 
     private bool _editing;
     private string _textAtFocus = "";
@@ -203,25 +203,14 @@ public sealed class InputField : Selectable, IDragHandler
 
     protected internal override Component CreateCopy()
     {
+        // The edit in progress, its undo history and the laid-out lines belong to the original.
         var copy = (InputField)base.CreateCopy();
-        copy._onValueChanged = new CallbackList1<string>();
-        copy._onEndEdit = new CallbackList1<string>();
         copy._undo = new List<(string, int, int)>();
-        copy._selectionImages = new List<Image>(_selectionImages);
         copy._editing = false;
         copy._laidOut = null;
         copy._linesKey = null;
         copy._lines = null;
         return copy;
-    }
-
-    protected internal override void OnCloned(CloneMap map)
-    {
-        base.OnCloned(map);
-        _textLabel = map.RemapOrNull(_textLabel);
-        _placeholder = map.RemapOrNull(_placeholder);
-        _caretImage = map.RemapOrNull(_caretImage);
-        _selectionImages = _selectionImages.Select(map.Remap).ToList();
     }
 
     private void HandleInput(InputState input)

@@ -63,6 +63,4 @@ public sealed class ScrollContent : Component, IDragHandler, IScrollHandler
             || !PointerDispatcher.TryCanvasToLocal(Node.Rect, e.Position - e.Delta, out var before)) return;
         Offset += now.Y - before.Y;
     }
-
-    protected internal override void OnCloned(CloneMap map) => _content = map.RemapOrNull(_content);
 }

@@ -109,8 +109,6 @@ public abstract class Selectable : Component, IPointerHandler
         return copy;
     }
 
-    protected internal override void OnCloned(CloneMap map) => _target = map.RemapOrNull(_target);
-
     /// <summary>Works out the state from the pointer, the keyboard and the interactable flags.</summary>
     private SelectionState CurrentState()
     {

@@ -23,7 +23,7 @@ public sealed class Slider : Selectable, IDragHandler
     private SliderDirection _direction;
     private Image? _fill;
     private Node? _handle;
-    private CallbackList1<float> _onValueChanged = new();
+    private readonly CallbackList1<float> _onValueChanged = new();
     private float _grabOffset;
 
     /// <summary>The smallest value.</summary>
@@ -151,20 +151,6 @@ public sealed class Slider : Selectable, IDragHandler
         if (Reversed) step = -step;
         if (input.GetKeyDown(less)) Value = _value - step;
         if (input.GetKeyDown(more)) Value = _value + step;
-    }
-
-    protected internal override Component CreateCopy()
-    {
-        var copy = (Slider)base.CreateCopy();
-        copy._onValueChanged = new CallbackList1<float>();
-        return copy;
-    }
-
-    protected internal override void OnCloned(CloneMap map)
-    {
-        base.OnCloned(map);
-        _fill = map.RemapOrNull(_fill);
-        _handle = map.RemapOrNull(_handle);
     }
 
     private void Set(float value, bool notify)

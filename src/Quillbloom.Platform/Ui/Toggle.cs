@@ -8,7 +8,7 @@ public sealed class Toggle : Selectable
 {
     private bool _isOn;
     private Graphic? _checkmark;
-    private CallbackList1<bool> _onValueChanged = new();
+    private readonly CallbackList1<bool> _onValueChanged = new();
 
     /// <summary>Whether the toggle is on; setting a different value runs the change handlers.</summary>
     public bool IsOn
@@ -40,19 +40,6 @@ public sealed class Toggle : Selectable
     public override void OnPointerClick(PointerEvent e)
     {
         if (IsInteractable()) IsOn = !_isOn;
-    }
-
-    protected internal override Component CreateCopy()
-    {
-        var copy = (Toggle)base.CreateCopy();
-        copy._onValueChanged = new CallbackList1<bool>();
-        return copy;
-    }
-
-    protected internal override void OnCloned(CloneMap map)
-    {
-        base.OnCloned(map);
-        _checkmark = map.RemapOrNull(_checkmark);
     }
 
     private void Set(bool on, bool notify)

@@ -200,11 +200,6 @@ public class SceneGraphTests
         public Node? Outside { get; set; }
         public bool AwakeCalled { get; private set; }
         protected internal override void Awake() => AwakeCalled = true;
-        protected internal override void OnCloned(CloneMap map)
-        {
-            Target = map.RemapOrNull(Target);
-            Outside = map.RemapOrNull(Outside);
-        }
     }
 
     private sealed class DestroysOnUpdate : Component

@@ -23,6 +23,9 @@ public abstract class MaterialEffect : PostEffect
         }
     }
 
+    // The material is the effect's own, not an asset: a copy makes its own on first use.
+    protected internal override void OnCloned(Scene.CloneMap map) => _material = null;
+
     /// <summary>Writes the effect's parameters to its material.</summary>
     protected abstract void WriteParameters(Material material);
 

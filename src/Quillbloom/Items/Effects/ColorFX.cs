@@ -1,5 +1,6 @@
 using Quillbloom.Platform.Colour;
 using Quillbloom.Platform.Rendering;
+using Quillbloom.Platform.Scene;
 
 namespace Quillbloom.Items;
 
@@ -30,6 +31,9 @@ public sealed class ColorFX : PostEffect
     protected override void Awake() => color = StartColor;
 
     protected override void OnDisable() => curMaterial = null;
+
+    // The material is the effect's own: a copy makes its own on first use.
+    protected override void OnCloned(CloneMap map) => curMaterial = null;
 
     /// <summary>Writes the amount and the tint colour to the material.</summary>
     public void updateColor()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillbloom.Platform.Rendering;
+using Quillbloom.Platform.Scene;
 
 namespace Quillbloom.Items;
 
@@ -44,6 +45,9 @@ public sealed class Glitch : PostEffect
 
     /// <summary>Strength of the colour channel drift.</summary>
     public float colorDrift { get => _colorDrift; set => _colorDrift = value; }
+
+    // The material is the effect's own: a copy makes its own on first use.
+    protected override void OnCloned(CloneMap map) => _material = null;
 
     public override void OnRenderImage(Graphics graphics, RenderTarget source, RenderTarget destination)
     {

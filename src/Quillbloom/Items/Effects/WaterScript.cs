@@ -43,6 +43,4 @@ public sealed class WaterScript : Component
         m.SetFloat("EValue", EValue);
         m.SetFloat("Light", Light);
     }
-
-    protected override void OnCloned(CloneMap map) => CanvasImage = map.RemapOrNull(CanvasImage);
 }

@@ -64,8 +64,6 @@ public sealed class WaterfallScript : Component
         m.SetColor("Lightcolor", LightColor);
     }
 
-    protected override void OnCloned(CloneMap map) => CanvasImage = map.RemapOrNull(CanvasImage);
-
     /// <summary>Makes <paramref name="texture"/> repeat outside its edges, even when it is already on the GPU.</summary>
     internal static void RepeatOutsideEdges(Texture texture)
     {

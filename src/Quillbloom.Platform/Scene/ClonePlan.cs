@@ -1,0 +1,299 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using Quillbloom.Platform.Loop;
+using Quillbloom.Platform.Tweening;
+
+namespace Quillbloom.Platform.Scene;
+
+/// <summary>
+/// What a clone does with each field of a component type, worked out by reflection once per type:
+/// only the fields that need more than the member-wise copy are listed, each with the copier its
+/// declared type calls for. See <see cref="Node.Clone"/> for the rule.
+/// </summary>
+internal sealed class ClonePlan
+{
+    private const BindingFlags InstanceFields = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+
+    private static readonly ConcurrentDictionary<Type, ClonePlan> Plans = new();
+
+    private readonly FieldInfo[] _fields;
+    private readonly ValueCopier[] _copiers;
+
+    private ClonePlan(FieldInfo[] fields, ValueCopier[] copiers)
+    {
+        _fields = fields;
+        _copiers = copiers;
+    }
+
+    /// <summary>The plan of a component type.</summary>
+    public static ClonePlan For(Type componentType) => Plans.GetOrAdd(componentType, Build);
+
+    /// <summary>Points the fields of a fresh member-wise copy at what the copy should hold.</summary>
+    public void Apply(Component copy, CloneMap map)
+    {
+        for (var i = 0; i < _fields.Length; i++)
+        {
+            var value = _fields[i].GetValue(copy);
+            if (value is null) continue;
+            _fields[i].SetValue(copy, _copiers[i].Copy(value, map));
+        }
+    }
+
+    private static ClonePlan Build(Type type)
+    {
+        var fields = new List<FieldInfo>();
+        var copiers = new List<ValueCopier>();
+        // Component's own fields (its node, its lifecycle flags) are set by the clone itself.
+        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (var field in t.GetFields(InstanceFields))
+            {
+                var copier = IsEventField(t, field) ? ValueCopier.Fresh : ValueCopier.For(field.FieldType);
+                if (!copier.NeedsWork) continue;
+                fields.Add(field);
+                copiers.Add(copier);
+            }
+        }
+        return new ClonePlan([.. fields], [.. copiers]);
+    }
+
+    // An event's handlers are closures over the original's objects, as a callback list's are.
+    private static bool IsEventField(Type declaring, FieldInfo field) =>
+        typeof(Delegate).IsAssignableFrom(field.FieldType) && declaring.GetEvent(field.Name, InstanceFields) != null;
+}
+
+/// <summary>Copies one value of a cloned component's field into what the copy holds.</summary>
+internal abstract class ValueCopier
+{
+    private static readonly Dictionary<Type, ValueCopier> ByType = new();
+    private static readonly HashSet<Type> Building = new();
+    private static readonly object Gate = new();
+
+    /// <summary>Values that are shared as they are: numbers, strings, assets, immutable records, any other object.</summary>
+    public static readonly ValueCopier Keep = new KeepCopier();
+
+    /// <summary>Handler lists: the copy starts with an empty one of the same type.</summary>
+    public static readonly ValueCopier Fresh = new FreshCopier();
+
+    /// <summary>False when the member-wise copy already holds the right value.</summary>
+    public virtual bool NeedsWork => true;
+
+    /// <summary>The value the copy holds in place of <paramref name="value"/> (never none).</summary>
+    public abstract object? Copy(object value, CloneMap map);
+
+    /// <summary>The copier for values of <paramref name="type"/>, built once.</summary>
+    public static ValueCopier For(Type type)
+    {
+        lock (Gate)
+        {
+            if (ByType.TryGetValue(type, out var known)) return known;
+            // A struct that holds a list of itself: decide at run time rather than loop here.
+            if (!Building.Add(type)) return new DynamicCopier();
+            try
+            {
+                var copier = Create(type);
+                ByType[type] = copier;
+                return copier;
+            }
+            finally
+            {
+                Building.Remove(type);
+            }
+        }
+    }
+
+    private static ValueCopier Create(Type type)
+    {
+        if (type.IsPrimitive || type.IsEnum || type.IsPointer || type == typeof(string)) return Keep;
+        if (typeof(Component).IsAssignableFrom(type) || type == typeof(Node) || type == typeof(RectTransform)) return new RemapCopier();
+        if (type == typeof(Sequence) || type == typeof(Tween)) return new ClearCopier();
+        if (IsCallbackList(type)) return Fresh;
+        if (typeof(Delegate).IsAssignableFrom(type)) return new DelegateCopier();
+        if (Nullable.GetUnderlyingType(type) is { } underlying) return For(underlying);
+        if (type.IsArray)
+        {
+            return type.GetArrayRank() == 1
+                ? Generic(typeof(ArrayCopier<>), type.GetElementType()!)
+                : new ShallowArrayCopier();
+        }
+        if (type.IsGenericType)
+        {
+            var definition = type.GetGenericTypeDefinition();
+            var args = type.GetGenericArguments();
+            if (definition == typeof(List<>)) return Generic(typeof(ListCopier<>), args[0]);
+            if (definition == typeof(HashSet<>)) return Generic(typeof(SetCopier<>), args[0]);
+            if (definition == typeof(Dictionary<,>)) return Generic(typeof(DictionaryCopier<,>), args[0], args[1]);
+        }
+        if (type.IsValueType) return StructCopier.Plan(type);
+        // A field typed as object or an interface can hold anything: look at the value itself.
+        if (type == typeof(object) || type.IsInterface) return new DynamicCopier();
+        return Keep;
+    }
+
+    private static bool IsCallbackList(Type type)
+    {
+        for (var t = type; t != null; t = t.BaseType)
+        {
+            if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(CallbackList<>)) return true;
+        }
+        return false;
+    }
+
+    private static ValueCopier Generic(Type copier, params Type[] args)
+    {
+        var elementCopiers = args.Select(a => (object)For(a)).ToArray();
+        return (ValueCopier)Activator.CreateInstance(copier.MakeGenericType(args), elementCopiers)!;
+    }
+
+    private sealed class KeepCopier : ValueCopier
+    {
+        public override bool NeedsWork => false;
+        public override object? Copy(object value, CloneMap map) => value;
+    }
+
+    private sealed class RemapCopier : ValueCopier
+    {
+        public override object? Copy(object value, CloneMap map) => map.Remap(value);
+    }
+
+    private sealed class ClearCopier : ValueCopier
+    {
+        public override object? Copy(object value, CloneMap map) => null;
+    }
+
+    private sealed class FreshCopier : ValueCopier
+    {
+        public override object? Copy(object value, CloneMap map) =>
+            value is Delegate ? null : Activator.CreateInstance(value.GetType());
+    }
+
+    private sealed class DynamicCopier : ValueCopier
+    {
+        public override object? Copy(object value, CloneMap map) => For(value.GetType()).Copy(value, map);
+    }
+
+    private sealed class DelegateCopier : ValueCopier
+    {
+        public override object? Copy(object value, CloneMap map)
+        {
+            var handler = (Delegate)value;
+            var calls = handler.GetInvocationList();
+            var moved = false;
+            foreach (var call in calls) moved |= call.Target != null && map.Contains(call.Target);
+            if (!moved) return handler;
+            // A method of a node or component inside the clone is called on its copy instead.
+            var rebound = new Delegate[calls.Length];
+            for (var i = 0; i < calls.Length; i++)
+            {
+                var call = calls[i];
+                rebound[i] = call.Target != null && map.Contains(call.Target)
+                    ? Delegate.CreateDelegate(call.GetType(), map.Remap(call.Target), call.Method)
+                    : call;
+            }
+            return Delegate.Combine(rebound);
+        }
+    }
+
+    private sealed class ShallowArrayCopier : ValueCopier
+    {
+        public override object? Copy(object value, CloneMap map) => ((Array)value).Clone();
+    }
+
+    private sealed class ArrayCopier<T>(ValueCopier element) : ValueCopier
+    {
+        public override object? Copy(object value, CloneMap map)
+        {
+            var copy = (T[])((T[])value).Clone();
+            if (!element.NeedsWork) return copy;
+            for (var i = 0; i < copy.Length; i++)
+            {
+                if (copy[i] is { } item) copy[i] = (T)element.Copy(item, map)!;
+            }
+            return copy;
+        }
+    }
+
+    private sealed class ListCopier<T>(ValueCopier element) : ValueCopier
+    {
+        public override object? Copy(object value, CloneMap map)
+        {
+            var source = (List<T>)value;
+            if (!element.NeedsWork) return new List<T>(source);
+            var copy = new List<T>(source.Count);
+            foreach (var item in source) copy.Add(item is null ? item : (T)element.Copy(item, map)!);
+            return copy;
+        }
+    }
+
+    private sealed class SetCopier<T>(ValueCopier element) : ValueCopier
+    {
+        public override object? Copy(object value, CloneMap map)
+        {
+            var source = (HashSet<T>)value;
+            if (!element.NeedsWork) return new HashSet<T>(source, source.Comparer);
+            var copy = new HashSet<T>(source.Comparer);
+            foreach (var item in source) copy.Add(item is null ? item : (T)element.Copy(item, map)!);
+            return copy;
+        }
+    }
+
+    private sealed class DictionaryCopier<TKey, TValue>(ValueCopier key, ValueCopier entry) : ValueCopier
+        where TKey : notnull
+    {
+        public override object? Copy(object value, CloneMap map)
+        {
+            var source = (Dictionary<TKey, TValue>)value;
+            if (!key.NeedsWork && !entry.NeedsWork) return new Dictionary<TKey, TValue>(source, source.Comparer);
+            var copy = new Dictionary<TKey, TValue>(source.Count, source.Comparer);
+            foreach (var (k, v) in source)
+            {
+                var newKey = key.NeedsWork ? (TKey)key.Copy(k, map)! : k;
+                copy[newKey] = v is null || !entry.NeedsWork ? v : (TValue)entry.Copy(v, map)!;
+            }
+            return copy;
+        }
+    }
+
+    /// <summary>A struct with references inside: its fields are copied one by one on a boxed copy.</summary>
+    private sealed class StructCopier : ValueCopier
+    {
+        private static readonly Func<object, object> CopyBox = typeof(object)
+            .GetMethod(nameof(MemberwiseClone), BindingFlags.Instance | BindingFlags.NonPublic)!
+            .CreateDelegate<Func<object, object>>();
+
+        private readonly FieldInfo[] _fields;
+        private readonly ValueCopier[] _copiers;
+
+        private StructCopier(FieldInfo[] fields, ValueCopier[] copiers)
+        {
+            _fields = fields;
+            _copiers = copiers;
+        }
+
+        public static ValueCopier Plan(Type type)
+        {
+            var fields = new List<FieldInfo>();
+            var copiers = new List<ValueCopier>();
+            foreach (var field in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+            {
+                var copier = ValueCopier.For(field.FieldType);
+                if (!copier.NeedsWork) continue;
+                fields.Add(field);
+                copiers.Add(copier);
+            }
+            return fields.Count == 0 ? Keep : new StructCopier([.. fields], [.. copiers]);
+        }
+
+        public override object? Copy(object value, CloneMap map)
+        {
+            // Reflection writes into a box; a box of our own, since the original may be held boxed in an object field.
+            var copy = CopyBox(value);
+            for (var i = 0; i < _fields.Length; i++)
+            {
+                var field = _fields[i].GetValue(copy);
+                if (field is not null) _fields[i].SetValue(copy, _copiers[i].Copy(field, map));
+            }
+            return copy;
+        }
+    }
+}
