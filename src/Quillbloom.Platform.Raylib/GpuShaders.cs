@@ -63,7 +63,7 @@ internal sealed class GpuShaders : IDisposable
         fixed (byte* f = fsBytes)
         fixed (byte* v = vsBytes)
         {
-            return Raylib_cs.Raylib.LoadShaderFromMemory((sbyte*)v, (sbyte*)f);
+            return Rl.LoadShaderFromMemory((sbyte*)v, (sbyte*)f);
         }
     }
 
@@ -78,21 +78,21 @@ internal sealed class GpuShaders : IDisposable
     {
         SetFloat(shader, EngineTimeUniform, time);
         ResetWhatTheLastMaterialSet(shader, material);
-        foreach (var (name, v) in material.Floats) SetFloat(shader, name, v);
-        foreach (var (name, c) in material.Colors)
+        foreach (var (name, v) in material.FloatTable) SetFloat(shader, name, v);
+        foreach (var (name, c) in material.ColorTable)
         {
             var loc = Location(shader, name);
-            if (loc >= 0) Raylib_cs.Raylib.SetShaderValue(shader, loc, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
+            if (loc >= 0) Rl.SetShaderValue(shader, loc, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
         }
-        foreach (var (name, v) in material.Vectors)
+        foreach (var (name, v) in material.VectorTable)
         {
             var loc = Location(shader, name);
-            if (loc >= 0) Raylib_cs.Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec4);
+            if (loc >= 0) Rl.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec4);
         }
-        foreach (var (name, t) in material.Textures)
+        foreach (var (name, t) in material.TextureTable)
         {
             var loc = Location(shader, name);
-            if (loc >= 0 && t != null) Raylib_cs.Raylib.SetShaderValueTexture(shader, loc, textures.Get(t));
+            if (loc >= 0 && t != null) Rl.SetShaderValueTexture(shader, loc, textures.Get(t));
         }
     }
 
@@ -103,16 +103,16 @@ internal sealed class GpuShaders : IDisposable
         SetVec2(shader, "qb_MaskAxisU", axisU);
         SetVec2(shader, "qb_MaskAxisV", axisV);
         var loc = Location(shader, "qb_MaskUvRect");
-        if (loc >= 0) Raylib_cs.Raylib.SetShaderValue(shader, loc, uvRect, ShaderUniformDataType.Vec4);
+        if (loc >= 0) Rl.SetShaderValue(shader, loc, uvRect, ShaderUniformDataType.Vec4);
         SetFloat(shader, "qb_TargetHeight", targetHeight);
         loc = Location(shader, "qb_Mask");
-        if (loc >= 0) Raylib_cs.Raylib.SetShaderValueTexture(shader, loc, new Texture2D { Id = maskTexture, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        if (loc >= 0) Rl.SetShaderValueTexture(shader, loc, new Texture2D { Id = maskTexture, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
     }
 
     private void SetVec2(Shader shader, string name, Vector2 v)
     {
         var loc = Location(shader, name);
-        if (loc >= 0) Raylib_cs.Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec2);
+        if (loc >= 0) Rl.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec2);
     }
 
     /// <summary>
@@ -121,24 +121,33 @@ internal sealed class GpuShaders : IDisposable
     /// </summary>
     private void ResetWhatTheLastMaterialSet(Shader shader, Material material)
     {
-        var names = new HashSet<string>(material.Floats.Keys.Concat(material.Colors.Keys).Concat(material.Vectors.Keys), StringComparer.Ordinal);
-        if (_setByLastMaterial.TryGetValue(shader.Id, out var previous) && _defaults.TryGetValue(shader.Id, out var defaults))
+        if (!_setByLastMaterial.TryGetValue(shader.Id, out var previous))
+        {
+            previous = new HashSet<string>(StringComparer.Ordinal);
+            _setByLastMaterial[shader.Id] = previous;
+        }
+        if (_defaults.TryGetValue(shader.Id, out var defaults))
         {
             foreach (var name in previous)
             {
-                if (names.Contains(name) || !defaults.TryGetValue(name, out var d)) continue;
+                if (material.FloatTable.ContainsKey(name) || material.ColorTable.ContainsKey(name) || material.VectorTable.ContainsKey(name)) continue;
+                if (!defaults.TryGetValue(name, out var d)) continue;
                 var loc = Location(shader, name);
                 if (loc < 0) continue;
                 switch (d.Size)
                 {
-                    case 1: Raylib_cs.Raylib.SetShaderValue(shader, loc, d.Value.X, ShaderUniformDataType.Float); break;
-                    case 2: Raylib_cs.Raylib.SetShaderValue(shader, loc, new Vector2(d.Value.X, d.Value.Y), ShaderUniformDataType.Vec2); break;
-                    case 3: Raylib_cs.Raylib.SetShaderValue(shader, loc, new Vector3(d.Value.X, d.Value.Y, d.Value.Z), ShaderUniformDataType.Vec3); break;
-                    default: Raylib_cs.Raylib.SetShaderValue(shader, loc, d.Value, ShaderUniformDataType.Vec4); break;
+                    case 1: Rl.SetShaderValue(shader, loc, d.Value.X, ShaderUniformDataType.Float); break;
+                    case 2: Rl.SetShaderValue(shader, loc, new Vector2(d.Value.X, d.Value.Y), ShaderUniformDataType.Vec2); break;
+                    case 3: Rl.SetShaderValue(shader, loc, new Vector3(d.Value.X, d.Value.Y, d.Value.Z), ShaderUniformDataType.Vec3); break;
+                    default: Rl.SetShaderValue(shader, loc, d.Value, ShaderUniformDataType.Vec4); break;
                 }
             }
         }
-        _setByLastMaterial[shader.Id] = names;
+        // The set is kept and refilled, so that applying a material allocates nothing.
+        previous.Clear();
+        foreach (var name in material.FloatTable.Keys) previous.Add(name);
+        foreach (var name in material.ColorTable.Keys) previous.Add(name);
+        foreach (var name in material.VectorTable.Keys) previous.Add(name);
     }
 
     /// <summary>The values a shader's source declares for its float and vector uniforms (0 when it declares none).</summary>
@@ -167,13 +176,13 @@ internal sealed class GpuShaders : IDisposable
     private void SetFloat(Shader shader, string name, float v)
     {
         var loc = Location(shader, name);
-        if (loc >= 0) Raylib_cs.Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Float);
+        if (loc >= 0) Rl.SetShaderValue(shader, loc, v, ShaderUniformDataType.Float);
     }
 
     private int Location(Shader shader, string name)
     {
         if (_locations.TryGetValue((shader.Id, name), out var loc)) return loc;
-        loc = Raylib_cs.Raylib.GetShaderLocation(shader, name);
+        loc = Rl.GetShaderLocation(shader, name);
         _locations[(shader.Id, name)] = loc;
         return loc;
     }
@@ -182,7 +191,7 @@ internal sealed class GpuShaders : IDisposable
     {
         foreach (var s in _shaders.Values)
         {
-            if (s is { } shader) Raylib_cs.Raylib.UnloadShader(shader);
+            if (s is { } shader) Rl.UnloadShader(shader);
         }
         _shaders.Clear();
     }

@@ -71,11 +71,11 @@ internal sealed class GpuTextures : IDisposable
             }
             else
             {
-                Raylib_cs.Raylib.UpdateTexture(e.Gpu, p);
+                Rl.UpdateTexture(e.Gpu, p);
             }
         }
         e.Mipmapped = wantMips;
-        if (wantMips) Raylib_cs.Raylib.GenTextureMipmaps(ref e.Gpu);
+        if (wantMips) Rl.GenTextureMipmaps(ref e.Gpu);
         ApplySampling(texture, e);
         e.Version = texture.Version;
     }
@@ -84,8 +84,8 @@ internal sealed class GpuTextures : IDisposable
     {
         var filter = texture.Filter == Rendering.FilterMode.Point ? TextureFilter.Point
             : e.Mipmapped ? TextureFilter.Trilinear : TextureFilter.Bilinear;
-        Raylib_cs.Raylib.SetTextureFilter(e.Gpu, filter);
-        Raylib_cs.Raylib.SetTextureWrap(e.Gpu, texture.Wrap == Rendering.WrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        Rl.SetTextureFilter(e.Gpu, filter);
+        Rl.SetTextureWrap(e.Gpu, texture.Wrap == Rendering.WrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         e.Wrap = texture.Wrap;
         e.Filter = texture.Filter;
     }
@@ -120,7 +120,7 @@ internal sealed class GpuTextures : IDisposable
 
     private static void Free(Entry e)
     {
-        if (e.Gpu.Id != 0) Raylib_cs.Raylib.UnloadTexture(e.Gpu);
+        if (e.Gpu.Id != 0) Rl.UnloadTexture(e.Gpu);
         e.Gpu = default;
         e.Version = int.MinValue;
     }

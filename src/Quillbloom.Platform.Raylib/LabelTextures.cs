@@ -1,5 +1,5 @@
-using System.Numerics;
 using System.Runtime.CompilerServices;
+using Quillbloom.Platform.Rendering;
 using Quillbloom.Platform.Ui;
 using Quillbloom.Platform.Ui.Text;
 using EngineTexture = Quillbloom.Platform.Rendering.Texture;
@@ -7,19 +7,19 @@ using EngineTexture = Quillbloom.Platform.Rendering.Texture;
 namespace Quillbloom.Platform.Raylib;
 
 /// <summary>
-/// One texture per label, rendered by the text rasteriser at the label's on-screen pixel size
-/// and kept until its text, style, colour or size change.
+/// One texture per label, rendered by the text rasteriser at the size the draw list gives
+/// and kept until the label's text, style or colour, or that size, change.
 /// </summary>
 internal sealed class LabelTextures
 {
     private sealed class Entry
     {
         public int Version = int.MinValue;
-        public int Width, Height;
+        public TextLayout Layout;
         public EngineTexture? Texture;
     }
 
-    private readonly ConditionalWeakTable<Graphic, Entry> _entries = new();
+    private readonly ConditionalWeakTable<Label, Entry> _entries = new();
     private readonly ITextRasterizer _rasterizer;
 
     public LabelTextures(ITextRasterizer rasterizer) => _rasterizer = rasterizer;
@@ -27,21 +27,17 @@ internal sealed class LabelTextures
     /// <summary>How many label textures were rendered since start (a cache miss each).</summary>
     public int Renders { get; private set; }
 
-    /// <summary>The label's texture for a rectangle of <paramref name="size"/> canvas units at <paramref name="scale"/> pixels a unit.</summary>
-    public EngineTexture? Get(Graphic graphic, Vector2 size, float scale)
+    /// <summary>The label's texture at <paramref name="layout"/>, rendered first when its text or size changed; none when it has no pixels.</summary>
+    public EngineTexture? Get(Label label, in TextLayout layout)
     {
-        if (UiLookup.TextAndStyle(graphic) is not { } text) return null;
-        var w = TextBitmap.PixelSize(size.X, scale);
-        var h = TextBitmap.PixelSize(size.Y, scale);
-        if (w <= 0 || h <= 0) return null;
-        var e = _entries.GetOrCreateValue(graphic);
-        if (e.Texture != null && e.Version == graphic.Version && e.Width == w && e.Height == h) return e.Texture;
-        var bitmap = _rasterizer.Render(text.Markup, text.Style, size.X, size.Y, scale);
+        if (layout.PixelWidth <= 0 || layout.PixelHeight <= 0) return null;
+        var e = _entries.GetOrCreateValue(label);
+        if (e.Texture != null && e.Version == label.Version && e.Layout.PixelWidth == layout.PixelWidth && e.Layout.PixelHeight == layout.PixelHeight) return e.Texture;
+        var bitmap = _rasterizer.Render(label.Markup, label.BuildStyle(), layout.Size.X, layout.Size.Y, layout.PixelsPerUnit);
         e.Texture?.Destroy();
         e.Texture = ToTexture(bitmap);
-        e.Version = graphic.Version;
-        e.Width = w;
-        e.Height = h;
+        e.Version = label.Version;
+        e.Layout = layout;
         Renders++;
         return e.Texture;
     }

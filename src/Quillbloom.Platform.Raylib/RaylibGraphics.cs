@@ -12,18 +12,21 @@ internal sealed class RaylibGraphics : Graphics, IDisposable
     private readonly GpuTextures _textures;
     private readonly GpuShaders _shaders;
     private readonly Func<float> _time;
+    private readonly Func<RenderTarget?> _shownFrame;
     private readonly List<RenderTarget> _targets = new();
     private RenderTarget? _screen;
     private byte[]? _screenPixels;
 
-    public RaylibGraphics(GpuTextures textures, GpuShaders shaders, Func<float> time)
+    /// <param name="shownFrame">The last frame shown as a picture, drawn into one first when it went straight to the window.</param>
+    public RaylibGraphics(GpuTextures textures, GpuShaders shaders, Func<float> time, Func<RenderTarget?> shownFrame)
     {
+        _shownFrame = shownFrame;
         _textures = textures;
         _shaders = shaders;
         _time = time;
     }
 
-    /// <summary>The composed frame that reached the window last; what reading the window gives.</summary>
+    /// <summary>The composed frame that reached the window last, or none while it went straight to the window.</summary>
     internal RenderTarget? Screen
     {
         get => _screen;
@@ -42,8 +45,8 @@ internal sealed class RaylibGraphics : Graphics, IDisposable
     internal static RenderTarget MakeTarget(int width, int height)
     {
         var t = new RenderTarget(width, height);
-        var rt = Raylib_cs.Raylib.LoadRenderTexture(Math.Max(1, width), Math.Max(1, height));
-        Raylib_cs.Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        var rt = Rl.LoadRenderTexture(Math.Max(1, width), Math.Max(1, height));
+        Rl.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
         t.BackendHandle = rt;
         return t;
     }
@@ -53,7 +56,7 @@ internal sealed class RaylibGraphics : Graphics, IDisposable
         if (target.IsReleased) return;
         target.IsReleased = true;
         _targets.Remove(target);
-        if (target.BackendHandle is RenderTexture2D rt) Raylib_cs.Raylib.UnloadRenderTexture(rt);
+        if (target.BackendHandle is RenderTexture2D rt) Rl.UnloadRenderTexture(rt);
     }
 
     public override void Blit(RenderTarget source, RenderTarget destination, Material? material = null) =>
@@ -66,26 +69,26 @@ internal sealed class RaylibGraphics : Graphics, IDisposable
     {
         var rt = Handle(destination);
         Rlgl.DrawRenderBatchActive();
-        Raylib_cs.Raylib.BeginTextureMode(rt);
-        Raylib_cs.Raylib.ClearBackground(new Color(0, 0, 0, 0));
-        Raylib_cs.Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Rl.BeginTextureMode(rt);
+        Rl.ClearBackground(new Color(0, 0, 0, 0));
+        Rl.BeginBlendMode(BlendMode.AlphaPremultiply);
         var shader = material != null ? _shaders.Get(material.ShaderName) : null;
         if (shader is { } s)
         {
-            Raylib_cs.Raylib.BeginShaderMode(s);
+            Rl.BeginShaderMode(s);
             _shaders.Apply(s, material!, _textures, _time());
         }
         Quads.FullTarget(textureId, destination.Width, destination.Height);
         Rlgl.DrawRenderBatchActive();
-        if (shader != null) Raylib_cs.Raylib.EndShaderMode();
-        Raylib_cs.Raylib.EndBlendMode();
-        Raylib_cs.Raylib.EndTextureMode();
+        if (shader != null) Rl.EndShaderMode();
+        Rl.EndBlendMode();
+        Rl.EndTextureMode();
         if (destination == _screen) _screenPixels = null;
     }
 
     public override void ReadPixels(RenderTarget? source, RectInt rect, EngineTexture into, int destX = 0, int destY = 0)
     {
-        var target = source ?? _screen;
+        var target = source ?? _shownFrame();
         if (target == null) return;
         var pixels = target == _screen && _screenPixels != null ? _screenPixels : ReadAll(target);
         if (target == _screen) _screenPixels = pixels;
@@ -120,16 +123,16 @@ internal sealed class RaylibGraphics : Graphics, IDisposable
         var n = rt.Texture.Width * rt.Texture.Height * 4;
         var bytes = new byte[n];
         Marshal.Copy((IntPtr)ptr, bytes, 0, n);
-        Raylib_cs.Raylib.MemFree(ptr);
+        Rl.MemFree(ptr);
         return bytes;
     }
 
     public override void Discard(RenderTarget target)
     {
         Rlgl.DrawRenderBatchActive();
-        Raylib_cs.Raylib.BeginTextureMode(Handle(target));
-        Raylib_cs.Raylib.ClearBackground(new Color(0, 0, 0, 0));
-        Raylib_cs.Raylib.EndTextureMode();
+        Rl.BeginTextureMode(Handle(target));
+        Rl.ClearBackground(new Color(0, 0, 0, 0));
+        Rl.EndTextureMode();
     }
 
     public void Dispose()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Quillbloom.Platform.Input;
 using Quillbloom.Platform.Loop;
 using Quillbloom.Platform.Raylib.Text;
@@ -11,13 +12,17 @@ using RlColor = Raylib_cs.Color;
 namespace Quillbloom.Platform.Raylib;
 
 /// <summary>
-/// The native window: Raylib-cs owns it and its GL context. Each frame the loaded scenes are
-/// drawn into a frame target at the window's pixel size (the 1080 x 1920 canvas scaled to fit,
-/// letterboxed in the camera's background colour), the main camera's post effects run in
-/// order, and the result is shown. Input comes from the mouse and keyboard, or from a script.
+/// The native window: Raylib-cs owns it and its GL context. Each frame it submits the engine's
+/// draw list (the canvas scaled to fit, letterboxed in the camera's background colour) straight
+/// to the window, or into a frame target when the main camera's post effects run on it or the
+/// screen is being read back. A frame whose draw list equals the last drawn one is not drawn
+/// again. Input comes from the mouse and keyboard, or from a script.
 /// </summary>
 public sealed class RaylibWindow : IBackend, IDisposable
 {
+    /// <summary>Frames after a screen read-back that are still drawn through the frame target.</summary>
+    private const int ReadBackFrames = 2;
+
     private static readonly (KeyboardKey Raylib, Key Key)[] KeyMap =
     [
         (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Enter, Key.Enter),
@@ -36,136 +41,172 @@ public sealed class RaylibWindow : IBackend, IDisposable
     private RenderTarget? _frame;
     private RenderTarget? _effectA;
     private RenderTarget? _effectB;
+    private readonly FrameSkip _frames = new();
     private Engine? _engine;
-    private long _lastSignature;
-    private (int, int) _lastSize;
-    private int _framesSinceDrawn;
+    private float _drawnAt;
+    private int _readBackFrame = int.MinValue / 2;
+    private char[] _typed = new char[16];
 
     /// <summary>Opens the window.</summary>
     public RaylibWindow(WindowOptions options, Log log)
     {
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
-        Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
-        Raylib_cs.Raylib.SetWindowMinSize(180, 320);
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        Rl.InitWindow(options.Width, options.Height, options.Title);
+        Rl.SetWindowMinSize(180, 320);
         // Escape belongs to the app (it closes menus), not to raylib's quit shortcut.
-        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        Rl.SetExitKey(KeyboardKey.Null);
         var assets = Path.Combine(AppContext.BaseDirectory, "Assets");
         _textures = new GpuTextures();
         _shaders = new GpuShaders(options.ShadersFolder ?? Path.Combine(assets, "Shaders"), log);
-        _graphics = new RaylibGraphics(_textures, _shaders, () => _engine?.Time.Elapsed ?? 0f);
+        _graphics = new RaylibGraphics(_textures, _shaders, () => _engine?.Time.Elapsed ?? 0f, ShownFrame);
         _text = new SkiaTextRasterizer(options.FontsFolder);
         _renderer = new CanvasRenderer(_textures, _shaders, new LabelTextures(_text));
-        Ui.Clipboard.SetBackend(() => Raylib_cs.Raylib.GetClipboardText_(), text => Raylib_cs.Raylib.SetClipboardText(text));
+        Ui.Clipboard.SetBackend(() => Rl.GetClipboardText_(), text => Rl.SetClipboardText(text));
     }
 
     /// <summary>When set, input comes from here instead of the mouse and keyboard.</summary>
     public Func<InputState, bool>? InputOverride { get; set; }
 
-    public (int Width, int Height) ScreenSize => (Math.Max(1, Raylib_cs.Raylib.GetRenderWidth()), Math.Max(1, Raylib_cs.Raylib.GetRenderHeight()));
+    public (int Width, int Height) ScreenSize => (Math.Max(1, Rl.GetRenderWidth()), Math.Max(1, Rl.GetRenderHeight()));
 
     public Graphics Graphics => _graphics;
 
     public ITextRasterizer Text => _text;
 
     /// <summary>True once the user asked to close the window.</summary>
-    public bool CloseRequested => Raylib_cs.Raylib.WindowShouldClose();
+    public bool CloseRequested => Rl.WindowShouldClose();
 
     /// <summary>True while the window is minimised (the app counts as paused then).</summary>
-    public bool IsMinimized => Raylib_cs.Raylib.IsWindowMinimized();
+    public bool IsMinimized => Rl.IsWindowMinimized();
 
     /// <summary>Frames not drawn again because nothing had changed.</summary>
-    public int SkippedFrames { get; private set; }
+    public int SkippedFrames => _frames.SkippedFrames;
 
-    /// <summary>Number of graphics drawn in the last frame.</summary>
-    public int DrawnLastFrame => _renderer.DrawnLastFrame;
+    /// <summary>Number of graphics drawn in the last frame drawn.</summary>
+    public int DrawnLastFrame => _frames.LastDrawn.GraphicCount;
+
+    /// <summary>When set, every quad drawn is also written here in window pixels (benchmarks replay a frame's quads).</summary>
+    internal List<(uint Texture, Vector2[] Corners, Vector2[] Uvs, Vector4 Tint)>? QuadRecorder
+    {
+        get => _renderer.Recorder;
+        set => _renderer.Recorder = value;
+    }
 
     public void PollInput(InputState input)
     {
         input.ClearEvents();
         if (InputOverride != null && InputOverride(input)) return;
         var (w, h) = ScreenSize;
-        var scale = Raylib_cs.Raylib.GetWindowScaleDPI();
-        var mouse = Raylib_cs.Raylib.GetMousePosition();
+        var scale = Rl.GetWindowScaleDPI();
+        var mouse = Rl.GetMousePosition();
         // Window pixels with the origin at the bottom left, in the drawable's (high-DPI) pixels.
         var pos = new Vector2(mouse.X * scale.X, h - mouse.Y * scale.Y);
         input.PointerPosition = pos.X >= 0 && pos.Y >= 0 && pos.X <= w && pos.Y <= h ? pos : null;
-        var touch = _pointer.Next(Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left), pos, Raylib_cs.Raylib.GetTime());
+        var touch = _pointer.Next(Rl.IsMouseButtonDown(MouseButton.Left), pos, Rl.GetTime());
         if (touch is { } t) input.AddTouch(t);
-        input.Wheel = Raylib_cs.Raylib.GetMouseWheelMove();
-        input.Control = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightControl)
-            || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightSuper);
-        input.Shift = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightShift);
-        foreach (var (rk, key) in KeyMap)
+        input.Wheel = Rl.GetMouseWheelMove();
+        input.Control = Rl.IsKeyDown(KeyboardKey.LeftControl) || Rl.IsKeyDown(KeyboardKey.RightControl)
+            || Rl.IsKeyDown(KeyboardKey.LeftSuper) || Rl.IsKeyDown(KeyboardKey.RightSuper);
+        input.Shift = Rl.IsKeyDown(KeyboardKey.LeftShift) || Rl.IsKeyDown(KeyboardKey.RightShift);
+        for (var i = 0; i < KeyMap.Length; i++)
         {
-            if (Raylib_cs.Raylib.IsKeyPressed(rk) || Raylib_cs.Raylib.IsKeyPressedRepeat(rk)) input.PressKey(key);
+            var (rk, key) = KeyMap[i];
+            if (Rl.IsKeyPressed(rk) || Rl.IsKeyPressedRepeat(rk)) input.PressKey(key);
         }
-        var typed = new System.Text.StringBuilder();
-        for (var c = Raylib_cs.Raylib.GetCharPressed(); c != 0; c = Raylib_cs.Raylib.GetCharPressed())
+        // Typed characters gather in a reused buffer; a string is made only when something was typed.
+        var length = 0;
+        for (var c = Rl.GetCharPressed(); c != 0; c = Rl.GetCharPressed())
         {
-            if (c >= 32 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) typed.Append(char.ConvertFromUtf32(c));
+            if (c < 32 || c > 0x10FFFF || (c >= 0xD800 && c <= 0xDFFF)) continue;
+            if (length + 2 > _typed.Length) Array.Resize(ref _typed, _typed.Length * 2);
+            length += new Rune(c).EncodeToUtf16(_typed.AsSpan(length));
         }
-        input.TypedText = input.Control ? "" : typed.ToString();
+        input.TypedText = input.Control || length == 0 ? "" : new string(_typed, 0, length);
     }
 
     public void Render(Engine engine)
     {
         _engine = engine;
-        var (w, h) = ScreenSize;
-        _frame = Sized(_frame, w, h);
-        var camera = engine.MainCamera;
-        var background = camera?.BackgroundColor ?? Colour.Color.Black;
-        var effects = camera?.ActivePostEffects.ToList() ?? [];
+        var list = engine.DrawList;
+        var effects = list.PostEffects;
 
         // A still picture is not drawn again: the window keeps showing the last one. Post
-        // effects and animated shaders change by themselves, and once a second we redraw anyway.
-        var signature = _renderer.Signature(engine, out var animated) ^ background.GetHashCode();
-        if (!animated && effects.Count == 0 && signature == _lastSignature && _lastSize == (w, h) && _framesSinceDrawn < 24 && _graphics.Screen != null)
+        // effects and shaders that read the time change by themselves and are always drawn.
+        if (!_frames.MustDraw(list, _renderer.IsAnimated(list)))
         {
-            _framesSinceDrawn++;
-            SkippedFrames++;
-            Raylib_cs.Raylib.PollInputEvents();
+            Rl.PollInputEvents();
             return;
         }
-        _lastSignature = signature;
-        _lastSize = (w, h);
-        _framesSinceDrawn = 0;
+        _frames.Drawn(list);
+        _drawnAt = engine.Time.Elapsed;
+        var (w, h) = (list.Width, list.Height);
 
-        Raylib_cs.Raylib.BeginDrawing();
+        Rl.BeginDrawing();
         Rlgl.DisableBackfaceCulling();
-        Raylib_cs.Raylib.BeginTextureMode(RaylibGraphics.Handle(_frame));
-        Raylib_cs.Raylib.ClearBackground(ToRl(background));
-        _renderer.Draw(engine, w, h);
-        Raylib_cs.Raylib.EndTextureMode();
-
-        var result = _frame;
-        if (camera != null)
+        // Straight to the window unless the frame is needed as a picture: for post effects, or
+        // because the screen was read back lately (a recording reads every frame).
+        if (effects.Length == 0 && engine.Time.FrameCount - _readBackFrame > ReadBackFrames)
         {
-            foreach (var effect in effects)
+            Rl.ClearBackground(ToRl(list.Background));
+            _renderer.Submit(list, _drawnAt);
+            _graphics.Screen = null;
+        }
+        else
+        {
+            _frame = Sized(_frame, w, h);
+            DrawInto(_frame, list, _drawnAt);
+            var result = _frame;
+            for (var i = 0; i < effects.Length; i++)
             {
                 var target = result == _effectA ? (_effectB = Sized(_effectB, w, h)) : (_effectA = Sized(_effectA, w, h));
-                effect.OnRenderImage(_graphics, result, target);
+                effects[i].OnRenderImage(_graphics, result, target);
                 result = target;
             }
+            _graphics.Screen = result;
+            Rlgl.DisableBackfaceCulling();
+            // The frame covers the whole window and is opaque: copy it without blending or clearing first.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            // The window's own coordinates are logical (unscaled) pixels on high-DPI screens.
+            Quads.FullTarget(RaylibGraphics.Handle(result).Texture.Id, Rl.GetScreenWidth(), Rl.GetScreenHeight());
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
         }
-        _graphics.Screen = result;
-
-        Rlgl.DisableBackfaceCulling();
-        // The frame covers the whole window and is opaque: copy it without blending or clearing first.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        // The window's own coordinates are logical (unscaled) pixels on high-DPI screens.
-        Quads.FullTarget(RaylibGraphics.Handle(result).Texture.Id, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
-        Raylib_cs.Raylib.EndDrawing();
+        Rl.EndDrawing();
         if (engine.Time.FrameCount % 120 == 0) _textures.Sweep();
+    }
+
+    private void DrawInto(RenderTarget target, DrawList list, float time)
+    {
+        Rl.BeginTextureMode(RaylibGraphics.Handle(target));
+        Rl.ClearBackground(ToRl(list.Background));
+        _renderer.Submit(list, time);
+        Rl.EndTextureMode();
+    }
+
+    /// <summary>
+    /// The last frame shown, as a picture: a frame drawn straight to the window is drawn again
+    /// from its kept draw list into the frame target. The next few frames go through the frame
+    /// target, since what reads the screen once tends to read it again.
+    /// </summary>
+    private RenderTarget? ShownFrame()
+    {
+        if (_engine != null) _readBackFrame = _engine.Time.FrameCount;
+        if (_graphics.Screen is { } screen) return screen;
+        if (!_frames.AnyDrawn) return null;
+        var list = _frames.LastDrawn;
+        _frame = Sized(_frame, list.Width, list.Height);
+        Rlgl.DrawRenderBatchActive();
+        DrawInto(_frame, list, _drawnAt);
+        _graphics.Screen = _frame;
+        return _frame;
     }
 
     /// <summary>The last frame as shown, RGBA rows from the bottom up, with its size.</summary>
     public (int Width, int Height, byte[] Pixels) ReadFrame()
     {
-        var screen = _graphics.Screen ?? throw new InvalidOperationException("Nothing has been drawn yet.");
+        var screen = ShownFrame() ?? throw new InvalidOperationException("Nothing has been drawn yet.");
         return (screen.Width, screen.Height, RaylibGraphics.ReadAll(screen));
     }
 
@@ -188,6 +229,6 @@ public sealed class RaylibWindow : IBackend, IDisposable
         _shaders.Dispose();
         _textures.Dispose();
         _text.Dispose();
-        Raylib_cs.Raylib.CloseWindow();
+        Rl.CloseWindow();
     }
 }

@@ -219,10 +219,10 @@ public static class WindowBench
 
         // The same quads, drawn straight to the window with plain raylib calls, at the same rate.
         var quads = new List<(uint Texture, Vector2[] Corners, Vector2[] Uvs, Vector4 Tint)>();
-        Platform.Raylib.Quads.Recorder = quads;
+        window.QuadRecorder = quads;
         engine.RunFrame(1f / 24f);
-        Platform.Raylib.Quads.Recorder = null;
-        var drawn = quads.Take(quads.Count - 1).ToList(); // the last one is the frame reaching the window
+        window.QuadRecorder = null;
+        var drawn = quads;
         Paced(seconds, () =>
         {
             Raylib.BeginDrawing();

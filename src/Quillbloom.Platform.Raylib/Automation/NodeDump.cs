@@ -60,7 +60,7 @@ public static class NodeDump
             var (cr, cg, cb, ca) = g.Color.ToBytes();
             w.WriteString("color", $"#{cr:x2}{cg:x2}{cb:x2}{ca:x2}");
         }
-        if (UiLookup.TextOf(node) is { } text) w.WriteString("text", text);
+        if (node.GetComponent<Label>()?.Text is { } text) w.WriteString("text", text);
         w.WriteStartArray("components");
         foreach (var c in node.Components) w.WriteStringValue(c.GetType().Name);
         w.WriteEndArray();

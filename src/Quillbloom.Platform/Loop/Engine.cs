@@ -35,7 +35,7 @@ public sealed record EngineOptions
 /// <summary>
 /// The engine: scenes, the frame loop and its services. One frame runs, in this order: input,
 /// scene loads asked for last frame, pointer dispatch to the UI, component updates (Start first for new components), timed
-/// sequences, tweens, drawing, then the end of the frame: sequences waiting for it, deferred
+/// sequences, tweens, the frame's draw list, drawing, then the end of the frame: sequences waiting for it, deferred
 /// destroys, scene unloads.
 /// </summary>
 public sealed class Engine : IDisposable
@@ -63,6 +63,12 @@ public sealed class Engine : IDisposable
         Language = options.Language ?? Loop.DeviceLanguages.Detect();
         Pointer = new Ui.PointerDispatcher(this);
     }
+
+    /// <summary>What the last frame drew, and the order in which the pointer hits things (built once a frame, before the backend draws).</summary>
+    public DrawList DrawList { get; } = new();
+
+    /// <summary>Writes <see cref="DrawList"/>; the pointer uses it for its own rebuilds too.</summary>
+    internal DrawListBuilder DrawListBuilder { get; } = new();
 
     public Loop.IBackend Backend { get; }
     public DataFolders Folders { get; }
@@ -113,6 +119,7 @@ public sealed class Engine : IDisposable
         UpdateComponents();
         Sequences.Tick();
         Tweens.Tick(dt);
+        DrawListBuilder.Build(this, DrawList);
         Backend.Render(this);
         Sequences.EndOfFrame();
         ProcessDestroys();

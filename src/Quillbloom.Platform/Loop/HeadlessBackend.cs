@@ -3,7 +3,10 @@ using Quillbloom.Platform.Rendering;
 
 namespace Quillbloom.Platform.Loop;
 
-/// <summary>A backend without a window: a fixed screen size, input handed in by code, no drawing.</summary>
+/// <summary>
+/// A backend without a window: a fixed screen size, input handed in by code, no pixels drawn. It
+/// keeps the last frame's draw list as a window would, so tests see which frames would be drawn.
+/// </summary>
 public sealed class HeadlessBackend : IBackend
 {
     private readonly InputState _pending = new();
@@ -39,5 +42,11 @@ public sealed class HeadlessBackend : IBackend
         _pending.ClearEvents();
     }
 
-    public void Render(Engine engine) { }
+    /// <summary>Which frames a window would draw and which it would skip, from the frame's draw list.</summary>
+    public FrameSkip Frames { get; } = new();
+
+    public void Render(Engine engine)
+    {
+        if (Frames.MustDraw(engine.DrawList)) Frames.Drawn(engine.DrawList);
+    }
 }

@@ -67,4 +67,10 @@ public sealed class Material
     public IReadOnlyDictionary<string, Color> Colors => _colors;
     public IReadOnlyDictionary<string, Vector4> Vectors => _vectors;
     public IReadOnlyDictionary<string, Texture?> Textures => _textures;
+
+    // The concrete tables, so that the frame's walk and the window enumerate them without allocating.
+    internal Dictionary<string, float> FloatTable => _floats;
+    internal Dictionary<string, Color> ColorTable => _colors;
+    internal Dictionary<string, Vector4> VectorTable => _vectors;
+    internal Dictionary<string, Texture?> TextureTable => _textures;
 }

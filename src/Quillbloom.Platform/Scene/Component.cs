@@ -33,6 +33,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            Rendering.SceneChanges.Note();
             Node?.RefreshEnabledState(this);
         }
     }

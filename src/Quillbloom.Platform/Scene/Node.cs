@@ -118,6 +118,7 @@ public sealed class Node
             if (list == null) return;
             list.Remove(this);
             list.Insert(Math.Clamp(value, 0, list.Count), this);
+            Rendering.SceneChanges.Note();
         }
     }
 
@@ -175,6 +176,7 @@ public sealed class Node
     {
         if (_activeSelf == active) return;
         _activeSelf = active;
+        Rendering.SceneChanges.Note();
         RefreshHierarchyActive();
     }
 
@@ -206,6 +208,7 @@ public sealed class Node
         if (component.Node != null) throw new InvalidOperationException("The component is already on a node.");
         component.Node = this;
         _components.Add(component);
+        Rendering.SceneChanges.Note();
         WakeUp(component);
         return component;
     }
@@ -306,6 +309,7 @@ public sealed class Node
         finally
         {
             _components.Remove(component);
+            Rendering.SceneChanges.Note();
             Engine?.Sequences.StopAll(component);
         }
     }
@@ -317,6 +321,7 @@ public sealed class Node
         foreach (var comp in _components.ToArray()) DestroyComponentNow(comp);
         _components.Clear();
         Siblings?.Remove(this);
+        Rendering.SceneChanges.Note();
         _parent = null;
         IsDestroyed = true;
         _activeInHierarchy = false;

@@ -255,7 +255,11 @@ public sealed class RectTransform
         return sign != 0;
     }
 
-    internal void MarkDirty() => _version++;
+    internal void MarkDirty()
+    {
+        _version++;
+        Rendering.SceneChanges.Note();
+    }
 
     internal void CopyFrom(RectTransform other)
     {

@@ -10,6 +10,7 @@ public abstract class Graphic : Component
     private Color _color = Color.White;
     private Material? _material;
     private Color _tint = Color.White;
+    private bool _raycastTarget = true;
 
     /// <summary>The colour the picture is multiplied by.</summary>
     public Color Color { get => _color; set { if (_color == value) return; _color = value; Version++; } }
@@ -27,7 +28,11 @@ public abstract class Graphic : Component
     public Material? Material { get => _material; set { _material = value; Version++; } }
 
     /// <summary>Whether the pointer can hit this graphic (and so be caught by it).</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set { if (_raycastTarget == value) return; _raycastTarget = value; SceneChanges.Note(); }
+    }
 
     /// <summary>Changes with every visual change; lets the window cache what it built.</summary>
     public int Version { get; protected set; }

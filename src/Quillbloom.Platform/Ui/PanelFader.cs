@@ -10,6 +10,7 @@ namespace Quillbloom.Platform.Ui;
 public sealed class PanelFader : Component
 {
     private float _alpha = 1f;
+    private bool _blocksInput = true;
 
     /// <summary>Opacity of the panel, 0..1.</summary>
     public float Alpha { get => _alpha; set => _alpha = Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f); }
@@ -18,7 +19,11 @@ public sealed class PanelFader : Component
     public bool Interactable { get; set; } = true;
 
     /// <summary>Whether the graphics below catch the pointer; when false hits pass through to what lies beneath.</summary>
-    public bool BlocksInput { get; set; } = true;
+    public bool BlocksInput
+    {
+        get => _blocksInput;
+        set { if (_blocksInput == value) return; _blocksInput = value; Rendering.SceneChanges.Note(); }
+    }
 
     /// <summary>The alpha the faders on the node and its ancestors give its graphics (the product of theirs).</summary>
     public static float EffectiveAlpha(Node node)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillbloom.Platform.Input;
+using Quillbloom.Platform.Rendering;
 using Quillbloom.Platform.Scene;
 
 namespace Quillbloom.Platform.Ui;
@@ -10,7 +11,8 @@ namespace Quillbloom.Platform.Ui;
 /// wheel scrolls what the pointer is over. The topmost element is the last one in draw order
 /// (scenes in load order, each scene's roots in order, a node before its children) whose active
 /// raycast-target graphic holds the point, skipping subtrees of faders that let input through and
-/// parts of masked subtrees outside their mask.
+/// parts of masked subtrees outside their mask. The order comes from the frame's draw list
+/// (<see cref="DrawListBuilder"/>), so drawing and hitting follow one set of rules.
 /// </summary>
 public sealed class PointerDispatcher
 {
@@ -18,6 +20,7 @@ public sealed class PointerDispatcher
     public const float DragThresholdPixels = 8f;
 
     private readonly Engine _engine;
+    private readonly DrawList _hits = new();
     private Node? _hovered;
     private Selectable? _selected;
 
@@ -79,14 +82,20 @@ public sealed class PointerDispatcher
     }
 
     /// <summary>The topmost node whose raycast-target graphic holds <paramref name="canvasPoint"/>, or none.</summary>
-    public Node? Raycast(Vector2 canvasPoint)
+    /// <remarks>
+    /// The hit order is the one the last frame's walk wrote with its draw list, so the pointer hits
+    /// what the user sees. When the scenes changed since (between frames, or earlier in this
+    /// frame), the same walk runs again for the hit order alone.
+    /// </remarks>
+    public Node? Raycast(Vector2 canvasPoint) => HitOrder().Raycast(canvasPoint);
+
+    private DrawList HitOrder()
     {
-        Node? top = null;
-        foreach (var scene in _engine.Scenes.Loaded)
-        {
-            foreach (var root in scene.Roots) Walk(root, Matrix4x4.Identity, canvasPoint, ref top);
-        }
-        return top;
+        var stamp = SceneChanges.Stamp;
+        var drawn = _engine.DrawList;
+        if (drawn.Stamp == stamp && drawn.Width > 0) return drawn;
+        if (_hits.Stamp != stamp || _hits.Width == 0) _engine.DrawListBuilder.Build(_engine, _hits, hitsOnly: true);
+        return _hits;
     }
 
     /// <summary>
@@ -107,39 +116,6 @@ public sealed class PointerDispatcher
         var dy = canvasPoint.Y - m.M42;
         local = new Vector2((dx * m.M22 - dy * m.M21) / det, (m.M11 * dy - m.M12 * dx) / det);
         return true;
-    }
-
-    private static void Walk(Node node, in Matrix4x4 parentWorld, Vector2 p, ref Node? top)
-    {
-        if (!node.ActiveSelf || node.IsDestroyed) return;
-        var components = node.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is PanelFader { Enabled: true, BlocksInput: false }) return;
-        }
-        var world = node.Rect.LocalMatrix * parentWorld;
-        var inside = -1;
-        if (RectMask.Clips(node))
-        {
-            inside = Contains(node, world, p) ? 1 : 0;
-            if (inside == 0) return;
-        }
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is not Graphic { RaycastTarget: true } g || !g.IsActiveAndEnabled) continue;
-            if (inside < 0) inside = Contains(node, world, p) ? 1 : 0;
-            if (inside == 1) top = node;
-            break;
-        }
-        var children = node.Children;
-        for (var i = 0; i < children.Count; i++) Walk(children[i], world, p, ref top);
-    }
-
-    private static bool Contains(Node node, in Matrix4x4 world, Vector2 p)
-    {
-        Span<Vector2> corners = stackalloc Vector2[4];
-        node.Rect.GetCorners(world, corners);
-        return RectTransform.InsideQuad(p, corners);
     }
 
     internal void Process()
