@@ -24,12 +24,23 @@ internal sealed class GpuTextures : IDisposable
 
     private readonly ConditionalWeakTable<EngineTexture, Entry> _entries = new();
     private readonly List<(WeakReference<EngineTexture> Owner, Entry Entry)> _all = new();
+    private readonly ConditionalWeakTable<EngineTexture, Entry>.CreateValueCallback _newEntry;
     private byte[] _scratch = [];
+
+    public GpuTextures() => _newEntry = NewEntry;
+
+    // Made once: a lambda here would capture this and allocate on every lookup.
+    private Entry NewEntry(EngineTexture texture)
+    {
+        var entry = new Entry();
+        _all.Add((new WeakReference<EngineTexture>(texture), entry));
+        return entry;
+    }
 
     /// <summary>The GPU texture for <paramref name="texture"/>, uploading it first when it changed.</summary>
     public Texture2D Get(EngineTexture texture)
     {
-        var e = _entries.GetValue(texture, t => { var n = new Entry(); _all.Add((new WeakReference<EngineTexture>(t), n)); return n; });
+        var e = _entries.GetValue(texture, _newEntry);
         if (texture.IsDestroyed)
         {
             Free(e);

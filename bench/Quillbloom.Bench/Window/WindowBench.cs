@@ -271,6 +271,7 @@ public static class WindowBench
         p.Refresh();
         var cpu0 = p.TotalProcessorTime;
         var thread0 = ThreadCpu();
+        var bytes0 = GC.GetAllocatedBytesForCurrentThread();
         var clock = Stopwatch.StartNew();
         var frames = 0;
         while (clock.Elapsed.TotalSeconds < seconds)
@@ -283,7 +284,8 @@ public static class WindowBench
         p.Refresh();
         var cpu = p.TotalProcessorTime - cpu0;
         var main = ThreadCpu() - thread0;
-        Console.WriteLine($"{what()}: {frames} frames in {clock.Elapsed.TotalSeconds:0.0} s, main thread CPU {main * 1000 / frames:0.000} ms/frame, " +
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        Console.WriteLine($"{what()}: {frames} frames in {clock.Elapsed.TotalSeconds:0.0} s, main thread CPU {main * 1000 / frames:0.000} ms/frame, {bytes / (double)frames:0} bytes allocated/frame, " +
             $"whole process CPU {cpu.TotalMilliseconds / frames:0.000} ms/frame ({100 * cpu.TotalSeconds / clock.Elapsed.TotalSeconds:0.0}% of a core)");
     }
 
