@@ -47,12 +47,13 @@ public static class Program
 
         using var log = new Log();
         if (options.LogFile != null) log.OpenFile(options.LogFile);
-        var folders = DataFolders.Resolve(options.DataDir, options.GalleryDir);
-        using var window = new RaylibWindow(new WindowOptions { Width = options.Size.Width, Height = options.Size.Height }, log);
+        var folders = DataFolders.Resolve(QuillbloomApp.Folders, options.DataDir, options.GalleryDir);
+        using var window = new RaylibWindow(new WindowOptions { Title = QuillbloomApp.Name, Width = options.Size.Width, Height = options.Size.Height }, log);
         using var engine = new Engine(new EngineOptions
         {
             Backend = window,
             Folders = folders,
+            Canvas = QuillbloomApp.Canvas,
             Decoder = ImageFiles.Decode,
             Seed = options.Seed,
             Language = options.Locale != null ? DeviceLanguages.FromLocaleName(options.Locale) : null,

@@ -62,7 +62,6 @@ public sealed class RaylibWindow : IBackend, IDisposable
         _graphics = new RaylibGraphics(_textures, _shaders, () => _engine?.Time.Elapsed ?? 0f, ShownFrame);
         _text = new SkiaTextRasterizer(options.FontsFolder);
         _renderer = new CanvasRenderer(_textures, _shaders, new LabelTextures(_text));
-        Ui.Clipboard.SetBackend(() => Rl.GetClipboardText_(), text => Rl.SetClipboardText(text));
     }
 
     /// <summary>When set, input comes from here instead of the mouse and keyboard.</summary>
@@ -71,6 +70,13 @@ public sealed class RaylibWindow : IBackend, IDisposable
     public (int Width, int Height) ScreenSize => (Math.Max(1, Rl.GetRenderWidth()), Math.Max(1, Rl.GetRenderHeight()));
 
     public Graphics Graphics => _graphics;
+
+    /// <summary>The system clipboard.</summary>
+    public string ClipboardText
+    {
+        get => Rl.GetClipboardText_() ?? "";
+        set => Rl.SetClipboardText(value ?? "");
+    }
 
     public ITextRasterizer Text => _text;
 

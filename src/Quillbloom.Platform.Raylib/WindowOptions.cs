@@ -3,7 +3,9 @@ namespace Quillbloom.Platform.Raylib;
 /// <summary>How the window opens.</summary>
 public sealed record WindowOptions
 {
-    public string Title { get; init; } = "Quillbloom";
+    /// <summary>The window's title, the app's name.</summary>
+    public required string Title { get; init; }
+
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
 

@@ -38,6 +38,7 @@ public class FrameLoopBenchmark
     {
         _host = new HeadlessHost(new HeadlessHostOptions
         {
+            Canvas = QuillbloomApp.Canvas,
             RegisterScenes = s => s.Register(0, "bench", Build),
         });
         _host.Load(0);

@@ -93,7 +93,7 @@ public static class WindowBench
         var log = new Log();
         using var window = new RaylibWindow(new WindowOptions { Title = "bench" }, log);
         var data = Path.Combine(Path.GetTempPath(), "qb-bench-" + Environment.ProcessId);
-        using var engine = new Engine(new EngineOptions { Backend = window, Folders = new DataFolders(data, data), Decoder = ImageFiles.Decode, Seed = 1, Log = log });
+        using var engine = new Engine(new EngineOptions { Backend = window, Folders = new DataFolders(data, data), Canvas = QuillbloomApp.Canvas, Decoder = ImageFiles.Decode, Seed = 1, Log = log });
         var sprites = Enumerable.Range(0, Textures).Select(k => new Sprite("disc" + k, new EngineTexture(256, 256, Flip(Picture(k))) { Mipmaps = true })).ToArray();
         var nodes = new List<Node>();
         engine.Scenes.Register(0, "bench", scene =>
@@ -213,7 +213,7 @@ public static class WindowBench
         var log = new Log { ToStandardError = false };
         using var window = new RaylibWindow(new WindowOptions { Title = "bench" }, log);
         var data = Path.Combine(Path.GetTempPath(), "qb-bench-portrait-" + Environment.ProcessId);
-        using var engine = new Engine(new EngineOptions { Backend = window, Folders = new DataFolders(data, data), Decoder = ImageFiles.Decode, Seed = 1, Log = log });
+        using var engine = new Engine(new EngineOptions { Backend = window, Folders = new DataFolders(data, data), Canvas = QuillbloomApp.Canvas, Decoder = ImageFiles.Decode, Seed = 1, Log = log });
         Quillbloom.Scenes.QuillbloomScenes.Start(engine, null);
         Paced(seconds, () => engine.RunFrame(1f / 24f), () => $"portrait ({window.DrawnLastFrame} graphics, {window.SkippedFrames} frames not redrawn)");
 

@@ -70,11 +70,12 @@ public static class NodeDump
     /// <summary>The node's bounding rectangle in window pixels, origin at the top left.</summary>
     public static Rect WindowRect(Node node, (int Width, int Height) screen)
     {
+        if (node.Engine?.Canvas is not { } canvas) return default;
         Span<Vector2> c = stackalloc Vector2[4];
         node.Rect.GetWorldCorners(c);
         for (var i = 0; i < 4; i++)
         {
-            var p = Canvas.CanvasToScreen(c[i], screen.Width, screen.Height);
+            var p = canvas.CanvasToScreen(c[i], screen.Width, screen.Height);
             c[i] = new Vector2(p.X, screen.Height - p.Y);
         }
         return Rect.Bounding(c);

@@ -16,6 +16,9 @@ public sealed record EngineOptions
     /// <summary>The data and gallery folders.</summary>
     public required DataFolders Folders { get; init; }
 
+    /// <summary>The reference canvas the app lays its scenes out in.</summary>
+    public required Canvas Canvas { get; init; }
+
     /// <summary>The resources folder (Assets/Resources); defaults to the one beside the app.</summary>
     public string? ResourcesRoot { get; init; }
 
@@ -49,6 +52,7 @@ public sealed class Engine : IDisposable
     {
         Backend = options.Backend;
         Folders = options.Folders;
+        Canvas = options.Canvas;
         Log = options.Log ?? new Loop.Log();
         Time = new Loop.Time();
         Random = new Loop.GameRandom(options.Seed ?? Environment.TickCount);
@@ -72,6 +76,9 @@ public sealed class Engine : IDisposable
 
     public Loop.IBackend Backend { get; }
     public DataFolders Folders { get; }
+
+    /// <summary>The reference canvas scene roots are laid out in.</summary>
+    public Canvas Canvas { get; }
     public Loop.Log Log { get; }
     public Loop.Time Time { get; }
 

@@ -26,6 +26,9 @@ public sealed class HeadlessBackend : IBackend
     /// <summary>Measures text roughly and draws none; settable so a test can plug in the real rasteriser.</summary>
     public Ui.Text.ITextRasterizer Text { get; set; } = new Ui.Text.NullTextRasterizer();
 
+    /// <summary>A clipboard of this backend's own, so parallel tests never share one.</summary>
+    public string ClipboardText { get; set { field = value ?? ""; } } = "";
+
     /// <summary>The input the next frame will see; tests add touches and keys here.</summary>
     public InputState Pending => _pending;
 

@@ -18,6 +18,9 @@ public interface IBackend
     /// <summary>Lays out and measures label text.</summary>
     Ui.Text.ITextRasterizer Text { get; }
 
+    /// <summary>The clipboard's text ("" when it holds none); setting it copies text there.</summary>
+    string ClipboardText { get; set; }
+
     /// <summary>Fills <paramref name="input"/> with what happened since the last frame.</summary>
     void PollInput(InputState input);
 

@@ -38,7 +38,7 @@ public sealed class DrawListBuilder
         list.Stamp = SceneChanges.Stamp;
         list.HitsOnly = hitsOnly;
         var (width, height) = engine.Backend.ScreenSize;
-        var (scale, offset) = Canvas.Fit(width, height);
+        var (scale, offset) = engine.Canvas.Fit(width, height);
         list.Width = width;
         list.Height = height;
         list.CanvasScale = scale;

@@ -3,34 +3,47 @@ using System.Numerics;
 namespace Quillbloom.Platform.Scene;
 
 /// <summary>
-/// The reference canvas every scene root is laid out in: 1080 x 1920 units, origin at the
-/// bottom-left corner, y up. The window scales it to fit, keeping its aspect.
+/// The reference canvas every scene root is laid out in: <see cref="Width"/> x
+/// <see cref="Height"/> units, origin at the bottom-left corner, y up. The app chooses its size;
+/// the window scales it to fit, keeping its aspect.
 /// </summary>
-public static class Canvas
+public sealed record Canvas
 {
-    public const float ReferenceWidth = 1080f;
-    public const float ReferenceHeight = 1920f;
+    /// <summary>A canvas of <paramref name="width"/> x <paramref name="height"/> units (both above zero).</summary>
+    public Canvas(float width, float height)
+    {
+        if (!(width > 0f) || !(height > 0f) || float.IsInfinity(width) || float.IsInfinity(height))
+            throw new ArgumentOutOfRangeException(nameof(width), $"a canvas needs a finite size above zero, not {width} x {height}");
+        Width = width;
+        Height = height;
+    }
+
+    /// <summary>The canvas width in units.</summary>
+    public float Width { get; }
+
+    /// <summary>The canvas height in units.</summary>
+    public float Height { get; }
 
     /// <summary>The canvas rectangle, which scene roots anchor to.</summary>
-    public static readonly Rect Bounds = new(0f, 0f, ReferenceWidth, ReferenceHeight);
+    public Rect Bounds => new(0f, 0f, Width, Height);
 
     /// <summary>How the canvas sits in a window: uniform scale and letterbox offset, in window pixels.</summary>
-    public static (float Scale, Vector2 Offset) Fit(float windowWidth, float windowHeight)
+    public (float Scale, Vector2 Offset) Fit(float windowWidth, float windowHeight)
     {
-        var scale = MathF.Min(windowWidth / ReferenceWidth, windowHeight / ReferenceHeight);
-        var offset = new Vector2((windowWidth - ReferenceWidth * scale) / 2f, (windowHeight - ReferenceHeight * scale) / 2f);
+        var scale = MathF.Min(windowWidth / Width, windowHeight / Height);
+        var offset = new Vector2((windowWidth - Width * scale) / 2f, (windowHeight - Height * scale) / 2f);
         return (scale, offset);
     }
 
     /// <summary>A window pixel position (origin bottom-left) in canvas units.</summary>
-    public static Vector2 ScreenToCanvas(Vector2 screen, float windowWidth, float windowHeight)
+    public Vector2 ScreenToCanvas(Vector2 screen, float windowWidth, float windowHeight)
     {
         var (scale, offset) = Fit(windowWidth, windowHeight);
         return (screen - offset) / scale;
     }
 
     /// <summary>A canvas position in window pixels (origin bottom-left).</summary>
-    public static Vector2 CanvasToScreen(Vector2 canvas, float windowWidth, float windowHeight)
+    public Vector2 CanvasToScreen(Vector2 canvas, float windowWidth, float windowHeight)
     {
         var (scale, offset) = Fit(windowWidth, windowHeight);
         return canvas * scale + offset;

@@ -129,8 +129,8 @@ public sealed class RectTransform
         MarkDirty();
     }
 
-    /// <summary>The parent's own rectangle (relative to its pivot), or the canvas for a root.</summary>
-    public Rect ParentRect => _node.Parent?.Rect.Rect ?? Canvas.Bounds;
+    /// <summary>The parent's own rectangle (relative to its pivot), the engine's canvas for a root, or an empty rectangle for a root outside any scene.</summary>
+    public Rect ParentRect => _node.Parent?.Rect.Rect ?? _node.Engine?.Canvas.Bounds ?? default;
 
     /// <summary>The pivot's position in the parent's space (relative to the parent's pivot).</summary>
     public Vector2 LocalPosition

@@ -3,22 +3,16 @@ namespace Quillbloom.Platform.Storage;
 /// <summary>
 /// Where the app keeps its data: the private data folder (settings store, GIF frames) and the
 /// gallery (exported PNG and GIF files). Command-line options win over environment variables,
-/// which win over the platform's usual folders (XDG on Linux).
+/// which win over the platform's usual folders (XDG on Linux). The app gives the names.
 /// </summary>
 public sealed record DataFolders(string DataFolder, string GalleryFolder)
 {
-    /// <summary>The app's folder name inside the platform's data folder.</summary>
-    public const string AppFolderName = "quillbloom";
-
-    /// <summary>The album (folder) exports go to inside the user's pictures folder.</summary>
-    public const string AlbumName = "Quillbloom";
-
-    /// <summary>Resolves both folders from explicit overrides, the environment and the platform.</summary>
-    public static DataFolders Resolve(string? dataDirOption, string? galleryDirOption, Func<string, string?>? environment = null)
+    /// <summary>Resolves both folders from explicit overrides, the environment and the platform, for the app <paramref name="names"/> describes.</summary>
+    public static DataFolders Resolve(FolderNames names, string? dataDirOption, string? galleryDirOption, Func<string, string?>? environment = null)
     {
         environment ??= Environment.GetEnvironmentVariable;
-        var data = NonEmpty(dataDirOption) ?? NonEmpty(environment("QUILLBLOOM_DATA_DIR")) ?? DefaultDataFolder(environment);
-        var gallery = NonEmpty(galleryDirOption) ?? NonEmpty(environment("QUILLBLOOM_GALLERY_DIR")) ?? DefaultGalleryFolder(environment);
+        var data = NonEmpty(dataDirOption) ?? NonEmpty(environment(names.DataVariable)) ?? DefaultDataFolder(names, environment);
+        var gallery = NonEmpty(galleryDirOption) ?? NonEmpty(environment(names.GalleryVariable)) ?? DefaultGalleryFolder(names, environment);
         return new DataFolders(Path.GetFullPath(data), Path.GetFullPath(gallery));
     }
 
@@ -27,23 +21,23 @@ public sealed record DataFolders(string DataFolder, string GalleryFolder)
     private static string Home(Func<string, string?> env) =>
         NonEmpty(env("HOME")) ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
 
-    private static string DefaultDataFolder(Func<string, string?> env)
+    private static string DefaultDataFolder(FolderNames names, Func<string, string?> env)
     {
         if (OperatingSystem.IsWindows())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Quillbloom");
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), names.App);
         if (OperatingSystem.IsMacOS())
-            return Path.Combine(Home(env), "Library", "Application Support", "Quillbloom");
+            return Path.Combine(Home(env), "Library", "Application Support", names.App);
         var xdg = NonEmpty(env("XDG_DATA_HOME"));
-        return Path.Combine(xdg != null && Path.IsPathRooted(xdg) ? xdg : Path.Combine(Home(env), ".local", "share"), AppFolderName);
+        return Path.Combine(xdg != null && Path.IsPathRooted(xdg) ? xdg : Path.Combine(Home(env), ".local", "share"), names.XdgFolder);
     }
 
-    private static string DefaultGalleryFolder(Func<string, string?> env)
+    private static string DefaultGalleryFolder(FolderNames names, Func<string, string?> env)
     {
         if (OperatingSystem.IsWindows())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.MyPictures), AlbumName);
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.MyPictures), names.Album);
         var pictures = NonEmpty(env("XDG_PICTURES_DIR")) ?? ReadUserDirsPictures(env);
         if (pictures == null || !Path.IsPathRooted(pictures)) pictures = Path.Combine(Home(env), "Pictures");
-        return Path.Combine(pictures, AlbumName);
+        return Path.Combine(pictures, names.Album);
     }
 
     /// <summary>Reads XDG_PICTURES_DIR from the user-dirs.dirs file, where desktops keep it.</summary>

@@ -10,6 +10,9 @@ namespace Quillbloom.Platform.Testing;
 /// <summary>How a headless host is set up.</summary>
 public sealed record HeadlessHostOptions
 {
+    /// <summary>The reference canvas the scenes are laid out in (an app passes its own).</summary>
+    public required Canvas Canvas { get; init; }
+
     /// <summary>Screen width in pixels.</summary>
     public int Width { get; init; } = 540;
 
@@ -47,9 +50,8 @@ public sealed class HeadlessHost : IDisposable
     private readonly string? _tempFolder;
     private readonly List<string> _log = new();
 
-    public HeadlessHost(HeadlessHostOptions? options = null)
+    public HeadlessHost(HeadlessHostOptions options)
     {
-        options ??= new HeadlessHostOptions();
         FixedDeltaTime = options.FixedDeltaTime;
         var data = options.DataFolder;
         if (data == null)
@@ -64,6 +66,7 @@ public sealed class HeadlessHost : IDisposable
         {
             Backend = Backend,
             Folders = new DataFolders(data, Path.Combine(data, "gallery")),
+            Canvas = options.Canvas,
             ResourcesRoot = options.ResourcesRoot,
             Decoder = options.Decoder ?? Media.ImageFiles.Decode,
             Language = options.Language,

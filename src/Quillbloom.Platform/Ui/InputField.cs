@@ -224,7 +224,7 @@ public sealed class InputField : Selectable, IDragHandler
             if (input.GetKeyDown(Key.A)) SetSelection(0, _text.Length);
             if (input.GetKeyDown(Key.C)) Copy();
             if (input.GetKeyDown(Key.X)) Cut();
-            if (input.GetKeyDown(Key.V)) Insert(Printable(OneLine(Clipboard.Text)));
+            if (input.GetKeyDown(Key.V)) Insert(Printable(OneLine(Engine.Backend.ClipboardText ?? "")));
             if (input.GetKeyDown(Key.Z)) Undo();
         }
         if (input.GetKeyDown(Key.Backspace)) DeleteBack();
@@ -294,7 +294,7 @@ public sealed class InputField : Selectable, IDragHandler
 
     private void Copy()
     {
-        if (HasSelection) Clipboard.Text = SelectedText;
+        if (HasSelection) Engine.Backend.ClipboardText = SelectedText;
     }
 
     private void Cut()

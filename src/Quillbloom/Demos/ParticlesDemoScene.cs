@@ -31,7 +31,7 @@ public static class ParticlesDemoScene
             node.SetActive(false);
             var emitter = node.AddComponent<ParticleEmitter>();
             emitter.Prewarm = true;
-            ParticleItems.Configure(emitter, sprite, colour, engine.Resources, Canvas.ReferenceHeight, engine.Random);
+            ParticleItems.Configure(emitter, sprite, colour, engine.Resources, engine.Canvas.Height, engine.Random);
         }
     }
 }

@@ -12,6 +12,7 @@ public sealed class EffectsFixture : IDisposable
     {
         Host = new HeadlessHost(new HeadlessHostOptions
         {
+            Canvas = QuillbloomApp.Canvas,
             ResourcesRoot = resourcesRoot,
             RegisterScenes = s => s.Register(0, "effects", scene =>
             {

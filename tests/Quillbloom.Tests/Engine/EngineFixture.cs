@@ -11,6 +11,7 @@ public sealed class EngineFixture : IDisposable
     {
         Host = new HeadlessHost(new HeadlessHostOptions
         {
+            Canvas = QuillbloomApp.Canvas,
             RegisterScenes = s =>
             {
                 s.Register(0, "placeholder", scene => build?.Invoke(scene));

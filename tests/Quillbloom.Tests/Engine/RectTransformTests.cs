@@ -158,10 +158,10 @@ public class RectTransformTests
     public void ScreenAndCanvasCoordinatesMapThroughTheLetterbox()
     {
         // A wide window: the canvas is scaled to the height and centred horizontally.
-        var (scale, offset) = Canvas.Fit(1920, 960);
+        var (scale, offset) = QuillbloomApp.Canvas.Fit(1920, 960);
         Assert.Equal(0.5f, scale);
         Assert.Equal(new Vector2(690, 0), offset);
-        Near(new(540, 960), Canvas.ScreenToCanvas(new(960, 480), 1920, 960));
-        Near(new(960, 480), Canvas.CanvasToScreen(new(540, 960), 1920, 960));
+        Near(new(540, 960), QuillbloomApp.Canvas.ScreenToCanvas(new(960, 480), 1920, 960));
+        Near(new(960, 480), QuillbloomApp.Canvas.CanvasToScreen(new(540, 960), 1920, 960));
     }
 }

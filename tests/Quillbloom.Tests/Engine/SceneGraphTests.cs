@@ -181,6 +181,7 @@ public class SceneGraphTests
     {
         using var host = new Quillbloom.Platform.Testing.HeadlessHost(new Quillbloom.Platform.Testing.HeadlessHostOptions
         {
+            Canvas = QuillbloomApp.Canvas,
             RegisterScenes = s => s.Register(3, "broken", scene =>
             {
                 scene.CreateRoot("made");

@@ -13,7 +13,7 @@ namespace Quillbloom.Tests.Menu;
 /// <summary>The option panel's colour picker on the real "master" scene, headless.</summary>
 public sealed class ColorPickerTests : IDisposable
 {
-    private readonly HeadlessHost _host = new(new HeadlessHostOptions { RegisterScenes = QuillbloomScenes.Register });
+    private readonly HeadlessHost _host = new(new HeadlessHostOptions { Canvas = QuillbloomApp.Canvas, RegisterScenes = QuillbloomScenes.Register });
     private readonly ColorPicker _picker;
 
     public ColorPickerTests()
@@ -157,7 +157,7 @@ public sealed class ColorPickerTests : IDisposable
         var corners = pad.GetWorldCorners();
         // A quarter of the way across, three quarters up.
         var at = corners[0] + (corners[2] - corners[0]) * new Vector2(0.25f, 0.75f);
-        var screen = Canvas.CanvasToScreen(at, _host.Engine.ScreenWidth, _host.Engine.ScreenHeight);
+        var screen = QuillbloomApp.Canvas.CanvasToScreen(at, _host.Engine.ScreenWidth, _host.Engine.ScreenHeight);
 
         _host.Tap(screen.X, screen.Y);
 

@@ -10,7 +10,7 @@ public class AppRunTests
     [Fact]
     public void TheWholeAppRunsAThousandFramesOfTapsAndMenuVisitsWithoutAWarning()
     {
-        using var host = new HeadlessHost(new HeadlessHostOptions { RegisterScenes = QuillbloomScenes.Register });
+        using var host = new HeadlessHost(new HeadlessHostOptions { Canvas = QuillbloomApp.Canvas, RegisterScenes = QuillbloomScenes.Register });
         host.Load(0);
         host.Step();
         var face = host.FindWithTag("Player")!.GetComponent<FaceManager>()!;

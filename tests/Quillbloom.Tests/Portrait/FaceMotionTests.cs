@@ -11,7 +11,7 @@ public class FaceMotionTests
 {
     private static HeadlessHost Host(DeviceLanguage language = DeviceLanguage.English, string? dataFolder = null, int motion = 0)
     {
-        var host = new HeadlessHost(new HeadlessHostOptions { RegisterScenes = QuillbloomScenes.Register, Language = language, DataFolder = dataFolder });
+        var host = new HeadlessHost(new HeadlessHostOptions { Canvas = QuillbloomApp.Canvas, RegisterScenes = QuillbloomScenes.Register, Language = language, DataFolder = dataFolder });
         if (motion != 0) host.Engine.Settings.SetInt("motion", motion);
         host.Load(0);
         host.Step();

@@ -11,7 +11,7 @@ public class GestureTests
 {
     private static HeadlessHost Host(DeviceLanguage language = DeviceLanguage.English, string? dataFolder = null, Action<Platform.Storage.SettingsStore>? settings = null)
     {
-        var host = new HeadlessHost(new HeadlessHostOptions { RegisterScenes = QuillbloomScenes.Register, Language = language, DataFolder = dataFolder });
+        var host = new HeadlessHost(new HeadlessHostOptions { Canvas = QuillbloomApp.Canvas, RegisterScenes = QuillbloomScenes.Register, Language = language, DataFolder = dataFolder });
         settings?.Invoke(host.Engine.Settings);
         host.Load(0);
         host.Step();

@@ -11,7 +11,7 @@ public sealed class PortraitFixture : IDisposable
 {
     public PortraitFixture()
     {
-        Host = new HeadlessHost(new HeadlessHostOptions { RegisterScenes = QuillbloomScenes.Register });
+        Host = new HeadlessHost(new HeadlessHostOptions { Canvas = QuillbloomApp.Canvas, RegisterScenes = QuillbloomScenes.Register });
         Host.Load(0);
         Host.Step();
         Face = Host.FindWithTag("Player")!.GetComponent<FaceManager>()!;

@@ -95,7 +95,7 @@ public sealed class ResourceCacheTests : IDisposable
     {
         WritePng("bg/one", 4, 4, 3);
         WritePng("ui/ring", 4, 4, 4);
-        using var host = new HeadlessHost(new HeadlessHostOptions { ResourcesRoot = _root });
+        using var host = new HeadlessHost(new HeadlessHostOptions { Canvas = QuillbloomApp.Canvas, ResourcesRoot = _root });
         var store = host.Engine.Resources;
         LoadAndForget(store);
         Assert.Equal(2, store.FilesRead);

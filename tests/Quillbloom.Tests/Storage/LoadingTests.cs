@@ -16,6 +16,7 @@ public sealed class LoadingTests : IDisposable
         Image? ring = null;
         _host = new HeadlessHost(new HeadlessHostOptions
         {
+            Canvas = QuillbloomApp.Canvas,
             FixedDeltaTime = 0.05f,
             RegisterScenes = s => s.Register(0, "overlay", scene =>
             {

@@ -16,7 +16,7 @@ public class GridLayoutTests
         content.Rect.AnchorMax = new Vector2(0f, 1f);
         content.Rect.Pivot = new Vector2(0f, 1f);
         content.Rect.SizeDelta = new Vector2(Width, 10f);
-        content.Rect.AnchoredPosition = new Vector2(Left, Top - Canvas.ReferenceHeight);
+        content.Rect.AnchoredPosition = new Vector2(Left, Top - QuillbloomApp.Canvas.Height);
         var grid = content.AddComponent<GridLayout>();
         grid.Columns = columns;
         grid.CellSize = new Vector2(100f, 50f);

@@ -42,7 +42,7 @@ public class InputFieldTests
         foreach (var step in steps.Split('|', StringSplitOptions.RemoveEmptyEntries))
         {
             if (step.StartsWith("t:", StringComparison.Ordinal)) f.Type(step[2..]);
-            else if (step.StartsWith("clip:", StringComparison.Ordinal)) Clipboard.Text = step[5..];
+            else if (step.StartsWith("clip:", StringComparison.Ordinal)) f.Host.Backend.ClipboardText = step[5..];
             else
             {
                 var shift = step.Contains("s+");

@@ -17,6 +17,7 @@ public sealed class UiFixture : IDisposable
     {
         Host = new HeadlessHost(new HeadlessHostOptions
         {
+            Canvas = QuillbloomApp.Canvas,
             Width = width,
             Height = height,
             FixedDeltaTime = frameSeconds,
@@ -57,7 +58,7 @@ public sealed class UiFixture : IDisposable
     }
 
     /// <summary>A window position for a canvas point.</summary>
-    public Vector2 Screen(float x, float y) => Canvas.CanvasToScreen(new Vector2(x, y), Engine.ScreenWidth, Engine.ScreenHeight);
+    public Vector2 Screen(float x, float y) => Engine.Canvas.CanvasToScreen(new Vector2(x, y), Engine.ScreenWidth, Engine.ScreenHeight);
 
     /// <summary>Queues a touch-0 event at a canvas point and runs one frame.</summary>
     public void Touch(TouchPhase phase, float x, float y)

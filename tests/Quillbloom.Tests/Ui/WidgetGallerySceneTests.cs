@@ -12,6 +12,7 @@ public sealed class WidgetGallerySceneTests : IDisposable
 {
     private readonly HeadlessHost _host = new(new HeadlessHostOptions
     {
+        Canvas = QuillbloomApp.Canvas,
         Width = 540,
         Height = 960,
         RegisterScenes = s => s.Register(0, "widgets", WidgetGalleryScene.Build),
@@ -32,7 +33,7 @@ public sealed class WidgetGallerySceneTests : IDisposable
     {
         var c = Node(name).Rect.GetWorldCorners();
         var canvas = new Vector2(c[0].X + (c[3].X - c[0].X) * alongX, (c[0].Y + c[1].Y) / 2f);
-        return Canvas.CanvasToScreen(canvas, _host.Engine.ScreenWidth, _host.Engine.ScreenHeight);
+        return QuillbloomApp.Canvas.CanvasToScreen(canvas, _host.Engine.ScreenWidth, _host.Engine.ScreenHeight);
     }
 
     private void Tap(string name, float alongX = 0.5f)
@@ -61,7 +62,7 @@ public sealed class WidgetGallerySceneTests : IDisposable
         Assert.Contains(node.Components, c => component.IsInstanceOfType(c));
         if (!onCanvas) return;
         var corners = node.Rect.GetWorldCorners();
-        Assert.All(corners, c => Assert.True(Canvas.Bounds.Contains(c), $"{name} corner {c} off the canvas"));
+        Assert.All(corners, c => Assert.True(QuillbloomApp.Canvas.Bounds.Contains(c), $"{name} corner {c} off the canvas"));
     }
 
     [Fact]

@@ -18,7 +18,7 @@ public class DrawingWindowTests
     private static (float X, float Y, float W, float H) Cell(string name, int width, int height)
     {
         var r = DrawingDemoScene.Cells[name];
-        var (scale, offset) = Platform.Scene.Canvas.Fit(width, height);
+        var (scale, offset) = QuillbloomApp.Canvas.Fit(width, height);
         return (r.X * scale + offset.X, height - (r.YMax * scale + offset.Y), r.Width * scale, r.Height * scale);
     }
 
@@ -93,7 +93,7 @@ public class DrawingWindowTests
             using var run = AppRun.Start("frames 2\nshot {dir}/s.png\nquit", Demo, "drawing", "--size", $"{w}x{h}");
             var shot = run.Shot("s.png");
             var c = Cell("sliced", w, h);
-            var corner = DrawingDemoScene.SliceBorder * Platform.Scene.Canvas.Fit(w, h).Scale;
+            var corner = DrawingDemoScene.SliceBorder * QuillbloomApp.Canvas.Fit(w, h).Scale;
             var x0 = (int)c.X;
             var y0 = (int)c.Y;
             Assert.True(shot.Is(x0 + (int)(corner / 2), y0 + (int)(corner / 2), Green), $"corner at {w}x{h}");

@@ -40,7 +40,7 @@ public class EffectsWindowTests(EffectsDemoRun demo) : IClassFixture<EffectsDemo
     private static (int X, int Y, int W, int H) Cell(string name)
     {
         var r = EffectsDemoScene.Cells[name];
-        var (scale, offset) = Platform.Scene.Canvas.Fit(Width, Height);
+        var (scale, offset) = QuillbloomApp.Canvas.Fit(Width, Height);
         var top = r.YMax - EffectsDemoScene.TitleHeight;
         return ((int)(r.X * scale + offset.X), (int)(Height - (top * scale + offset.Y)), (int)(r.Width * scale), (int)((top - r.Y) * scale));
     }
@@ -131,7 +131,7 @@ public class EffectsWindowTests(EffectsDemoRun demo) : IClassFixture<EffectsDemo
     {
         var plain = demo.Run.Shot("plain.png");
         var area = Cell("pattern");
-        area.H -= (int)((EffectsDemoScene.TitleHeight + EffectsDemoScene.RampHeight) * Platform.Scene.Canvas.Fit(Width, Height).Scale);
+        area.H -= (int)((EffectsDemoScene.TitleHeight + EffectsDemoScene.RampHeight) * QuillbloomApp.Canvas.Fit(Width, Height).Scale);
         // The soft gradient below never has red that far above green; the pink hearts do.
         Assert.True(Share(plain, area, p => p.R - p.G > 50) > 0.1, "hearts cover part of the picture");
     }

@@ -22,6 +22,7 @@ public class WidgetGalleryWindowTests
     {
         using var host = new HeadlessHost(new HeadlessHostOptions
         {
+            Canvas = QuillbloomApp.Canvas,
             Width = Width,
             Height = Height,
             RegisterScenes = s => s.Register(0, "widgets", WidgetGalleryScene.Build),
@@ -33,7 +34,7 @@ public class WidgetGalleryWindowTests
         foreach (var name in names)
         {
             var c = host.FindNode(name)!.Rect.GetWorldCorners();
-            var centre = Canvas.CanvasToScreen((c[0] + c[2]) / 2f, Width, Height);
+            var centre = QuillbloomApp.Canvas.CanvasToScreen((c[0] + c[2]) / 2f, Width, Height);
             places[name] = new Vector2(centre.X, Height - centre.Y);
         }
         return places;
