@@ -115,6 +115,7 @@ public sealed class ColorPicker : Component
             if (SaturationSlider is { } saturation) saturation.Value = S;
             if (BrightnessSlider is { } brightness) brightness.Value = B;
             createTexture(H);
+            TintBrightnessTrack();
         }
         finally
         {
@@ -158,7 +159,24 @@ public sealed class ColorPicker : Component
     public void UpdateColor()
     {
         if (img != null) img.Color = Color;
+        TintBrightnessTrack();
         UpdateColorAction.Invoke();
+    }
+
+    /// <summary>The brightness track runs from black to the current hue and saturation at full brightness.</summary>
+    private void TintBrightnessTrack()
+    {
+        if (BrightnessSlider?.Node.GetComponent<Image>() is { } track) track.Color = new Hsb(H, S, 1f).ToColor(1f);
+    }
+
+    /// <summary>Activates and returns the option bar's side chooser (child 2 of child 4 of the master node).</summary>
+    public Iris? getLeftRight()
+    {
+        var master = Node.Parent;
+        if (master is not { ChildCount: > 4 } || master.GetChild(4).ChildCount < 3) return null;
+        var node = master.GetChild(4).GetChild(2);
+        node.SetActive(true);
+        return node.GetComponent<Iris>();
     }
 
     /// <summary>

@@ -165,6 +165,8 @@ public sealed partial class FaceManager : Component
             case itemType.n_se: Single(hm, Nose); break;
             case itemType.bEard:
                 hm.set = Chin.Node.GetChild(0).GetComponent<Image>();
+                // A beard already worn is put back by a cancel, not taken off.
+                if (hm.set is { Node.ActiveSelf: true }) hm.before = hm.set.Sprite;
                 hm.set?.Node.SetActive(true);
                 XtraStuff[key] = hm.set;
                 break;
@@ -176,6 +178,7 @@ public sealed partial class FaceManager : Component
                 break;
             case itemType.blush:
                 hm.set = Blush;
+                if (Blush.Node.ActiveSelf) hm.before = Blush.Sprite;
                 Blush.Node.SetActive(true);
                 XtraStuff[key] = Blush;
                 break;
@@ -208,6 +211,7 @@ public sealed partial class FaceManager : Component
                 hm.set = Head;
                 hm.before = Head.Sprite;
                 hm.beforeC2 = lips.Color;
+                hm.skinBefore = SkinColours.Of(this);
                 break;
             default:
                 SetExtraLayer(hm, newThang, it, key);
@@ -218,6 +222,8 @@ public sealed partial class FaceManager : Component
         {
             XtraStuff[key] = hm.set;
             if (hm.set != bg && it != itemType.wfFallScript) hm.beforeC = hm.set.Color;
+            hm.beforeSize = hm.set.Node.Rect.SizeDelta;
+            hm.beforeSize2 = hm.set2?.Node.Rect.SizeDelta;
             if (newThang != null)
             {
                 hm.set.Sprite = newThang;
@@ -375,7 +381,7 @@ public sealed partial class FaceManager : Component
             if (key == "ha")
             {
                 XtraStuff.Remove(key);
-                EffectHolder()?.Find("hartic")?.Destroy();
+                LiveEffect("hartic")?.Destroy();
                 return;
             }
             XtraStuff.Remove(key);
@@ -384,9 +390,9 @@ public sealed partial class FaceManager : Component
 
         switch (key)
         {
-            case "pa": EffectHolder()?.Find("particle_snow")?.Destroy(); break;
-            case "Pa": EffectHolder()?.Find("Particle_petal")?.Destroy(); break;
-            case "pA": EffectHolder()?.Find("pArticle_sparkle")?.Destroy(); break;
+            case "pa": LiveEffect("particle_snow")?.Destroy(); break;
+            case "Pa": LiveEffect("Particle_petal")?.Destroy(); break;
+            case "pA": LiveEffect("pArticle_sparkle")?.Destroy(); break;
             case "GX" or "BM" or "CX" or "BN" or "RP": SwitchOffCameraEffect(key); break;
             case "FR": RemoveGradient(); break;
         }
@@ -420,4 +426,15 @@ public sealed partial class FaceManager : Component
 
     /// <summary>The effect holder, the node tagged "Finish".</summary>
     private Node? EffectHolder() => Engine.FindWithTag("Finish");
+
+    /// <summary>The effect holder's child named <paramref name="name"/> that is not already on its way out.</summary>
+    private Node? LiveEffect(string name)
+    {
+        if (EffectHolder() is not { } holder) return null;
+        foreach (var child in holder.Children)
+        {
+            if (child.Name == name && !child.IsDestroying && !child.IsDestroyed) return child;
+        }
+        return null;
+    }
 }

@@ -21,4 +21,13 @@ public sealed class UndoInfo
 
     /// <summary>The colour of <see cref="set2"/> before (white by default); back hair and skin keep other values here.</summary>
     public Color beforeC2 = Color.White;
+
+    /// <summary>The size of <see cref="set"/> before the change, so a cancel gives back a size the user had set.</summary>
+    public System.Numerics.Vector2? beforeSize;
+
+    /// <summary>The size of <see cref="set2"/> before the change.</summary>
+    public System.Numerics.Vector2? beforeSize2;
+
+    /// <summary>For the skin, every colour a skin recolour touches as it was before, so a cancel puts back exactly those.</summary>
+    public SkinColours? skinBefore;
 }

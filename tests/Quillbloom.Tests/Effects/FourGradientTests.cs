@@ -93,4 +93,20 @@ public class FourGradientTests
         Assert.Null(image.Material);
         Assert.Null(image.Node.GetComponent<FourGradient>());
     }
+
+    [Fact]
+    public void AGradientGoingAtTheEndOfTheFrameLeavesTheNewOneOnItsImage()
+    {
+        using var fx = new EffectsFixture();
+        var image = fx.AddImage();
+        var old = image.Node.AddComponent<FourGradient>();
+
+        // The page is rebuilt within one frame: the old gradient goes, a new one comes.
+        image.Node.DestroyComponent(old);
+        var fresh = image.Node.AddComponent<FourGradient>();
+        fx.Host.Step();
+
+        Assert.NotNull(fresh.m);
+        Assert.Same(fresh.m, image.Material);
+    }
 }

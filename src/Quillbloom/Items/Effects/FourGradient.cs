@@ -47,7 +47,8 @@ public sealed class FourGradient : Component
 
     protected override void OnDestroy()
     {
-        if (_image != null) _image.Material = null;
+        // A page rebuilt in the same frame may already have given the image a new gradient.
+        if (_image != null && m != null && _image.Material == m) _image.Material = null;
     }
 
     /// <summary>Writes all four corner colours to the material.</summary>
