@@ -12,6 +12,10 @@ namespace Quillbloom.Platform.Scene;
 /// </summary>
 public sealed class RectTransform
 {
+    // Every change anywhere takes the next stamp, so a newer stamp is larger than every stamp
+    // there is: the largest along the parent chain changes whenever any transform on it changes.
+    private static long s_lastStamp;
+
     private readonly Node _node;
     private Vector2 _anchorMin = new(0.5f);
     private Vector2 _anchorMax = new(0.5f);
@@ -20,15 +24,31 @@ public sealed class RectTransform
     private Vector2 _pivot = new(0.5f);
     private Vector3 _euler;
     private Vector3 _scale = Vector3.One;
-    private int _version;
+    private long _stamp;
 
-    internal RectTransform(Node node) => _node = node;
+    internal RectTransform(Node node)
+    {
+        _node = node;
+        MarkDirty();
+    }
 
     /// <summary>The node this transform places.</summary>
     public Node Node => _node;
 
-    /// <summary>Increases with every change of this transform or its parent chain; lets caches notice moves.</summary>
-    public int Version => _version + (_node.Parent?.Rect.Version ?? 0);
+    /// <summary>
+    /// Changes with every change of this transform or of any transform on its parent chain
+    /// (a move to another parent included), and only then; lets caches notice moves.
+    /// </summary>
+    public int Version
+    {
+        get
+        {
+            var newest = _stamp;
+            for (var p = _node.Parent; p != null; p = p.Parent) newest = Math.Max(newest, p.Rect._stamp);
+            // Two stamps less than 2^32 changes apart never truncate to the same number.
+            return unchecked((int)newest);
+        }
+    }
 
     /// <summary>Lower-left anchor as a fraction of the parent's rectangle.</summary>
     public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; MarkDirty(); } }
@@ -257,7 +277,7 @@ public sealed class RectTransform
 
     internal void MarkDirty()
     {
-        _version++;
+        _stamp = Interlocked.Increment(ref s_lastStamp);
         Rendering.SceneChanges.Note();
     }
 

@@ -164,4 +164,62 @@ public class RectTransformTests
         Near(new(540, 960), QuillbloomApp.Canvas.ScreenToCanvas(new(960, 480), 1920, 960));
         Near(new(960, 480), QuillbloomApp.Canvas.CanvasToScreen(new(540, 960), 1920, 960));
     }
+
+    [Fact]
+    public void TheVersionChangesWhenTheNodeMovesToAParentOfAnotherSizeWhateverEitherParentsHistory()
+    {
+        // Between the two parents' histories there is one where the old and the new chain add up
+        // to the same count; the version must change for every one of them.
+        for (var extra = 0; extra < 8; extra++)
+        {
+            using var f = new EngineFixture();
+            var wide = f.Root.CreateChild("wide");
+            wide.Rect.SizeDelta = new(400, 400);
+            var narrow = f.Root.CreateChild("narrow");
+            narrow.Rect.SizeDelta = new(100, 100);
+            for (var i = 0; i < extra; i++)
+            {
+                wide.Rect.AnchoredPosition = new(i, 0);
+                narrow.Rect.AnchoredPosition = new(i, 0);
+                if (i % 2 == 0) wide.Rect.AnchoredPosition = new(i, 1);
+            }
+            var n = wide.CreateChild("n");
+            n.Rect.Stretch();
+            var before = (n.Rect.Version, n.Rect.Size);
+
+            n.SetParent(narrow);
+
+            Assert.Equal(new Vector2(100, 100), n.Rect.Size);
+            Assert.NotEqual(before.Version, n.Rect.Version);
+            Assert.Equal(new Vector2(400, 400), before.Size);
+        }
+    }
+
+    [Fact]
+    public void TheVersionChangesWithAnyAncestorAndOnlyThen()
+    {
+        using var f = new EngineFixture();
+        var grandparent = f.Root.CreateChild("grandparent");
+        var parent = grandparent.CreateChild("parent");
+        var n = parent.CreateChild("n");
+        var sibling = parent.CreateChild("sibling");
+        var seen = new HashSet<int> { n.Rect.Version };
+
+        var changes = new Action[]
+        {
+            () => grandparent.Rect.SizeDelta = new(300, 300),
+            () => f.Root.Rect.AnchoredPosition = new(5, 5),
+            () => parent.Rect.LocalEulerAngles = new(0, 0, 30),
+            () => n.Rect.Pivot = Vector2.Zero,
+            () => grandparent.SetParent(f.Root.CreateChild("elsewhere")),
+        };
+        foreach (var change in changes)
+        {
+            var before = n.Rect.Version;
+            sibling.Rect.SizeDelta = new(1, 1);
+            Assert.Equal(before, n.Rect.Version);
+            change();
+            Assert.True(seen.Add(n.Rect.Version), "the version came back to one it had before");
+        }
+    }
 }
