@@ -144,22 +144,17 @@ public sealed class Engine : IDisposable
         }
         foreach (var c in _updateScratch)
         {
-            if (!c.IsActiveAndEnabled) continue;
-            // One faulty component must not take the whole frame loop down with it.
-            try
+            if ((c.Started && !c.HasUpdate) || !c.IsActiveAndEnabled) continue;
+            Log.Guard(c, static c =>
             {
                 if (!c.Started)
                 {
                     c.Started = true;
                     c.Start();
-                    if (!c.IsActiveAndEnabled) continue;
+                    if (!c.IsActiveAndEnabled) return;
                 }
                 if (c.HasUpdate) c.Update();
-            }
-            catch (Exception e)
-            {
-                Log.Warning($"{c.GetType().Name} on '{c.Node.Path}' failed: {e}");
-            }
+            }, Failed);
         }
         _updateScratch.Clear();
     }
@@ -174,12 +169,7 @@ public sealed class Engine : IDisposable
         for (var i = 0; i < children.Count; i++) Collect(children[i]);
     }
 
-    private void Guard(Component c, Action step)
-    {
-        // One faulty component must not take the whole frame loop down with it.
-        try { step(); }
-        catch (Exception e) { Log.Warning($"{c.GetType().Name} on '{c.Node.Path}' failed: {e}"); }
-    }
+    private static string Failed(Component c) => Loop.Log.Describe(c) + " failed";
 
     internal void QueueDestroy(Node node) => _destroyQueue.Add(node);
 
@@ -235,7 +225,7 @@ public sealed class Engine : IDisposable
     /// <summary>Tells every component that the app was paused (true) or resumed (false).</summary>
     public void NotifyPause(bool paused)
     {
-        foreach (var c in AllComponents()) Guard(c, () => c.OnApplicationPause(paused));
+        foreach (var c in AllComponents()) Log.Guard(c, c => c.OnApplicationPause(paused), Failed);
     }
 
     /// <summary>Tells every component that the app quits, then writes the settings store.</summary>
@@ -243,7 +233,7 @@ public sealed class Engine : IDisposable
     {
         if (_quitNotified) return;
         _quitNotified = true;
-        foreach (var c in AllComponents()) Guard(c, c.OnApplicationQuit);
+        foreach (var c in AllComponents()) Log.Guard(c, static c => c.OnApplicationQuit(), Failed);
         Settings.Flush();
     }
 

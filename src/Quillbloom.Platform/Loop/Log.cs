@@ -1,3 +1,5 @@
+using Quillbloom.Platform.Scene;
+
 namespace Quillbloom.Platform.Loop;
 
 /// <summary>The diagnostic log: plain and warning lines to standard error, and to a file when asked.</summary>
@@ -29,6 +31,46 @@ public sealed class Log : IDisposable
 
     /// <summary>Writes a warning line.</summary>
     public void Warning(string line) => Write(line, true);
+
+    /// <summary>
+    /// Runs work that must not take the frame loop down with it (a component's lifecycle call, a
+    /// handler, a scene builder): when it throws, the warning "<paramref name="failure"/>: the
+    /// exception" is written and false returned, and the caller carries on. The failure text is
+    /// made only on failure, and static lambdas for both keep a frame free of allocations.
+    /// </summary>
+    public bool Guard<T>(T state, Action<T> step, Func<T, string> failure)
+    {
+        try
+        {
+            step(state);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Warning($"{failure(state)}: {e}");
+            return false;
+        }
+    }
+
+    /// <summary>As <see cref="Guard{T}(T, Action{T}, Func{T, string})"/>, for work with a result (default on failure).</summary>
+    public bool Guard<T, TResult>(T state, Func<T, TResult> step, Func<T, string> failure, out TResult result)
+    {
+        try
+        {
+            result = step(state);
+            return true;
+        }
+        catch (Exception e)
+        {
+            result = default!;
+            Warning($"{failure(state)}: {e}");
+            return false;
+        }
+    }
+
+    /// <summary>How a failure line names a part: a component by its type and its node's path, anything else by its type.</summary>
+    public static string Describe(object part) =>
+        part is Component c ? $"{c.GetType().Name} on '{c.Node?.Path}'" : part.GetType().Name;
 
     private void Write(string line, bool warning)
     {

@@ -81,14 +81,9 @@ public sealed class SequenceRunner
             if (seq.Owner is { Destroyed: true }) { seq.IsDone = true; return; }
             if (seq.Stack.Count == 0) { seq.IsDone = true; return; }
             var top = seq.Stack.Peek();
-            bool moved;
-            try
+            if (!_engine.Log.Guard((Sequence: seq, Step: top), static s => s.Step.MoveNext(),
+                    static s => $"A timed sequence of {s.Sequence.Owner?.GetType().Name ?? "the engine"} failed", out var moved))
             {
-                moved = top.MoveNext();
-            }
-            catch (Exception e)
-            {
-                _engine.Log.Warning($"A timed sequence of {seq.Owner?.GetType().Name ?? "the engine"} failed: {e}");
                 seq.IsDone = true;
                 return;
             }

@@ -11,6 +11,8 @@ namespace Quillbloom.Platform.Scene;
 /// </summary>
 public abstract class Component
 {
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> HasUpdateCache = new();
+
     private bool _enabled = true;
     internal bool Awoken;
     internal bool Started;
@@ -95,8 +97,6 @@ public abstract class Component
 
     /// <summary>The first component of type T on the same node.</summary>
     public T? GetComponent<T>() where T : class => Node.GetComponent<T>();
-
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> HasUpdateCache = new();
 
     private static bool TypeHasUpdate(Type t) => HasUpdateCache.GetOrAdd(t, type =>
     {

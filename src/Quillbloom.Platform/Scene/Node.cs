@@ -299,12 +299,10 @@ public sealed class Node
         component.Destroyed = true;
         try
         {
-            component.OnDestroy();
-        }
-        catch (Exception e) when (Engine is { } engine)
-        {
             // Destroys run at the end of a frame; one failing clean-up must not stop the others.
-            engine.Log.Warning($"{component.GetType().Name} on '{Path}' failed while being destroyed: {e}");
+            // A detached node's destroy is the caller's own call, so its failure goes to the caller.
+            if (Engine is { } engine) engine.Log.Guard(component, static c => c.OnDestroy(), static c => Log.Describe(c) + " failed while being destroyed");
+            else component.OnDestroy();
         }
         finally
         {

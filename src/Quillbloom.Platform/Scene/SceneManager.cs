@@ -94,15 +94,10 @@ public sealed class SceneManager
     private void Build(Scene scene)
     {
         _loaded.Add(scene);
-        try
-        {
-            _byIndex[scene.BuildIndex].Build(scene);
-        }
-        catch (Exception e)
-        {
-            // A faulty builder must not stop the app: what it made so far stays, and the log says why.
-            _engine.Log.Warning($"Building scene {scene.BuildIndex} '{scene.Name}' failed: {e}");
-        }
+        // A faulty builder must not stop the app: what it made so far stays, and the log says why.
+        _engine.Log.Guard((Builder: _byIndex[scene.BuildIndex], Scene: scene),
+            static s => s.Builder.Build(s.Scene),
+            static s => $"Building scene {s.Scene.BuildIndex} '{s.Scene.Name}' failed");
         scene.IsLoaded = true;
     }
 

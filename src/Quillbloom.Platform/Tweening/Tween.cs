@@ -12,6 +12,11 @@ public sealed class Tween
 {
     private float _elapsed;
     private float _delayLeft;
+    private bool _pingPong;
+    private int _loopsLeft;
+    private bool _backwards;
+    private Action<float>? _onUpdate;
+    private Action? _onComplete;
 
     internal Tween(Node? target, float from, float to, float duration)
     {
@@ -28,18 +33,11 @@ public sealed class Tween
     public float Duration { get; }
     public Ease Ease { get; private set; } = Ease.Linear;
 
-    private bool _pingPong;
-    private int _loopsLeft;
-
     /// <summary>The value of the last step.</summary>
     public float Value { get; private set; }
 
     /// <summary>True once finished or cancelled.</summary>
     public bool IsDone { get; private set; }
-
-    private Action<float>? _onUpdate;
-    private Action? _onComplete;
-    private bool _backwards;
 
     /// <summary>Sets the easing curve.</summary>
     public Tween SetEase(Ease ease) { Ease = ease; return this; }

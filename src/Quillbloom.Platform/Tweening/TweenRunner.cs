@@ -6,10 +6,11 @@ namespace Quillbloom.Platform.Tweening;
 public sealed class TweenRunner
 {
     private readonly List<Tween> _tweens = new();
-    private readonly Loop.Log? _log;
-
-    public TweenRunner(Loop.Log? log = null) => _log = log;
     private readonly List<Tween> _scratch = new();
+    private readonly Loop.Log _log;
+
+    /// <summary>A runner whose failing handlers are logged to <paramref name="log"/>.</summary>
+    public TweenRunner(Loop.Log log) => _log = log;
 
     /// <summary>Number of tweens still running.</summary>
     public int Count => _tweens.Count;
@@ -40,16 +41,8 @@ public sealed class TweenRunner
         _scratch.AddRange(_tweens);
         foreach (var t in _scratch)
         {
-            try
-            {
-                t.Step(dt);
-            }
-            catch (Exception e)
-            {
-                // A failing handler stops its own tween, not the frame loop.
-                t.Cancel();
-                _log?.Warning($"A tween's handler failed: {e}");
-            }
+            // A failing handler stops its own tween, not the frame loop.
+            if (!_log.Guard((Tween: t, Dt: dt), static s => s.Tween.Step(s.Dt), static _ => "A tween's handler failed")) t.Cancel();
         }
         _tweens.RemoveAll(t => t.IsDone);
     }

@@ -262,14 +262,6 @@ public sealed class PointerDispatcher
 
     private static bool IsInteractable(object handler) => handler is not Component c || PanelFader.IsInteractable(c.Node);
 
-    private void Guard(object handler, Action step)
-    {
-        // One faulty handler must not take the whole frame loop down with it.
-        try { step(); }
-        catch (Exception e)
-        {
-            var where = handler is Component c ? $"{c.GetType().Name} on '{c.Node?.Path}'" : handler.GetType().Name;
-            _engine.Log.Warning($"{where} failed: {e}");
-        }
-    }
+    private void Guard(object handler, Action step) =>
+        _engine.Log.Guard((Handler: handler, Step: step), static s => s.Step(), static s => Loop.Log.Describe(s.Handler) + " failed");
 }
