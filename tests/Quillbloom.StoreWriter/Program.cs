@@ -1,20 +1,33 @@
+using Quillbloom.Platform.Loop;
 using Quillbloom.Platform.Storage;
+using Quillbloom.StoreWriter;
 
-// Flushes the settings store in the given folder again and again until the process is killed.
-// Every flush writes the same generation number into every key, so a reader can tell a whole
-// store from a torn one.
-var folder = args[0];
-var store = new SettingsStore(folder);
-var start = store.GetInt("generation");
-Console.WriteLine("ready");
-Console.Out.Flush();
-for (var generation = start + 1; ; generation++)
+// The settings store's crash harness.
+//   FOLDER                      flush the store in FOLDER again and again until killed
+//   --once FOLDER               open the store, set one key, flush once, say what happened
+//   --kill-test ROUNDS FOLDER   start a writer ROUNDS times, kill it mid-flush, check the store
+switch (args)
 {
-    store.SetInt("generation", generation);
-    for (var k = 0; k < 200; k++)
+    case ["--once", var folder]:
     {
-        store.SetString("name" + k, $"Quillbloom ✿ 名前 {generation} | , \n 🌸 {k}");
-        store.SetFloat("value" + k, generation + k / 8f);
+        using var log = new Log();
+        var store = new SettingsStore(folder, log);
+        store.SetInt("probe", 1);
+        var flushed = store.Flush();
+        Console.WriteLine($"flushed {flushed}, read-only {store.IsReadOnly}");
+        return 0;
     }
-    store.Flush();
+    case ["--kill-test", var roundsText, var folder] when int.TryParse(roundsText, out var rounds) && rounds > 0:
+    {
+        var writer = typeof(KillTest).Assembly.Location;
+        var result = KillTest.Run(writer, folder, rounds, seed: Environment.TickCount, progress: Console.Error);
+        Console.WriteLine(result);
+        return result.Failures.Count == 0 ? 0 : 1;
+    }
+    case [var folder] when !folder.StartsWith("--", StringComparison.Ordinal):
+        KillTest.WriteForever(folder);
+        return 0;
+    default:
+        Console.Error.WriteLine("usage: Quillbloom.StoreWriter FOLDER | --once FOLDER | --kill-test ROUNDS FOLDER");
+        return 2;
 }

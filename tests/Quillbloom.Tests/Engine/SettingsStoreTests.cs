@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using Quillbloom.Platform.Loop;
 using Quillbloom.Platform.Storage;
+using Quillbloom.StoreWriter;
 
 namespace Quillbloom.Tests.Engine;
 
@@ -112,8 +112,7 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("{ not json")]
     [InlineData("")]
     [InlineData("[1, 2, 3]")]
-    [InlineData("{\"entries\": {\"a\": {\"type\": \"colour\", \"value\": 1}}}")]
-    [InlineData("{\"entries\": {\"a\": {\"type\": \"int\", \"value\": \"one\"}}}")]
+    [InlineData("{\"format\": \"quillbloom-settings\", \"version\": 1}")]
     [InlineData("\u00ff\u00fe garbage")]
     public void AnUnreadableStoreIsMovedAsideAndDefaultsAreUsed(string content)
     {
@@ -140,40 +139,11 @@ public sealed class SettingsStoreTests : IDisposable
     {
         var writer = Path.Combine(AppContext.BaseDirectory, "Quillbloom.StoreWriter.dll");
         Assert.True(File.Exists(writer), writer);
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-        var random = new Random(20261223);
-        var lastGeneration = 0;
-        var kills = 0;
-        for (var round = 0; round < 25; round++)
-        {
-            using var child = Process.Start(new ProcessStartInfo(dotnet, [writer, _folder])
-            {
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            })!;
-            Assert.Equal("ready", child.StandardOutput.ReadLine());
-            Thread.Sleep(random.Next(5, 120));
-            if (!child.HasExited)
-            {
-                child.Kill(entireProcessTree: true);
-                kills++;
-            }
-            child.WaitForExit();
 
-            var store = new SettingsStore(_folder);
-            var generation = store.GetInt("generation");
-            Assert.Empty(Directory.GetFiles(_folder, "settings.json.corrupt-*"));
-            if (generation == 0) continue;
-            Assert.True(generation >= lastGeneration, $"round {round}: generation went back from {lastGeneration} to {generation}");
-            lastGeneration = generation;
-            // Every key was written in the same flush: a torn store would mix generations.
-            for (var k = 0; k < 200; k++)
-            {
-                Assert.Equal($"Quillbloom ✿ 名前 {generation} | , \n 🌸 {k}", store.GetString("name" + k));
-                Assert.Equal(generation + k / 8f, store.GetFloat("value" + k));
-            }
-        }
-        Assert.True(kills >= 20, $"only {kills} kills");
-        Assert.True(lastGeneration > 25, $"the writer only reached generation {lastGeneration}");
+        var result = KillTest.Run(writer, _folder, rounds: 25, seed: 20261223);
+
+        Assert.Empty(result.Failures);
+        Assert.True(result.Kills >= 20, $"only {result.Kills} kills");
+        Assert.True(result.LastGeneration > 25, $"the writer only reached generation {result.LastGeneration}");
     }
 }
