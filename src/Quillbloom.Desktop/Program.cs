@@ -5,6 +5,7 @@ using Quillbloom.Platform.Raylib;
 using Quillbloom.Platform.Raylib.Automation;
 using Quillbloom.Platform.Storage;
 using Quillbloom.Demos;
+using Quillbloom.Export;
 using Quillbloom.Scenes;
 using Quillbloom.Shell;
 
@@ -58,6 +59,7 @@ public static class Program
             Seed = options.Seed,
             Language = options.Locale != null ? DeviceLanguages.FromLocaleName(options.Locale) : null,
             Log = log,
+            ScratchFolders = [RecordingFolder.Name],
         });
 
         if (!QuillbloomScenes.Start(engine, options.Demo))

@@ -33,6 +33,9 @@ public sealed record EngineOptions
 
     /// <summary>The log, or none for a new one writing to standard error.</summary>
     public Loop.Log? Log { get; init; }
+
+    /// <summary>Folders inside the data folder that hold only one run's temporary files; an earlier run's are removed at start.</summary>
+    public IReadOnlyList<string> ScratchFolders { get; init; } = [];
 }
 
 /// <summary>
@@ -46,6 +49,7 @@ public sealed class Engine : IDisposable
     private readonly List<Node> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
     private readonly List<Component> _updateScratch = new();
+    private readonly Leftovers _leftovers;
     private bool _quitNotified;
 
     public Engine(EngineOptions options)
@@ -61,6 +65,7 @@ public sealed class Engine : IDisposable
         Scenes = new SceneManager(this);
         Sequences = new Loop.SequenceRunner(this);
         Tweens = new TweenRunner(Log);
+        _leftovers = Leftovers.Sweep(Folders, options.ScratchFolders, Log);
         Settings = new SettingsStore(Folders.DataFolder, Log);
         var root = options.ResourcesRoot ?? Path.Combine(AppContext.BaseDirectory, "Assets", "Resources");
         Resources = new ResourceStore(root, options.Decoder, Log, () => Time.FrameCount);
@@ -243,6 +248,7 @@ public sealed class Engine : IDisposable
     public void Dispose()
     {
         Scenes.UnloadAllNow();
+        _leftovers.Dispose();
         Log.Dispose();
     }
 }

@@ -72,7 +72,7 @@ public sealed class GifEncoder : IDisposable
         EnsureNotStarted();
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full) ?? ".";
-        var temporary = Path.Combine(folder, $".{Path.GetFileName(full)}.{Guid.NewGuid():N}.tmp");
+        var temporary = Path.Combine(folder, TemporaryName());
         _file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16);
         _temporaryPath = temporary;
         _finalPath = full;
@@ -144,7 +144,16 @@ public sealed class GifEncoder : IDisposable
     {
         if (_file is not null)
         {
-            _file.Dispose();
+            try
+            {
+                // Closing flushes what is buffered; on a full disk that fails again, after the
+                // write that already failed and was reported. The handle is closed either way,
+                // and the temporary file must still go.
+                _file.Dispose();
+            }
+            catch (Exception)
+            {
+            }
             _file = null;
         }
         if (_temporaryPath is not null)
@@ -170,6 +179,13 @@ public sealed class GifEncoder : IDisposable
         _output = null;
         _finished = true;
     }
+
+    /// <summary>What every temporary file of an encoder starts with; the process id follows.</summary>
+    internal const string TemporaryPrefix = ".qb-gif-";
+
+    // The same length whatever the final name, so a final name the file system takes never
+    // fails for its temporary's sake; the process id tells a leftover from a live encode.
+    private static string TemporaryName() => $"{TemporaryPrefix}{Environment.ProcessId}-{Guid.NewGuid():N}.tmp";
 
     private GifSettings Settings() => new(
         DelayCentiseconds: Math.Min((FrameDelay + 5) / 10, ushort.MaxValue),

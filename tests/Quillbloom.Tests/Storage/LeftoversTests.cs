@@ -1,0 +1,89 @@
+using Quillbloom.Platform;
+using Quillbloom.Platform.Loop;
+using Quillbloom.Platform.Media;
+using Quillbloom.Platform.Storage;
+using Quillbloom.Tests.Media.Gif;
+
+namespace Quillbloom.Tests.Storage;
+
+/// <summary>An engine started the way the app starts one, on given folders, without a window.</summary>
+public static class StartedEngine
+{
+    public static Platform.Engine On(string data, string gallery, params string[] scratchFolders) => new(new EngineOptions
+    {
+        Backend = new HeadlessBackend(540, 960),
+        Folders = new DataFolders(data, gallery),
+        Decoder = ImageFiles.Decode,
+        Log = new Log { ToStandardError = false },
+        ScratchFolders = scratchFolders,
+    });
+}
+
+public sealed class LeftoversTests
+{
+    private const string Guid32 = "0123456789abcdef0123456789abcdef";
+
+    // Above the largest process id Linux hands out (2^22), so no process ever has it.
+    private const string DeadPid = "4194305";
+
+    [Fact]
+    public void TheStartRemovesOnlyLeftoversOfOursByName()
+    {
+        using var folder = new TemporaryFolder();
+        var data = Path.Combine(folder.Path, "data");
+        var gallery = Path.Combine(folder.Path, "gallery");
+        Directory.CreateDirectory(data);
+        Directory.CreateDirectory(gallery);
+        string[] ours = [$".qb-gif-{DeadPid}-{Guid32}.tmp", $".QBW7.gif.{Guid32}.tmp"];
+        string[] notOurs =
+        [
+            "QBW7.gif", "notes.tmp", ".clip.gif.tmp", $".qb-gif-{DeadPid}-short.tmp", $"{Guid32}.tmp", $".photo.png.{Guid32}.tmp",
+            $".qb-gif-{Environment.ProcessId}-{Guid32}.tmp", // a live process's encode
+        ];
+        foreach (var dir in new[] { data, gallery })
+            foreach (var name in ours.Concat(notOurs)) File.WriteAllText(Path.Combine(dir, name), "x");
+        Directory.CreateDirectory(Path.Combine(data, "RECORDING_QBW", "inner"));
+        File.WriteAllText(Path.Combine(data, "RECORDING_QBW", "frame0.raw"), "pixels");
+        Directory.CreateDirectory(Path.Combine(gallery, "RECORDING_QBW"));
+        Directory.CreateDirectory(Path.Combine(data, "Recordings"));
+
+        using (StartedEngine.On(data, gallery, "RECORDING_QBW"))
+        {
+        }
+
+        foreach (var dir in new[] { data, gallery })
+        {
+            var left = Directory.GetFiles(dir).Select(Path.GetFileName).ToHashSet();
+            Assert.All(ours, name => Assert.DoesNotContain(name, left));
+            Assert.All(notOurs, name => Assert.Contains(name, left));
+        }
+        Assert.False(Directory.Exists(Path.Combine(data, "RECORDING_QBW")));
+        Assert.True(Directory.Exists(Path.Combine(gallery, "RECORDING_QBW")));
+        Assert.True(Directory.Exists(Path.Combine(data, "Recordings")));
+    }
+
+    [Fact]
+    public void ASecondRunOnTheSameDataFolderLeavesTheFirstRunsScratchAlone()
+    {
+        using var folder = new TemporaryFolder();
+        var data = Path.Combine(folder.Path, "data");
+        var recording = Path.Combine(data, "RECORDING_QBW");
+        var oldTemporary = Path.Combine(data, $".QBW7.gif.{Guid32}.tmp");
+
+        using (StartedEngine.On(data, folder.Path, "RECORDING_QBW"))
+        {
+            Directory.CreateDirectory(recording);
+            File.WriteAllText(Path.Combine(recording, "frame0.raw"), "pixels");
+            File.WriteAllText(oldTemporary, "x");
+
+            using (StartedEngine.On(data, folder.Path, "RECORDING_QBW")) { }
+
+            Assert.True(File.Exists(Path.Combine(recording, "frame0.raw")));
+            Assert.True(File.Exists(oldTemporary));
+        }
+
+        using (StartedEngine.On(data, folder.Path, "RECORDING_QBW")) { }
+        Assert.False(Directory.Exists(recording));
+        Assert.False(File.Exists(oldTemporary));
+    }
+}
