@@ -13,6 +13,7 @@ public static class StartedEngine
     {
         Backend = new HeadlessBackend(540, 960),
         Folders = new DataFolders(data, gallery),
+        Canvas = QuillbloomApp.Canvas,
         Decoder = ImageFiles.Decode,
         Log = new Log { ToStandardError = false },
         ScratchFolders = scratchFolders,
