@@ -197,6 +197,8 @@ public sealed partial class DressManager
 
         cancel.OnClick.Add(() =>
         {
+            // The preview stops with the editor, so no later use of the picker can recolour the menu.
+            picker.clearUpdateColor();
             SwitchButtonColor(bs, prev);
             TurnOff(panel, true);
             cancel.OnClick.Clear();
@@ -205,6 +207,7 @@ public sealed partial class DressManager
         checkButton.OnClick.Clear();
         checkButton.OnClick.Add(() =>
         {
+            picker.clearUpdateColor();
             ThemeColour.Write(Engine.Settings, picker.Color);
             Engine.Settings.Flush();
             // What was stored is what the buttons keep: the 8-bit colour, not the picker's float.

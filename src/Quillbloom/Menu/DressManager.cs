@@ -63,6 +63,7 @@ public sealed partial class DressManager : Component
     private Scene? _masterScene;
     private Sequence? _masterWait;
     private Action? _checkHandler;
+    private Sequence? _catalogue;
 
     /// <summary>The menu panel (menu root, child 0).</summary>
     public Node MenuPanel => Node.GetChild(0);
@@ -96,6 +97,8 @@ public sealed partial class DressManager : Component
             motion.GetChild(0).GetComponent<Toggle>()?.SetIsOnWithoutNotify(Engine.Settings.GetInt("motion") != 1);
         InitMasterColor();
         dressUp();
+        // The pages need the catalogue; decode it while the menu fades in rather than at the first page.
+        _catalogue = StartSequence(loadFromResourcesFolder(DecodeCatalogue()));
     }
 
     protected override void Update()
@@ -171,7 +174,7 @@ public sealed partial class DressManager : Component
     {
         yield return Wait.Frame;
         while (_masterScene is not { IsLoaded: true, IsUnloading: false }) yield return Wait.Frame;
-        if (_masterScene.Roots.Count == 0 || _masterScene.Roots[0].ChildCount < 2) yield break;
+        if (_masterScene.Roots.Count == 0 || _masterScene.Roots[0].ChildCount == 0 || _masterScene.Roots[0].GetChild(0).ChildCount < 2) yield break;
         var root = _masterScene.Roots[0];
         cp = root.GetComponent<PanelFader>();
         MasterNode = root.GetChild(0);
@@ -219,19 +222,28 @@ public sealed partial class DressManager : Component
             return;
         }
         load.startLoading(false, 1.5f);
-        var resources = Engine.Resources;
-        var work = Task.Run(() => CatalogueFolders.Select(resources.LoadAll).ToArray());
-        StartSequence(loadFromResourcesFolder(work));
+        _catalogue?.Stop();
+        _catalogue = StartSequence(loadFromResourcesFolder(DecodeCatalogue(), busy: true));
     }
 
-    /// <summary>Waits for the folders to be decoded, fills every empty list, then clears the busy flag.</summary>
-    public IEnumerator<object?> loadFromResourcesFolder(Task<Sprite[][]> work)
+    /// <summary>Decodes every catalogue folder off the main thread (the resources keep what they decoded).</summary>
+    private Task<Sprite[][]> DecodeCatalogue()
+    {
+        var resources = Engine.Resources;
+        return Task.Run(() => CatalogueFolders.Select(resources.LoadAll).ToArray());
+    }
+
+    /// <summary>
+    /// Waits for the folders to be decoded and fills every empty list; when <paramref name="busy"/>,
+    /// the busy flag is cleared at the end.
+    /// </summary>
+    public IEnumerator<object?> loadFromResourcesFolder(Task<Sprite[][]> work, bool busy = false)
     {
         while (!work.IsCompleted) yield return Wait.Frame;
         if (work.IsFaulted)
         {
             Log.Warning($"The catalogue could not be loaded: {work.Exception?.GetBaseException().Message}");
-            load.StopLoading();
+            if (busy) load.StopLoading();
             yield break;
         }
         Log.Info("done!");
@@ -246,7 +258,7 @@ public sealed partial class DressManager : Component
         if (clothes.Length == 0) clothes = lists[7];
         if (bg.Length == 0) bg = lists[8];
         if (eyes.Length == 0) eyes = lists[9];
-        load.StopLoading();
+        if (busy) load.StopLoading();
     }
 
     /// <summary>

@@ -1,40 +1,128 @@
 using System.Numerics;
+using Quillbloom.Export;
+using Quillbloom.Items;
 using Quillbloom.Menu;
 using Quillbloom.Platform.Colour;
+using Quillbloom.Platform.Rendering;
 using Quillbloom.Platform.Scene;
 using Quillbloom.Platform.Ui;
+using Quillbloom.Platform.Ui.Text;
+using Quillbloom.Randomizer;
 using Quillbloom.Scenes.Build;
+using Quillbloom.Shell;
 using Quillbloom.Storage;
 
 namespace Quillbloom.Scenes;
 
-/// <summary>Scene 1, the dress-up menu laid over the portrait: for now a panel with the busy overlay.</summary>
+/// <summary>
+/// Scene 1, the dress-up menu: an opaque sheet over the lower part of the canvas, its children in
+/// the order the menu's components address them by position. The menu root is tagged "Respawn"
+/// and carries the controller, the language and the settings; its child 0 is the sheet (fader and
+/// tab strip), child 1 the busy ring. The sheet's children:
+/// <list type="number">
+/// <item>0 "categories": child 0 "strip", the twelve category buttons in page order (label at child 0, icon "icon")</item>
+/// <item>1 "content": child 0 "viewport" / child 0 "items" (the item grid, template at child 0), child 1 a divider, child 2 the welcome note</item>
+/// <item>2 "camera", the node of the camera tab</item>
+/// <item>3 "help/about" and 4 "options", themed buttons with their label at child 0</item>
+/// <item>5 the language dropdown, 6 the "motion" label, 7 the "change theme" button, 8 the about text</item>
+/// <item>9 "random", the randomize page; 10 "saves" / 0 "slots" / 0 "slotList", the slot buttons</item>
+/// <item>11 "optMotion", its child 0 the motion toggle; 12 the close button</item>
+/// <item>13 to 17 the five tabs: "cust", "random", "save", "help", "camera"</item>
+/// </list>
+/// </summary>
 public static class MenuScene
 {
-    private static readonly string[] Pages = ["eye", "eyelash", "eyebrow", "lips", "nose", "body", "bangs", "hair", "clothes", "bg", "misc", "effects"];
+    /// <summary>The category pages in strip order: icon name and label.</summary>
+    public static readonly (string Icon, string Label)[] Pages =
+    [
+        ("eye", "eye"), ("eyelash", "eyelash"), ("eyebrow", "eyebrow"), ("lips", "lips"), ("nose", "nose"), ("body", "body"),
+        ("bangs", "bangs"), ("hair", "hair"), ("clothes", "clothes"), ("bg", "bg"), ("misc", "misc"), ("effects", "effects"),
+    ];
+
+    /// <summary>The tabs in order: node name and icon. The help tab is button 3.</summary>
+    public static readonly (string Name, string Icon)[] Tabs =
+    [
+        ("cust", "tab_customize"), ("random", "tab_random"), ("save", "tab_save"), ("help", "tab_help"), ("camera", "tab_camera"),
+    ];
+
+    /// <summary>The languages in the dropdown's own order.</summary>
+    public static readonly string[] LanguageNames = ["English", "Español", "Français", "中文", "日本語", "Русский", "ไทย"];
+
+    public const string WelcomeText = "<size=140%><b>hi there!</b></size>\nclick the top or left things to get started";
+
+    public const string AboutText =
+        "<size=160%><b><color=#ffd4d1>hello~! ^_^</b></size></color>\n<size=120%>\n\n<color=#ff9e9e><b>Tap</b></color> to look\n" +
+        "<color=#ff9e9e><b>Double tap</b></color> to open menu</size>\n<u><color=#ffd4d1>Use your creations however you like, " +
+        "but do not commercialize them.</u></color>\n<size=90%>This app is by <b>Tamsivelle</b> - find me on twitter (@morrowkit) + tumblr (lanternmoth)!";
+
+    /// <summary>Height of the sheet above the canvas's bottom edge.</summary>
+    public const float SheetHeight = 912f;
+
+    // The sheet is drawn this far below the canvas, so only its top corners are rounded.
+    private const float SheetOverhang = 48f;
+    private const float TabBarHeight = 150f;
+    private const float StripTop = 30f, StripHeight = 236f;
+    private const float ContentTop = StripTop + StripHeight + 16f;
+
+    /// <summary>The colour the themed buttons rest in before the stored theme is read.</summary>
+    public static readonly Color DefaultTheme = Color.FromBytes(35, 35, 35);
+
+    /// <summary>Near-black for text on the sheet, and the light grey of separators.</summary>
+    public static readonly Color Ink = new(0.12f, 0.12f, 0.14f), Separator = new(0.88f, 0.88f, 0.9f);
+
+    /// <summary>
+    /// The themed buttons' colour block: the theme colour replaces the resting and disabled
+    /// colours when the menu starts; hover lightens and a press darkens.
+    /// </summary>
+    public static readonly ColorBlock ThemedColors = new(
+        DefaultTheme, new Color(0.36f, 0.36f, 0.4f), new Color(0.06f, 0.06f, 0.07f), DefaultTheme, DefaultTheme, 1f, 0.08f);
 
     public static void Build(Scene scene)
     {
         var res = scene.Engine.Resources;
-        var ink = Color.FromBytes(35, 35, 35);
         var root = scene.CreateRoot("menu").Tagged("Respawn").Fill();
-        // Clicks on the bare portrait pass through: only the panel takes the pointer.
-        var fader = root.AddFader();
+        var dm = root.AddComponent<DressManager>();
+        root.AddComponent<LanguageSupport>();
+        var settings = root.AddComponent<Shell.Settings>();
 
-        var panel = root.CreateChild("panel").PlaceBottom(60, 960, 420);
-        panel.AddImage(res.LoadSprite("ui/panel"), new Color(1f, 1f, 1f, 0.94f));
+        var panel = root.CreateChild("panel");
+        var rect = panel.Rect;
+        rect.AnchorMin = Anchor.BottomLeft;
+        rect.AnchorMax = Anchor.BottomRight;
+        rect.Pivot = Anchor.Bottom;
+        // A little wider than the canvas, so the sprite's soft outer edge never shows at the sides.
+        rect.SizeDelta = new Vector2(8f, SheetHeight + SheetOverhang);
+        rect.AnchoredPosition = new Vector2(0f, -SheetOverhang);
+        panel.AddImage(res.LoadSprite("ui/panel"), Color.White);
+        var du = panel.AddFader(alpha: 0f);
+        du.Interactable = false;
+        var tabs = panel.AddComponent<TabManager>();
 
-        panel.CreateChild("title").Fill(new Vector2(40, 300), new Vector2(-40, -30)).AddLabel("<b>dress-up</b>", 54, ink);
+        var pageButtons = BuildCategories(panel, res);
+        var content = BuildContent(panel, res, dm);
+        var camera = panel.CreateChild("camera").Fill();
+        camera.AddComponent<CamSaverHelper>();
+        var help = BuildHelp(panel, res, dm, settings);
+        var random = BuildRandom(panel, res);
+        var saves = BuildSaves(panel, res);
+        help.Options.Add(BuildMotionToggle(panel, res, settings));
+        var close = panel.CreateChild("close").Place(Anchor.TopRight, Anchor.Centre, new Vector2(104f, 104f), new Vector2(-76f, -4f))
+            .AddButton(res.LoadSprite("ui/button_pill"), Color.White, CloseColors);
+        close.Node.CreateChild("icon").PlaceCentre(new Vector2(52f, 52f)).AddImage(res.LoadSprite("ui/icon_x"), Ink).KeepAspect().Passive();
+        close.OnClick.Add(() => dm.Escape());
 
-        var icons = panel.CreateChild("categories").PlaceCentre(new Vector2(880, 96), new Vector2(0, 10));
-        icons.AddGrid(new Vector2(64, 64), new Vector2(8, 8), columns: Pages.Length);
-        foreach (var page in Pages)
-            icons.CreateChild("cat_" + page).AddImage(res.LoadSprite("ui/cat_" + page), ink).KeepAspect();
+        tabs.buttons = BuildTabs(panel, res);
+        var always = new[] { close.Node };
+        BindTab(tabs, 0, [.. always, pageButtons, content]);
+        BindTab(tabs, 1, [.. always, random]);
+        BindTab(tabs, 2, [.. always, saves]);
+        BindTab(tabs, 3, [.. always, .. help.Page]);
+        // The help page opens on its about section; the options section hides with the page.
+        BindTab(tabs, 4, [.. always, camera]);
+        help.ShowAbout();
+        foreach (var n in new[] { camera, random, saves }.Concat(help.Page).Concat(help.Options)) n.SetActive(false);
 
-        panel.CreateChild("hint").Fill(new Vector2(40, 30), new Vector2(-40, -300))
-            .AddLabel("click the portrait or press Escape to close", 34, Color.FromBytes(90, 90, 90));
-
-        var ring = root.CreateChild("loading").PlaceCentre(new Vector2(230, 230), new Vector2(0, 200))
+        var ring = root.CreateChild("loading").PlaceCentre(new Vector2(230f, 230f), new Vector2(0f, SheetHeight / 2f - 960f + 140f))
             .AddImage(res.LoadSprite("ui/ring"))
             .Filled(FillMethod.Radial360, FillOrigins.RadialTop)
             .KeepAspect().Passive();
@@ -42,8 +130,193 @@ public static class MenuScene
         var loading = root.AddComponent<Loading>();
         loading.l = ring;
 
-        var menu = root.AddComponent<MinimalMenu>();
-        menu.fader = fader;
-        menu.load = loading;
+        dm.load = loading;
+        dm.eye = EyeSprites(res);
     }
+
+    private static readonly ColorBlock CloseColors = new(
+        new Color(0.95f, 0.95f, 0.96f), new Color(0.88f, 0.88f, 0.9f), new Color(0.75f, 0.75f, 0.78f), new Color(0.95f, 0.95f, 0.96f),
+        new Color(0.95f, 0.95f, 0.96f, 0.5f), 1f, 0.08f);
+
+    /// <summary>The fixed eye sprites in the controller's order: iris, whites, eyelid, five <c>se</c>, two <c>xe</c>.</summary>
+    private static Sprite[] EyeSprites(Platform.Resources.ResourceStore res) =>
+        new[] { "iris", "w_hites", "eyelid", "Se", "se1", "se4", "se5", "se6", "xe", "xe2" }
+            .Select(n => res.LoadSprite("eye/" + n)).OfType<Sprite>().ToArray();
+
+    /// <summary>Menu panel child 0: the category strip, two rows of six buttons with an icon over a label.</summary>
+    private static Node BuildCategories(Node panel, Platform.Resources.ResourceStore res)
+    {
+        var categories = panel.CreateChild("categories").PlaceTop(StripTop, 1032f, StripHeight);
+        var strip = categories.CreateChild("strip").Fill();
+        strip.AddGrid(new Vector2(160f, 110f), new Vector2(14.4f, 16f), columns: 6);
+        var sprite = res.LoadSprite("ui/button");
+        foreach (var (icon, label) in Pages)
+        {
+            var node = strip.CreateChild("cat_" + icon);
+            var button = node.AddButton(sprite, Color.White, ThemedColors);
+            node.CreateChild("Label").Fill(new Vector2(8f, 6f), new Vector2(-8f, -62f))
+                .AddLabel(label, 32f, Color.White).OneLine().Fit(22f, 32f);
+            node.CreateChild("icon").PlaceTop(10f, 54f, 54f).AddImage(res.LoadSprite("ui/cat_" + icon), Color.White).KeepAspect().Passive();
+            Deselecting(button);
+        }
+        return categories;
+    }
+
+    /// <summary>Menu panel child 1: the scrolling item grid, a divider and the welcome note.</summary>
+    private static Node BuildContent(Node panel, Platform.Resources.ResourceStore res, DressManager dm)
+    {
+        var height = SheetHeight + SheetOverhang - ContentTop - TabBarHeight - SheetOverhang;
+        var content = panel.CreateChild("content").PlaceTop(ContentTop, 1080f, height);
+        var viewport = content.CreateChild("viewport").Fill(new Vector2(30f, 0f), new Vector2(-30f, 0f));
+        var scroll = viewport.AddScrollArea("items");
+        scroll.ScrollSensitivity = 120f;
+        var items = scroll.Content!;
+        items.AddGrid(new Vector2(240f, 240f), new Vector2(12f, 12f), columns: 4, padding: new Padding(0f, 8f, 0f, 16f));
+
+        var template = items.CreateChild("item");
+        template.AddImage(null, Color.White).KeepAspect().HiddenWithoutSprite();
+        var button = template.AddComponent<Button>();
+        button.Colors = new ColorBlock(Color.White, new Color(0.93f, 0.93f, 0.95f), new Color(0.8f, 0.8f, 0.84f), Color.White,
+            new Color(1f, 1f, 1f, 0.5f), 1f, 0.06f);
+        template.AddComponent<ShopItem>();
+        template.CreateChild("equipped").Place(Anchor.TopRight, Anchor.TopRight, new Vector2(56f, 56f), new Vector2(-6f, -6f))
+            .AddImage(res.LoadSprite("ui/equipped")).Passive().Node.Hidden();
+        template.CreateChild("frame").Fill().AddImage(res.LoadSprite("ui/panel_outline"), Separator).Passive();
+        template.Hidden();
+
+        content.CreateChild("divider").TopBar(3f, -8f).AddPanel(Separator).Passive();
+        content.CreateChild("welcome").Fill(new Vector2(60f, 40f), new Vector2(-60f, -40f))
+            .AddLabel(WelcomeText, 44f, new Color(0.35f, 0.35f, 0.4f)).Fit(30f, 44f);
+        return content;
+    }
+
+    /// <summary>The help tab's page: two section buttons, the about text, and the options.</summary>
+    private sealed record HelpPage(Node[] Page, List<Node> Options, Action ShowAbout);
+
+    /// <summary>Menu panel children 3 to 8 and "optMotion": the help and options page.</summary>
+    private static HelpPage BuildHelp(Node panel, Platform.Resources.ResourceStore res, DressManager dm, Shell.Settings settings)
+    {
+        var pill = res.LoadSprite("ui/button_pill");
+        var aboutButton = panel.CreateChild("aboutButton").PlaceTop(40f, 420f, 104f, -230f)
+            .AddButton(pill, Color.White, ThemedColors, "help/about", 40f, Color.White);
+        aboutButton.Caption()!.Fit(26f, 40f);
+        var optionsButton = panel.CreateChild("optionsButton").PlaceTop(40f, 420f, 104f, 230f)
+            .AddButton(pill, Color.White, ThemedColors, "options", 40f, Color.White);
+        optionsButton.Caption()!.Fit(26f, 40f);
+
+        var field = res.LoadSprite("ui/button");
+        var fieldColors = new ColorBlock(new Color(0.95f, 0.95f, 0.96f), new Color(0.9f, 0.9f, 0.92f), new Color(0.8f, 0.8f, 0.84f),
+            new Color(0.95f, 0.95f, 0.96f), new Color(0.95f, 0.95f, 0.96f, 0.5f), 1f, 0.08f);
+        var language = panel.CreateChild("language").PlaceTop(200f, 640f, 110f)
+            .AddDropdown(field, res.LoadSprite("ui/panel"), LanguageNames, Ink, fieldColors, 40f);
+        language.Value = 0;
+
+        var motionLabel = panel.CreateChild("motion").PlaceTop(360f, 440f, 110f, -100f)
+            .AddLabel("motion", 44f, Ink, TextAnchor.MiddleLeft).OneLine().Fit(30f, 44f);
+
+        var themeButton = panel.CreateChild("themeButton").PlaceTop(520f, 640f, 110f)
+            .AddButton(pill, Color.White, ThemedColors, "change theme", 40f, Color.White);
+        themeButton.Caption()!.Fit(26f, 40f);
+        themeButton.Node.CreateChild("icon").Place(Anchor.Left, Anchor.Centre, new Vector2(56f, 56f), new Vector2(56f, 0f))
+            .AddImage(res.LoadSprite("ui/icon_theme"), Color.White).KeepAspect().Passive();
+        themeButton.OnClick.Add(dm.changeColorTheme);
+
+        var about = panel.CreateChild("about").Fill(new Vector2(40f, TabBarHeight + SheetOverhang + 16f), new Vector2(-40f, -170f));
+        about.AddImage(res.LoadSprite("ui/panel"), new Color(0.17f, 0.16f, 0.2f)).Passive();
+        about.AddLabel(AboutText, 34f, Color.White).Fit(24f, 34f);
+
+        var aboutPage = new[] { about };
+        var optionsPage = new List<Node> { language.Node, motionLabel.Node, themeButton.Node };
+        void Show(bool aboutShown)
+        {
+            foreach (var n in aboutPage) n.SetActive(aboutShown);
+            foreach (var n in optionsPage) n.SetActive(!aboutShown);
+        }
+        aboutButton.OnClick.Add(() => Show(true));
+        optionsButton.OnClick.Add(() => Show(false));
+        Deselecting(aboutButton);
+        Deselecting(optionsButton);
+        return new HelpPage([aboutButton.Node, optionsButton.Node, .. aboutPage], optionsPage, () => Show(true));
+    }
+
+    /// <summary>Menu panel child "optMotion" (after the save page): its child 0 is the motion toggle.</summary>
+    private static Node BuildMotionToggle(Node panel, Platform.Resources.ResourceStore res, Shell.Settings settings)
+    {
+        var optMotion = panel.CreateChild("optMotion").PlaceTop(360f, 150f, 80f, 230f);
+        var toggle = optMotion.CreateChild("toggle").Fill()
+            .AddToggle(res.LoadSprite("ui/toggle_track"), res.LoadSprite("ui/toggle_knob"), Color.White, ThemedColors, 10f);
+        toggle.SetIsOnWithoutNotify(true);
+        toggle.OnValueChanged.Add(settings.Motion);
+        return optMotion;
+    }
+
+    /// <summary>Menu panel child 9: the randomize page, the node of <c>randomize</c> with its button.</summary>
+    private static Node BuildRandom(Node panel, Platform.Resources.ResourceStore res)
+    {
+        var page = panel.CreateChild("random").Fill(new Vector2(40f, TabBarHeight + SheetOverhang), new Vector2(-40f, -40f));
+        page.AddComponent<randomize>();
+        var button = page.CreateChild("randomButton").PlaceCentre(new Vector2(620f, 150f), new Vector2(0f, 60f))
+            .AddButton(res.LoadSprite("ui/button_pill"), Color.White, ThemedColors, "randomize", 48f, Color.White);
+        button.Caption()!.Fit(30f, 48f);
+        button.Node.CreateChild("icon").Place(Anchor.Left, Anchor.Centre, new Vector2(80f, 80f), new Vector2(80f, 0f))
+            .AddImage(res.LoadSprite("ui/tab_random"), Color.White).KeepAspect().Passive();
+        return page;
+    }
+
+    /// <summary>Menu panel child 10 (and 11, "optMotion"): the save page, its slot list under "slots".</summary>
+    private static Node BuildSaves(Node panel, Platform.Resources.ResourceStore res)
+    {
+        var page = panel.CreateChild("saves").Fill(new Vector2(40f, TabBarHeight + SheetOverhang), new Vector2(-40f, -40f));
+        var scroll = page.CreateChild("slots").Fill().AddScrollArea("slotList");
+        var list = scroll.Content!;
+        list.AddComponent<SaveManager>();
+        list.AddGrid(new Vector2(480f, 130f), new Vector2(40f, 24f), columns: 2, padding: new Padding(0f, 0f, 0f, 16f));
+        var add = list.CreateChild("newPortrait").AddButton(res.LoadSprite("ui/button_pill"), Color.White, ThemedColors, "new portrait", 40f, Color.White);
+        add.Caption()!.Fit(26f, 40f);
+        return page;
+    }
+
+    /// <summary>The five tabs along the sheet's foot; each tab's icon is its child 0.</summary>
+    private static Button[] BuildTabs(Node panel, Platform.Resources.ResourceStore res)
+    {
+        var sprite = res.LoadSprite("ui/button");
+        var buttons = new Button[Tabs.Length];
+        for (var i = 0; i < Tabs.Length; i++)
+        {
+            var (name, icon) = Tabs[i];
+            var node = panel.CreateChild(name).PlaceBottom(SheetOverhang + 14f, 196f, 122f, (i - 2) * 208f);
+            // A translucent resting colour gives way to the theme's accent when the menu starts;
+            // the active tab rests in its own opaque light blue.
+            var rest = i == 0 ? TabManager.ActiveColour : Color.Clear;
+            var colors = new ColorBlock(rest, rest, rest, rest, rest, 1f, 0.08f);
+            var button = node.AddButton(sprite, Color.White, colors);
+            node.CreateChild("icon").PlaceCentre(new Vector2(76f, 76f)).AddImage(res.LoadSprite("ui/" + icon), i == 0 ? Color.Black : Color.White)
+                .KeepAspect().Passive();
+            buttons[i] = button;
+        }
+        return buttons;
+    }
+
+    /// <summary>A tab's press: switch the highlight, then show the nodes of its page.</summary>
+    private static void BindTab(TabManager tabs, int index, Node[] shows)
+    {
+        var tab = tabs.buttons[index];
+        Deselecting(tab);
+        tab.OnClick.Add(() =>
+        {
+            tabs.SwitchTab(tab);
+            foreach (var n in shows) n.SetActive(true);
+        });
+    }
+
+    /// <summary>
+    /// A pressed button takes the keyboard, and a button with the keyboard shows its selected
+    /// colour; these buttons are not typed into, so a press hands the keyboard straight back and
+    /// the button shows its resting (or lit) colour.
+    /// </summary>
+    private static void Deselecting(Button button) =>
+        button.OnClick.Add(() =>
+        {
+            if (button.Node.Engine?.Pointer.Selected == button) button.Node.Engine.Pointer.Select(null);
+        });
 }

@@ -53,7 +53,8 @@ public class PortraitWindowTests
         using (var closed = run.Dump("closed.json")) Assert.False(HasTag(closed, "Respawn"), "Escape closed the menu");
 
         Assert.DoesNotContain(run.LogLines, l => l.StartsWith("warning:"));
-        Assert.Contains("check!", run.LogLines);
+        // The menu decoded the catalogue while it faded in.
+        Assert.Contains("done!", run.LogLines);
         // The first run stored its settings.
         Assert.Contains("\"intro\"", File.ReadAllText(Path.Combine(run.DataDir, "settings.json")));
     }
