@@ -22,6 +22,9 @@ public static class PortraitScene
     /// <summary>The body image's base size.</summary>
     public static readonly Vector2 BodySize = new(1264f, 878f);
 
+    /// <summary>Height of the torso's continuation below the body's picture, which overlaps it by 8.</summary>
+    private const float BodyLowHeight = 720f;
+
     /// <summary>The nose image's size (never the sprite's natural size).</summary>
     public static readonly Vector2 NoseSize = new(352f, 304f);
 
@@ -115,6 +118,9 @@ public static class PortraitScene
 
         var player = scene.CreateRoot("Player").Tagged("Player").Fill();
         var bgImage = player.CreateChild("bgHolder").Fill().CreateChild("bg").Fill().Layer(null, Color.Clear);
+        // A window of another shape than the canvas shows more of the scene: the background
+        // picture grows to cover all of it.
+        bgImage.Node.AddComponent<WindowCover>();
 
         var bust = player.CreateChild("bust").PlaceCentre(Vector2.Zero, new(0, -313.8f));
 
@@ -124,6 +130,9 @@ public static class PortraitScene
 
         var body = bust.CreateChild("body").PlaceCentre(BodySize, new(0, -207.2f));
         var bodyImage = body.Layer(Load("body"), Skin);
+        // The torso goes on below the body's picture, for windows taller than the canvas.
+        body.CreateChild("bodyLow").BottomBar(BodyLowHeight, 8f - BodyLowHeight).Layer(Load("body_low"), Skin)
+            .Node.AddComponent<SameColour>().Source = bodyImage;
         var outfit = body.CreateChild("outfit").PlaceCentre(Vector2.Zero, new(0, -255.5f));
         var clothes = outfit.CreateChild("clothes").PlaceCentre(new(1264, 920), Vector2.Zero);
         var clothesImage = clothes.Layer(Load("clothes"), Color.White).Natural();

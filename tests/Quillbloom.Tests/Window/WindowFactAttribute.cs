@@ -8,3 +8,12 @@ public sealed class WindowFactAttribute : FactAttribute
         if (!AppRun.HasDisplay) Skip = "no display (run ./test.sh, which starts Xvfb)";
     }
 }
+
+/// <summary>A theory that opens the real window; skipped where there is no display to open it on.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!AppRun.HasDisplay) Skip = "no display (run ./test.sh, which starts Xvfb)";
+    }
+}

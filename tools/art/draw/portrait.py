@@ -106,12 +106,15 @@ def ear():
 def body():
     # Body coordinates: world coordinates; the sprite's top edge is world y -82.
     fr = Frame(632, -82)
+    # The shoulders round into the arms inside the picture, so a wide window shows the whole
+    # bust; below the picture the torso goes on in "body_low".
     right = [(0, -60), (92, -60), (93, -150), (98, -262), (130, -344), (250, -412), (420, -454),
-             (560, -492), (640, -532), (640, -965), (0, -965)]
+             (536, -484), (584, -508), (602, -546), (605, -620), (604, -800), (603, -1000),
+             (602, -1100), (300, -1100), (0, -1100)]
     pts = right + mirror(right[1:-1])[::-1]
     d = curve(fr(pts), tension=0.9)
     neck_r = [(92, -82), (93, -150), (98, -262), (130, -344), (250, -412), (420, -454),
-              (560, -492), (640, -532)]
+              (536, -484), (584, -508), (602, -546), (605, -620), (604, -800), (603, -1000)]
     shadow = fr([(-120, -70), (-96, -112), (-50, -168), (0, -186), (50, -168), (96, -112),
                  (120, -70)])
     collar_l = ribbon(fr([(-40, -392), (-110, -402), (-190, -396)]), [1, 4, 1])
@@ -134,12 +137,34 @@ def body():
     write_sprite("portrait", "body", doc(1264, 878, body, defs))
 
 
+BODY_LOW = 720
+
+
+def body_low():
+    # The torso below the body's picture: its top is world y -952 (8 units over the body's
+    # foot), for windows taller than the canvas. Arms and torso go straight on down.
+    fr = Frame(632, -952)
+    right = [(0, -940), (602, -940), (600, -1300), (596, -952 - BODY_LOW - 40), (0, -952 - BODY_LOW - 40)]
+    pts = right + mirror(right[1:-1])[::-1]
+    d = "M" + " L".join(f"{x},{y}" for x, y in fr(pts)) + " Z"
+    side = "M" + " L".join(f"{x},{y}" for x, y in fr([(602, -940), (600, -1300), (596, -952 - BODY_LOW - 40)]))
+    body = [
+        P(d, fill=WHITE),
+        P(side, stroke=LINE, sw=4),
+        P("M" + " L".join(f"{x},{y}" for x, y in fr(mirror([(602, -940), (600, -1300), (596, -952 - BODY_LOW - 40)]))), stroke=LINE, sw=4),
+    ]
+    write_sprite("portrait", "body_low", doc(1264, BODY_LOW, body, ""))
+
+
 def clothes():
-    # World coordinates; the sprite is centred on world (0, -776.5), 1264 x 920.
-    fr = Frame(632, -316.5)
-    right = [(118, -322), (250, -402), (420, -446), (560, -484), (645, -525), (645, -1240)]
+    # World coordinates; the sprite is centred on world (0, -776.5), 1264 x 1747: it reaches
+    # world y -1650, below the foot of any window up to three times as tall as it is wide.
+    # The shoulders round into the arms inside the picture, for windows wider than the canvas.
+    fr = Frame(632, 97)
+    right = [(118, -322), (250, -402), (420, -446), (540, -472), (592, -494), (618, -532),
+             (623, -600), (622, -760), (618, -1100), (614, -1500), (612, -1700)]
     neck = [(-118, -322), (-92, -352), (-50, -380), (0, -390), (50, -380), (92, -352), (118, -322)]
-    pts = right + [(-645, -1240), (-645, -525), (-560, -484), (-420, -446), (-250, -402)] + neck
+    pts = right + [(-x, y) for x, y in right[::-1][:-1]] + neck
     d = curve(fr(pts), tension=0.85)
     lobe = [(2, -392), (50, -382), (92, -354), (118, -324), (150, -334), (196, -378), (204, -428),
             (176, -466), (118, -480), (58, -466), (20, -436)]
@@ -154,15 +179,19 @@ def clothes():
         ribbon(fr([(470, -560), (455, -700), (470, -840)]), [1, 4, 1]),
         ribbon(fr([(-470, -570), (-450, -700), (-462, -820)]), [1, 3, 1]),
     ]
+    # The collar's shadow falls on the shirt right under the collar's wings (light from the
+    # upper left), so it shows as a thin crescent along their lower edges.
+    shadow_r = curve(fr([(x + 5, y - 12) for x, y in lobe]))
+    shadow_l = curve(fr([(x + 5, y - 12) for x, y in mirror(lobe)]))
     body = [
         P(d, fill=WHITE),
         '<g clip-path="url(#cl)">',
-        P(curve(fr([(430, -452), (560, -488), (660, -530), (660, -1250), (520, -1250), (540, -960),
+        P(curve(fr([(430, -452), (560, -482), (660, -530), (660, -1680), (520, -1680), (540, -960),
                     (500, -700), (470, -560)]), tension=0.8), fill=S1),
-        P(curve(fr([(-660, -560), (-600, -620), (-580, -900), (-600, -1250), (-660, -1250)])),
+        P(curve(fr([(-660, -560), (-600, -620), (-580, -900), (-600, -1680), (-660, -1680)])),
           fill=S1, opacity=0.6),
-        P(curve(fr([(-200, -478), (-100, -492), (0, -496), (100, -492), (200, -478), (190, -500),
-                    (0, -512), (-190, -500)])), fill=S1, extra='filter="url(#s)"'),
+        P(shadow_r, fill=S1, extra='filter="url(#s)"'),
+        P(shadow_l, fill=S1, extra='filter="url(#s)"'),
         P(curve(fr([(-150, -320), (0, -396), (150, -320), (100, -300), (0, -330), (-100, -300)])),
           fill=S2),
         "</g>",
@@ -177,7 +206,7 @@ def clothes():
         f'<circle cx="{fr.pt(0, -520)[0]}" cy="{fr.pt(0, -520)[1]}" r="9" fill="{S1}" stroke="{LINE}" stroke-width="3"/>',
         f'<circle cx="{fr.pt(0, -600)[0]}" cy="{fr.pt(0, -600)[1]}" r="9" fill="{S1}" stroke="{LINE}" stroke-width="3"/>',
     ]
-    write_sprite("portrait", "clothes", doc(1264, 920, body, defs))
+    write_sprite("portrait", "clothes", doc(1264, 1747, body, defs))
 
 
 def blush():
@@ -238,6 +267,7 @@ def run(art):
     chin()
     ear()
     body()
+    body_low()
     clothes()
     blush()
     watermark()
