@@ -2,27 +2,25 @@
 """Cuts the shipped UI fonts down to the characters Quillbloom needs.
 
 Sources are Debian's fonts-noto-core and fonts-noto-cjk packages. Each face keeps the
-texts the UI shows (ui-texts.txt, one text a line) plus the common characters of its
-script, so that names typed by users render with the shipped fonts too.
+texts the UI shows (every string of the app's string table, src/Quillbloom/Strings) plus the
+common characters of its script, so that names typed by users render with the shipped fonts too.
 
 Run with Debian's Python, which has python3-fonttools:
 
     /usr/bin/python3 tools/fonts/subset_fonts.py
-    /usr/bin/python3 tools/fonts/subset_fonts.py --refresh-texts DOC.md   # re-read the texts first
+    /usr/bin/python3 tools/fonts/subset_fonts.py --list-texts   # print the texts as JSON, change nothing
 """
 
 import argparse
+import glob
+import json
 import os
-import re
 import sys
-
-from fontTools import subset
-from fontTools.ttLib import TTCollection, TTFont
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 REPO = os.path.normpath(os.path.join(HERE, "..", ".."))
 OUT = os.path.join(REPO, "src", "Quillbloom", "Assets", "Fonts")
-TEXTS = os.path.join(HERE, "ui-texts.txt")
+STRINGS = os.path.join(REPO, "src", "Quillbloom", "Strings")
 
 NOTO = "/usr/share/fonts/truetype/noto"
 CJK = "/usr/share/fonts/opentype/noto"
@@ -75,18 +73,86 @@ def is_thai(cp):
     return 0xE00 <= cp <= 0xE7F
 
 
+ESCAPES = {"n": "\n", "t": "\t", "r": "\r", "0": "\0", "\\": "\\", '"': '"', "'": "'",
+           "a": "\a", "b": "\b", "f": "\f", "v": "\v", "e": "\x1b"}
+
+
+def csharp_strings(source):
+    """The values of the C# string literals in source, in order; comments are skipped."""
+    texts = []
+    i, n = 0, len(source)
+    while i < n:
+        c = source[i]
+        if source.startswith("//", i):
+            i = source.find("\n", i)
+            i = n if i < 0 else i
+        elif source.startswith("/*", i):
+            end = source.find("*/", i + 2)
+            i = n if end < 0 else end + 2
+        elif c == "'":
+            # A character literal: skip it whole, so a quote inside it starts no string.
+            i += 1
+            while i < n and source[i] != "'":
+                i += 2 if source[i] == "\\" else 1
+            i += 1
+        elif source.startswith('@"', i):
+            value, i = [], i + 2
+            while i < n:
+                if source.startswith('""', i):
+                    value.append('"')
+                    i += 2
+                elif source[i] == '"':
+                    i += 1
+                    break
+                else:
+                    value.append(source[i])
+                    i += 1
+            texts.append("".join(value))
+        elif c == '"':
+            value, i = [], i + 1
+            while i < n and source[i] != '"':
+                if source[i] == "\n":
+                    sys.exit("a string literal runs past the end of its line")
+                if source[i] != "\\":
+                    value.append(source[i])
+                    i += 1
+                    continue
+                kind = source[i + 1]
+                if kind in ESCAPES:
+                    value.append(ESCAPES[kind])
+                    i += 2
+                elif kind in "uxU":
+                    digits = 8 if kind == "U" else 4
+                    if kind == "x":
+                        j = i + 2
+                        while j < n and j < i + 6 and source[j] in "0123456789abcdefABCDEF":
+                            j += 1
+                        code, i = source[i + 2:j], j
+                    else:
+                        code, i = source[i + 2:i + 2 + digits], i + 2 + digits
+                    value.append(chr(int(code, 16)))
+                else:
+                    sys.exit(f"unknown escape \\{kind} in a string literal")
+            i += 1
+            texts.append("".join(value))
+        else:
+            i += 1
+    return texts
+
+
+def ui_texts():
+    """Every text of the app's string table, in file and line order, without repeats."""
+    texts = []
+    for path in sorted(glob.glob(os.path.join(STRINGS, "*.cs"))):
+        with open(path, encoding="utf-8") as f:
+            texts.extend(csharp_strings(f.read()))
+    if not texts:
+        sys.exit(f"no texts found under {os.path.relpath(STRINGS, REPO)}")
+    return list(dict.fromkeys(texts))
+
+
 def read_texts():
-    with open(TEXTS, encoding="utf-8") as f:
-        return {ord(c) for line in f for c in line.rstrip("\n")}
-
-
-def refresh_texts(document):
-    with open(document, encoding="utf-8") as f:
-        quoted = re.findall(r'"([^"\n]*)"', f.read())
-    unique = list(dict.fromkeys(q for q in quoted if q.strip()))
-    with open(TEXTS, "w", encoding="utf-8") as f:
-        f.write("\n".join(unique) + "\n")
-    print(f"{len(unique)} texts written to {os.path.relpath(TEXTS, REPO)}")
+    return {ord(c) for text in ui_texts() for c in text}
 
 
 def faces(ui):
@@ -117,6 +183,7 @@ def faces(ui):
 
 
 def face_index(path, full_name):
+    from fontTools.ttLib import TTCollection
     for i, font in enumerate(TTCollection(path).fonts):
         if font["name"].getDebugName(4) == full_name:
             return i
@@ -124,6 +191,7 @@ def face_index(path, full_name):
 
 
 def options():
+    from fontTools import subset
     o = subset.Options()
     # Horizontal text only: vertical alternates would pull in thousands of extra glyphs.
     o.layout_features = [f for f in o.layout_features if f not in ("vert", "vrt2", "vkrn", "vpal", "valt")]
@@ -138,6 +206,8 @@ def options():
 
 
 def subset_face(out_name, source, collection_face, chars):
+    from fontTools import subset
+    from fontTools.ttLib import TTFont
     number = face_index(source, collection_face) if collection_face else 0
     font = TTFont(source, fontNumber=number, lazy=False, recalcTimestamp=False)
     cmap = font.getBestCmap()
@@ -176,11 +246,13 @@ def license_text():
 
 def main():
     parser = argparse.ArgumentParser(description=__doc__.splitlines()[0])
-    parser.add_argument("--refresh-texts", metavar="DOC",
-                        help="re-extract every double-quoted text of DOC into ui-texts.txt first")
+    parser.add_argument("--list-texts", action="store_true",
+                        help="print the UI texts the faces keep, as a JSON list, and stop")
     args = parser.parse_args()
-    if args.refresh_texts:
-        refresh_texts(args.refresh_texts)
+    if args.list_texts:
+        json.dump(ui_texts(), sys.stdout, ensure_ascii=False, indent=1)
+        print()
+        return
 
     os.makedirs(OUT, exist_ok=True)
     ui = read_texts()

@@ -17,7 +17,7 @@ public class TextRenderBenchmarks
     private const string Latin = "save/load portraits!";
     private const string Thai = "แตะสองครั้งเพื่อเปิดเมนู ปรับแต่ง สุ่มลบ";
     private const string Chinese = "你的作品可以用于你想用的任何地方，但不要将它们商业化。帮助/";
-    private const string Welcome = "<size=140%><b>hi there!</b></size>\nclick the top or left things to get started";
+    private static readonly string Welcome = Strings.StringTable.Welcome[Strings.Languages.English];
 
     private static readonly TextStyle Label = new() { FontSize = 36f, Color = Color.White, Alignment = TextAnchor.MiddleCenter };
 

@@ -5,6 +5,7 @@ using Quillbloom.Platform.Rendering;
 using Quillbloom.Platform.Scene;
 using Quillbloom.Platform.Ui;
 using Quillbloom.Scenes.Build;
+using Quillbloom.Strings;
 
 namespace Quillbloom.Demos;
 
@@ -33,17 +34,9 @@ public static class DrawingDemoScene
         ["softmask"] = new(780, 1850, 160, 40),
     };
 
-    /// <summary>The welcome note in each of the seven languages, with its markup.</summary>
+    /// <summary>The welcome note in each of the seven languages, with its markup, in language index order.</summary>
     public static readonly IReadOnlyList<(string Language, string Text)> Texts =
-    [
-        ("en", "<size=140%><b>hi there!</b></size>\nclick the top or left things to get started"),
-        ("zh", "<size=140%><b>嗨，你好!</b></size>\n点击上方或者左边的选项就可以开始了"),
-        ("ja", "<size=140%><b>こんにちは！</b></size>\n上または左のものをクリックして開始する"),
-        ("ru", "<size=140%><b>Всем привет!</b></size>\nнажмите на верхнюю или левую часть, чтобы начать"),
-        ("es", "<size=140%><b>¡Hola!</b></size>\nhaz clic en la parte superior o izquierda para comenzar"),
-        ("th", "<size=140%><b>สวัสดี!</b></size>\nคลิกที่ด้านบนหรือด้านซ้ายเพื่อเริ่มต้นใช้งาน"),
-        ("fr", "<size=140%><b>salut là-bas!</b></size>\ncliquez sur les choses en haut ou à gauche pour <color=#ffb0c8>commencer</color>"),
-    ];
+        [.. Enumerable.Range(0, Languages.Count).Select(i => (Languages.Code(i), StringTable.Welcome[i]))];
 
     /// <summary>The rectangle of the label of language <paramref name="i"/> (0..6), top to bottom.</summary>
     public static Rect TextCell(int i) => new(60, 640 - i * 90, 960, 78);

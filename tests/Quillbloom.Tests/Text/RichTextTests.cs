@@ -44,7 +44,7 @@ public class RichTextTests
         Assert.Equal(expected, Describe(RichText.Parse(markup)));
 
     [Theory]
-    [InlineData("<size=140%><b>hi there!</b></size>\nclick", "[hi there!]b,140%[\nclick]")]
+    [InlineData("<size=140%><b>hello</b></size>\nworld", "[hello]b,140%[\nworld]")]
     [InlineData("<size=90%>a<size=50%>b</size>c</size>d", "[a]90%[b]50%[c]90%[d]")]
     [InlineData("<size=12.5%>s</size>", "[s]12.5%")]
     [InlineData("<size=200%>big", "[big]200%")]
@@ -98,7 +98,7 @@ public class RichTextTests
     [Fact]
     public void Plain_text_drops_the_tags_and_keeps_everything_else()
     {
-        Assert.Equal("hi there!\n<3 x", RichText.PlainText("<size=140%><b>hi there!</b></size>\n<3 <u>x</u>"));
+        Assert.Equal("hello!\n<3 x", RichText.PlainText("<size=140%><b>hello!</b></size>\n<3 <u>x</u>"));
     }
 
     [Fact]
