@@ -31,16 +31,8 @@ public class WidgetCloneTests
     public void AClonedSliderMovesItsOwnFillAndHandle()
     {
         using var f = new UiFixture();
-        var node = UiFixture.Box(f.Root, "slider", 140, 500, 800, 40);
-        node.AddComponent<Image>();
-        var fill = node.CreateChild("fill");
-        fill.Rect.Stretch();
-        var handle = node.CreateChild("handle");
-        handle.Rect.SizeDelta = new Vector2(60f, 60f);
-        handle.AddComponent<Image>();
-        var slider = node.AddComponent<Slider>();
-        slider.Fill = fill.AddComponent<Image>();
-        slider.Handle = handle;
+        var slider = SliderTests.MakeSlider(f);
+        var (fill, handle) = (slider.Fill!.Node, slider.Handle!);
         var seen = new List<float>();
         slider.OnValueChanged.Add(seen.Add);
         slider.Value = 0.25f;
@@ -64,11 +56,8 @@ public class WidgetCloneTests
     public void AClonedToggleShowsItsOwnCheckmark()
     {
         using var f = new UiFixture();
-        var node = UiFixture.Box(f.Root, "toggle", 100, 100, 100, 100);
-        node.AddComponent<Image>();
-        var mark = node.CreateChild("mark").AddComponent<Image>();
-        var toggle = node.AddComponent<Toggle>();
-        toggle.Checkmark = mark;
+        var toggle = ToggleTests.MakeToggle(f);
+        var mark = toggle.Checkmark!;
         f.Host.Step();
 
         var copy = CloneAbove(f, toggle, 300f);
@@ -85,13 +74,9 @@ public class WidgetCloneTests
     public void AClonedDropdownHasItsOwnCaptionOptionsAndList()
     {
         using var f = new UiFixture();
-        var node = UiFixture.Box(f.Root, "language", 300, 1400, 400, 100);
-        node.AddComponent<Image>();
-        var caption = node.CreateChild("caption").AddComponent<Label>();
-        var dropdown = node.AddComponent<Dropdown>();
-        dropdown.CaptionLabel = caption;
-        dropdown.SetOptions(["English", "Français"]);
-        f.Host.Step();
+        var dropdown = DropdownTests.MakeDropdown(f);
+        var caption = dropdown.CaptionLabel!;
+        var options = dropdown.Options.ToList();
         dropdown.Show();
 
         var copy = CloneAbove(f, dropdown, -600f);
@@ -99,12 +84,12 @@ public class WidgetCloneTests
         Assert.True(dropdown.IsOpen);
         dropdown.Hide();
 
-        copy.AddOptions(["ไทย"]);
-        copy.Value = 2;
+        copy.AddOptions(["Esperanto"]);
+        copy.Value = options.Count;
         Assert.Same(copy.Node.Find("caption")!.GetComponent<Label>(), copy.CaptionLabel);
-        Assert.Equal("ไทย", copy.CaptionLabel!.Text);
-        Assert.Equal(["English", "Français"], dropdown.Options);
-        Assert.Equal("English", caption.Text);
+        Assert.Equal("Esperanto", copy.CaptionLabel!.Text);
+        Assert.Equal(options, dropdown.Options);
+        Assert.Equal(options[0], caption.Text);
 
         f.Tap(500, 850);
         Assert.True(copy.IsOpen);
@@ -115,19 +100,8 @@ public class WidgetCloneTests
     public void AClonedInputFieldEditsItsOwnLabelAndKeepsNoneOfTheOriginalsEdit()
     {
         using var f = new UiFixture();
-        var node = UiFixture.Box(f.Root, "field", 100, 100, 800, 100);
-        node.AddComponent<Image>();
-        var placeholder = node.CreateChild("placeholder").AddComponent<Label>();
-        placeholder.Node.Rect.Stretch();
-        placeholder.Text = "name?";
-        var label = node.CreateChild("text").AddComponent<Label>();
-        label.Node.Rect.Stretch();
-        label.Wrap = false;
-        var field = node.AddComponent<InputField>();
-        field.TextLabel = label;
-        field.Placeholder = placeholder;
-        field.Text = "Mia";
-        f.Host.Step();
+        var field = InputFieldTests.MakeField(f, "Mia");
+        var (label, placeholder) = (field.TextLabel!, field.Placeholder!);
         f.Tap(500, 150);
         f.Type("!");
         Assert.True(field.IsFocused);
@@ -156,23 +130,16 @@ public class WidgetCloneTests
     public void AClonedScrollViewScrollsItsOwnContent()
     {
         using var f = new UiFixture();
-        var view = UiFixture.Box(f.Root, "view", 100, 100, 400, 300);
-        view.AddComponent<Image>();
-        view.AddComponent<RectMask>();
-        var scroll = view.AddComponent<ScrollContent>();
-        var content = view.CreateChild("content");
-        content.Rect.AnchorMin = new Vector2(0f, 1f);
-        content.Rect.AnchorMax = Vector2.One;
-        content.Rect.SizeDelta = new Vector2(0f, 1000f);
-        scroll.Content = content;
-        f.Host.Step();
+        var (scroll, _, _) = ScrollContentTests.MakeView(f);
 
         var copy = CloneAbove(f, scroll, 500f);
-        copy.Offset = 300f;
+        f.Host.Backend.Pending.Wheel = -2f;
+        f.Hover(new Vector2(300, 750));
 
         Assert.Same(copy.Node.Find("content"), copy.Content);
-        Assert.Equal(300f, copy.Content!.Rect.AnchoredPosition.Y);
+        Assert.Equal(100f, copy.Offset, 3);
         Assert.Equal(0f, scroll.Offset);
+        Assert.Equal(0f, scroll.Content!.Rect.AnchoredPosition.Y);
     }
 
     [Fact]

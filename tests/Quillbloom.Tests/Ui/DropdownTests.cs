@@ -11,7 +11,7 @@ public class DropdownTests
     private static readonly string[] Languages = ["English", "Español", "Français", "中文", "日本語", "Русский", "ไทย"];
 
     /// <summary>A 400 x 100 dropdown with its top edge at canvas y <paramref name="top"/>; its options are 100 tall.</summary>
-    private static Dropdown MakeDropdown(UiFixture f, float top = 1500f)
+    internal static Dropdown MakeDropdown(UiFixture f, float top = 1500f)
     {
         var node = UiFixture.Box(f.Root, "language", 300, top - 100f, 400, 100);
         node.AddComponent<Image>();

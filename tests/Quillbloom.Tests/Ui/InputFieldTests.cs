@@ -12,7 +12,7 @@ public class InputFieldTests
     private const float FontSize = 40f;
     private const float FieldX = 100f, FieldY = 100f, FieldW = 800f, FieldH = 100f;
 
-    private static InputField MakeField(UiFixture f, string text = "", int limit = 0)
+    internal static InputField MakeField(UiFixture f, string text = "", int limit = 0)
     {
         var node = UiFixture.Box(f.Root, "field", FieldX, FieldY, FieldW, FieldH);
         node.AddComponent<Image>();

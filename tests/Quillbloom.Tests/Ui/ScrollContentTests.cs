@@ -8,7 +8,7 @@ namespace Quillbloom.Tests.Ui;
 public class ScrollContentTests
 {
     /// <summary>A 400 x 300 viewport at (100, 100) over a grid of ten 400 x 100 rows (1000 tall, 700 to scroll).</summary>
-    private static (ScrollContent Scroll, GridLayout Grid, List<Button> Rows) MakeView(UiFixture f)
+    internal static (ScrollContent Scroll, GridLayout Grid, List<Button> Rows) MakeView(UiFixture f)
     {
         var view = UiFixture.Box(f.Root, "view", 100, 100, 400, 300);
         view.AddComponent<Image>();

@@ -10,7 +10,7 @@ public class SliderTests
     private const float TrackX = 140f, TrackY = 500f, TrackLength = 800f, TrackThickness = 40f;
 
     /// <summary>A slider whose track is the node itself, with a fill (child 0) and a 60 x 60 handle (child 1).</summary>
-    private static Slider MakeSlider(UiFixture f, SliderDirection direction = SliderDirection.LeftToRight)
+    internal static Slider MakeSlider(UiFixture f, SliderDirection direction = SliderDirection.LeftToRight)
     {
         var vertical = direction is SliderDirection.BottomToTop or SliderDirection.TopToBottom;
         var node = vertical
