@@ -6,6 +6,12 @@ if (args is ["gif-table", ..])
     return;
 }
 
+if (args is ["hue-drag", ..])
+{
+    Quillbloom.Bench.Menu.HueDragBench.Run(args[1..]);
+    return;
+}
+
 if (args is [var mode, ..] && mode.StartsWith("window-", StringComparison.Ordinal))
 {
     Quillbloom.Bench.Window.WindowBench.Run(mode, args[1..]);

@@ -29,6 +29,17 @@ internal sealed class GpuTextures : IDisposable
 
     public GpuTextures() => _newEntry = NewEntry;
 
+    /// <summary>Textures that have a copy on the GPU now.</summary>
+    public int Count
+    {
+        get
+        {
+            var n = 0;
+            foreach (var (_, e) in _all) if (e.Gpu.Id != 0) n++;
+            return n;
+        }
+    }
+
     // Made once: a lambda here would capture this and allocate on every lookup.
     private Entry NewEntry(EngineTexture texture)
     {

@@ -89,6 +89,9 @@ public sealed class RaylibWindow : IBackend, IDisposable
     /// <summary>Frames not drawn again because nothing had changed.</summary>
     public int SkippedFrames => _frames.SkippedFrames;
 
+    /// <summary>Textures that have a copy on the GPU now (benchmarks watch it for leaks).</summary>
+    public int GpuTextureCount => _textures.Count;
+
     /// <summary>Number of graphics drawn in the last frame drawn.</summary>
     public int DrawnLastFrame => _frames.LastDrawn.GraphicCount;
 
