@@ -59,6 +59,9 @@ public static class NodeDump
             if (g is Image { Sprite: { } sprite }) w.WriteString("sprite", sprite.Name);
             var (cr, cg, cb, ca) = g.Color.ToBytes();
             w.WriteString("color", $"#{cr:x2}{cg:x2}{cb:x2}{ca:x2}");
+            // What is drawn: the colour with a widget's state tint (a button's colour block) laid over it.
+            var (dr, dg, db, da) = g.DrawColor.ToBytes();
+            w.WriteString("drawColor", $"#{dr:x2}{dg:x2}{db:x2}{da:x2}");
         }
         if (node.GetComponent<Label>()?.Text is { } text) w.WriteString("text", text);
         w.WriteStartArray("components");

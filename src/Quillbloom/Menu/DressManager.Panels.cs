@@ -16,11 +16,19 @@ public sealed partial class DressManager
     /// <summary>How many of the themed buttons, at the end of the list, are the tabs.</summary>
     public const int TabCount = 5;
 
+    /// <summary>
+    /// How far the menu sheet rises while the theme editor is open, so that its category strip
+    /// shows above the option panel and the new theme can be seen on it.
+    /// </summary>
+    public const float ThemeEditorLift = 330f;
+
     // One running fade per fader: a new fade replaces the old one, so a short late fade can never
     // finish first and leave a panel invisible yet taking input.
     private readonly Dictionary<PanelFader, Tween> _fades = new();
     private readonly List<Highlight> _highlights = new();
     private bool _closing;
+    private Tween? _lift;
+    private float _liftedBy;
 
     /// <summary>True once <see cref="TurnOffEnd"/> has started closing the menu.</summary>
     public bool IsClosing => _closing;
@@ -200,6 +208,7 @@ public sealed partial class DressManager
             // The preview stops with the editor, so no later use of the picker can recolour the menu.
             picker.clearUpdateColor();
             SwitchButtonColor(bs, prev);
+            LiftMenu(0f);
             TurnOff(panel, true);
             cancel.OnClick.Clear();
             RestoreCheckButton();
@@ -212,6 +221,7 @@ public sealed partial class DressManager
             Engine.Settings.Flush();
             // What was stored is what the buttons keep: the 8-bit colour, not the picker's float.
             SwitchButtonColor(bs, ThemeColour.Read(Engine.Settings));
+            LiftMenu(0f);
             TurnOff(panel, true);
             RestoreCheckButton();
             cancel.OnClick.Clear();
@@ -223,8 +233,23 @@ public sealed partial class DressManager
         picker.UpdateColorAction.Add(() => SwitchButtonColor(bs, picker.Color));
         ShowOnlyPicker();
         picker.Node.SetActive(true);
+        LiftMenu(ThemeEditorLift);
         TurnOn(panel, false);
         yield return Wait.Frame;
+    }
+
+    /// <summary>Slides the menu sheet to <paramref name="height"/> above its resting place, eased like the fades.</summary>
+    private void LiftMenu(float height)
+    {
+        _lift?.Cancel();
+        var rect = MenuPanel.Rect;
+        var restY = rect.AnchoredPosition.Y - _liftedBy;
+        var from = _liftedBy;
+        _lift = Engine.Tweens.Value(Node, from, height, FadeInSeconds).SetEase(Ease.OutCubic).OnUpdate(v =>
+        {
+            _liftedBy = v;
+            rect.AnchoredPosition = rect.AnchoredPosition with { Y = restY + v };
+        });
     }
 
     /// <summary>The theme in force: the first themed button's resting colour, or its pre-highlight one while it is lit.</summary>
