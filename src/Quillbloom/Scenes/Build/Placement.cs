@@ -64,26 +64,21 @@ public static class Placement
     }
 
     /// <summary>A band across the parent's full width, <paramref name="height"/> high, its top <paramref name="top"/> below the parent's top.</summary>
-    public static Node TopBar(this Node node, float height, float top = 0f)
-    {
-        var rect = node.Rect;
-        rect.AnchorMin = Anchor.TopLeft;
-        rect.AnchorMax = Anchor.TopRight;
-        rect.Pivot = Anchor.Top;
-        rect.SizeDelta = new Vector2(0f, height);
-        rect.AnchoredPosition = new Vector2(0f, -top);
-        return node;
-    }
+    public static Node TopBar(this Node node, float height, float top = 0f) =>
+        node.Band(Anchor.TopLeft, Anchor.TopRight, Anchor.Top, height, -top);
 
     /// <summary>A band across the parent's full width, <paramref name="height"/> high, its foot <paramref name="bottom"/> above the parent's bottom.</summary>
-    public static Node BottomBar(this Node node, float height, float bottom = 0f)
+    public static Node BottomBar(this Node node, float height, float bottom = 0f) =>
+        node.Band(Anchor.BottomLeft, Anchor.BottomRight, Anchor.Bottom, height, bottom);
+
+    private static Node Band(this Node node, Vector2 from, Vector2 to, Vector2 pivot, float height, float y)
     {
         var rect = node.Rect;
-        rect.AnchorMin = Anchor.BottomLeft;
-        rect.AnchorMax = Anchor.BottomRight;
-        rect.Pivot = Anchor.Bottom;
+        rect.AnchorMin = from;
+        rect.AnchorMax = to;
+        rect.Pivot = pivot;
         rect.SizeDelta = new Vector2(0f, height);
-        rect.AnchoredPosition = new Vector2(0f, bottom);
+        rect.AnchoredPosition = new Vector2(0f, y);
         return node;
     }
 

@@ -82,10 +82,8 @@ public static class WidgetBuilders
         float textSize = 44f, float inset = 40f, int characterLimit = 0, Color? caretColor = null)
     {
         node.AddImage(background);
-        var hint = node.CreateChild("Placeholder").Fill(new Vector2(inset, 0f), new Vector2(-inset, 0f))
-            .AddLabel(placeholder, textSize, ink.WithAlpha(ink.A * 0.45f), TextAnchor.MiddleLeft).OneLine().Styled(FontStyles.Italic);
-        var text = node.CreateChild("Text").Fill(new Vector2(inset, 0f), new Vector2(-inset, 0f))
-            .AddLabel("", textSize, ink, TextAnchor.MiddleLeft).OneLine();
+        var hint = node.LineChild("Placeholder", placeholder, textSize, ink.WithAlpha(ink.A * 0.45f), inset).Styled(FontStyles.Italic);
+        var text = node.LineChild("Text", "", textSize, ink, inset);
         var field = node.AddComponent<InputField>();
         field.Colors = colors;
         field.TextLabel = text;
@@ -104,8 +102,7 @@ public static class WidgetBuilders
         float textSize = 44f, float inset = 40f, float itemHeight = 110f)
     {
         node.AddImage(background);
-        var caption = node.CreateChild("Label").Fill(new Vector2(inset, 0f), new Vector2(-inset, 0f))
-            .AddLabel("", textSize, ink, TextAnchor.MiddleLeft).OneLine();
+        var caption = node.LineChild("Label", "", textSize, ink, inset);
         var dropdown = node.AddComponent<Dropdown>();
         dropdown.Colors = colors;
         dropdown.CaptionLabel = caption;
@@ -115,6 +112,10 @@ public static class WidgetBuilders
         dropdown.SetOptions(options);
         return dropdown;
     }
+
+    /// <summary>A one-line, left-aligned label on a new child that fills the node but for <paramref name="inset"/> at each side.</summary>
+    private static Label LineChild(this Node node, string name, string text, float size, Color color, float inset) =>
+        node.CreateChild(name).Fill(new Vector2(inset, 0f), new Vector2(-inset, 0f)).AddLabel(text, size, color, TextAnchor.MiddleLeft).OneLine();
 
     /// <summary>Lays the node's children out in a grid of <paramref name="cell"/>-sized cells, <paramref name="columns"/> wide (0: as many as fit).</summary>
     public static GridLayout AddGrid(this Node node, Vector2 cell, Vector2 spacing, int columns = 0, Padding padding = default)
