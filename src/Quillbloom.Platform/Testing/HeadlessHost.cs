@@ -56,7 +56,7 @@ public sealed class HeadlessHost : IDisposable
         var data = options.DataFolder;
         if (data == null)
         {
-            _tempFolder = Path.Combine(Path.GetTempPath(), "quillbloom-test-" + Guid.NewGuid().ToString("N"));
+            _tempFolder = Path.Combine(Path.GetTempPath(), "headless-host-" + Guid.NewGuid().ToString("N"));
             data = _tempFolder;
         }
         Backend = new HeadlessBackend(options.Width, options.Height);
