@@ -72,7 +72,7 @@ public static class MasterScene
         IconButton(sheet, "check", res.LoadSprite("ui/icon_check"), Ink, Color.White, Anchor.TopRight, new Vector2(-40f - SideOverhang, -30f));
         BuildPicker(sheet, res);
         BuildSliderGroup(sheet, res);
-        BuildOptionBar(sheet, res);
+        BuildOptionBar(scene, sheet, res);
     }
 
     /// <summary>A large square button at a top corner of the sheet: a rounded plate with the icon on it (child 0 "icon").</summary>
@@ -168,7 +168,7 @@ public static class MasterScene
     /// The option bar at the foot of the sheet, with its own fader: 0 the remove button (label at
     /// child 0), 1 the opacity slider, 2 the side chooser whose cells are half the bar wide.
     /// </summary>
-    private static void BuildOptionBar(Node sheet, ResourceStore res)
+    private static void BuildOptionBar(Scene scene, Node sheet, ResourceStore res)
     {
         var bar = sheet.CreateChild("options").PlaceBottom(Overhang + 24f, Width, BarHeight);
         var cg = bar.AddFader(0f, blocksInput: false);
@@ -177,7 +177,7 @@ public static class MasterScene
         var remove = bar.CreateChild("remove").Place(Anchor.BottomLeft, Anchor.BottomLeft, new Vector2(320f, 112f), new Vector2(0f, 6f))
             .AddButton(res.LoadSprite("ui/button_pill"), RemoveTint, Controls);
         remove.Node.CreateChild("label").Fill(new Vector2(104f, 8f), new Vector2(-24f, -8f))
-            .AddLabel("remove", 44f, RemoveInk, TextAnchor.MiddleLeft).OneLine().Fit(30f, 44f);
+            .AddLabel(Strings.StringTable.Remove[scene.Engine.Settings.GetInt("Lang")], 44f, RemoveInk, TextAnchor.MiddleLeft).OneLine().Fit(30f, 44f);
         remove.Node.CreateChild("icon").Place(Anchor.Left, Anchor.Left, new Vector2(72f, 72f), new Vector2(24f, 0f))
             .AddImage(res.LoadSprite("ui/icon_remove"), RemoveInk).KeepAspect().Passive();
         remove.Node.Hidden();
