@@ -11,6 +11,7 @@ using Quillbloom.Randomizer;
 using Quillbloom.Scenes.Build;
 using Quillbloom.Shell;
 using Quillbloom.Storage;
+using Quillbloom.Strings;
 
 namespace Quillbloom.Scenes;
 
@@ -32,12 +33,8 @@ namespace Quillbloom.Scenes;
 /// </summary>
 public static class MenuScene
 {
-    /// <summary>The category pages in strip order: icon name and label.</summary>
-    public static readonly (string Icon, string Label)[] Pages =
-    [
-        ("eye", "eye"), ("eyelash", "eyelash"), ("eyebrow", "eyebrow"), ("lips", "lips"), ("nose", "nose"), ("body", "body"),
-        ("bangs", "bangs"), ("hair", "hair"), ("clothes", "clothes"), ("bg", "bg"), ("misc", "misc"), ("effects", "effects"),
-    ];
+    /// <summary>The category pages' icons in strip order (their labels are the string table's categories).</summary>
+    public static readonly string[] PageIcons = ["eye", "eyelash", "eyebrow", "lips", "nose", "body", "bangs", "hair", "clothes", "bg", "misc", "effects"];
 
     /// <summary>The tabs in order: node name and icon. The help tab is button 3.</summary>
     public static readonly (string Name, string Icon)[] Tabs =
@@ -45,15 +42,9 @@ public static class MenuScene
         ("cust", "tab_customize"), ("random", "tab_random"), ("save", "tab_save"), ("help", "tab_help"), ("camera", "tab_camera"),
     ];
 
-    /// <summary>The languages in the dropdown's own order.</summary>
-    public static readonly string[] LanguageNames = ["English", "Español", "Français", "中文", "日本語", "Русский", "ไทย"];
-
-    public const string WelcomeText = "<size=140%><b>hi there!</b></size>\nclick the top or left things to get started";
-
-    public const string AboutText =
-        "<size=160%><b><color=#ffd4d1>hello~! ^_^</b></size></color>\n<size=120%>\n\n<color=#ff9e9e><b>Tap</b></color> to look\n" +
-        "<color=#ff9e9e><b>Double tap</b></color> to open menu</size>\n<u><color=#ffd4d1>Use your creations however you like, " +
-        "but do not commercialize them.</u></color>\n<size=90%>This app is by <b>Tamsivelle</b> - find me on twitter (@morrowkit) + tumblr (lanternmoth)!";
+    /// <summary>The languages in the dropdown's own order, as language indices: English, Spanish, French, Chinese, Japanese, Russian, Thai.</summary>
+    public static readonly int[] DropdownLanguages =
+        [Languages.English, Languages.Spanish, Languages.French, Languages.Chinese, Languages.Japanese, Languages.Russian, Languages.Thai];
 
     /// <summary>Height of the sheet above the canvas's bottom edge.</summary>
     public const float SheetHeight = 912f;
@@ -80,6 +71,8 @@ public static class MenuScene
     public static void Build(Scene scene)
     {
         var res = scene.Engine.Resources;
+        // The menu is laid out in the stored language; the language component relabels it when that changes.
+        var lang = Languages.OrEnglish(scene.Engine.Settings.GetInt("Lang"));
         var root = scene.CreateRoot("menu").Tagged("Respawn").Fill();
         var dm = root.AddComponent<DressManager>();
         root.AddComponent<LanguageSupport>();
@@ -98,12 +91,12 @@ public static class MenuScene
         du.Interactable = false;
         var tabs = panel.AddComponent<TabManager>();
 
-        var pageButtons = BuildCategories(panel, res);
-        var content = BuildContent(panel, res, dm);
+        var pageButtons = BuildCategories(panel, res, lang);
+        var content = BuildContent(panel, res, lang);
         var camera = panel.CreateChild("camera").Fill();
         camera.AddComponent<CamSaverHelper>();
-        var help = BuildHelp(panel, res, dm, settings);
-        var random = BuildRandom(panel, res);
+        var help = BuildHelp(panel, res, dm, lang);
+        var random = BuildRandom(panel, res, lang);
         var saves = BuildSaves(panel, res);
         help.Options.Add(BuildMotionToggle(panel, res, settings));
         var close = panel.CreateChild("close").Place(Anchor.TopRight, Anchor.Centre, new Vector2(104f, 104f), new Vector2(-76f, -4f))
@@ -144,18 +137,19 @@ public static class MenuScene
             .Select(n => res.LoadSprite("eye/" + n)).OfType<Sprite>().ToArray();
 
     /// <summary>Menu panel child 0: the category strip, two rows of six buttons with an icon over a label.</summary>
-    private static Node BuildCategories(Node panel, Platform.Resources.ResourceStore res)
+    private static Node BuildCategories(Node panel, Platform.Resources.ResourceStore res, int lang)
     {
         var categories = panel.CreateChild("categories").PlaceTop(StripTop, 1032f, StripHeight);
         var strip = categories.CreateChild("strip").Fill();
         strip.AddGrid(new Vector2(160f, 110f), new Vector2(14.4f, 16f), columns: 6);
         var sprite = res.LoadSprite("ui/button");
-        foreach (var (icon, label) in Pages)
+        for (var i = 0; i < PageIcons.Length; i++)
         {
+            var icon = PageIcons[i];
             var node = strip.CreateChild("cat_" + icon);
             var button = node.AddButton(sprite, Color.White, ThemedColors);
             node.CreateChild("Label").Fill(new Vector2(8f, 6f), new Vector2(-8f, -62f))
-                .AddLabel(label, 32f, Color.White).OneLine().Fit(22f, 32f);
+                .AddLabel(StringTable.Categories[i][lang], 32f, Color.White).OneLine().Fit(22f, 32f).InLanguage(Languages.Code(lang));
             node.CreateChild("icon").PlaceTop(10f, 54f, 54f).AddImage(res.LoadSprite("ui/cat_" + icon), Color.White).KeepAspect().Passive();
             Deselecting(button);
         }
@@ -163,7 +157,7 @@ public static class MenuScene
     }
 
     /// <summary>Menu panel child 1: the scrolling item grid, a divider and the welcome note.</summary>
-    private static Node BuildContent(Node panel, Platform.Resources.ResourceStore res, DressManager dm)
+    private static Node BuildContent(Node panel, Platform.Resources.ResourceStore res, int lang)
     {
         var height = SheetHeight + SheetOverhang - ContentTop - TabBarHeight - SheetOverhang;
         var content = panel.CreateChild("content").PlaceTop(ContentTop, 1080f, height);
@@ -186,7 +180,7 @@ public static class MenuScene
 
         content.CreateChild("divider").TopBar(3f, -8f).AddPanel(Separator).Passive();
         content.CreateChild("welcome").Fill(new Vector2(60f, 40f), new Vector2(-60f, -40f))
-            .AddLabel(WelcomeText, 44f, new Color(0.35f, 0.35f, 0.4f)).Fit(30f, 44f);
+            .AddLabel(StringTable.Welcome[lang], 44f, new Color(0.35f, 0.35f, 0.4f)).Fit(30f, 44f).InLanguage(Languages.Code(lang));
         return content;
     }
 
@@ -194,36 +188,38 @@ public static class MenuScene
     private sealed record HelpPage(Node[] Page, List<Node> Options, Action ShowAbout);
 
     /// <summary>Menu panel children 3 to 8 and "optMotion": the help and options page.</summary>
-    private static HelpPage BuildHelp(Node panel, Platform.Resources.ResourceStore res, DressManager dm, Shell.Settings settings)
+    private static HelpPage BuildHelp(Node panel, Platform.Resources.ResourceStore res, DressManager dm, int lang)
     {
         var pill = res.LoadSprite("ui/button_pill");
+        var code = Languages.Code(lang);
         var aboutButton = panel.CreateChild("aboutButton").PlaceTop(40f, 420f, 104f, -230f)
-            .AddButton(pill, Color.White, ThemedColors, "help/about", 40f, Color.White);
-        aboutButton.Caption()!.Fit(26f, 40f);
+            .AddButton(pill, Color.White, ThemedColors, StringTable.HelpAbout[lang], 40f, Color.White);
+        aboutButton.Caption()!.Fit(26f, 40f).InLanguage(code);
         var optionsButton = panel.CreateChild("optionsButton").PlaceTop(40f, 420f, 104f, 230f)
-            .AddButton(pill, Color.White, ThemedColors, "options", 40f, Color.White);
-        optionsButton.Caption()!.Fit(26f, 40f);
+            .AddButton(pill, Color.White, ThemedColors, StringTable.Options[lang], 40f, Color.White);
+        optionsButton.Caption()!.Fit(26f, 40f).InLanguage(code);
 
         var field = res.LoadSprite("ui/button");
         var fieldColors = new ColorBlock(new Color(0.95f, 0.95f, 0.96f), new Color(0.9f, 0.9f, 0.92f), new Color(0.8f, 0.8f, 0.84f),
             new Color(0.95f, 0.95f, 0.96f), new Color(0.95f, 0.95f, 0.96f, 0.5f), 1f, 0.08f);
         var language = panel.CreateChild("language").PlaceTop(200f, 640f, 110f)
-            .AddDropdown(field, res.LoadSprite("ui/panel"), LanguageNames, Ink, fieldColors, 40f);
-        language.Value = 0;
+            .AddDropdown(field, res.LoadSprite("ui/panel"), DropdownLanguages.Select(Languages.NativeName), Ink, fieldColors, 40f);
+        language.Value = Array.IndexOf(DropdownLanguages, lang);
 
         var motionLabel = panel.CreateChild("motion").PlaceTop(360f, 440f, 110f, -100f)
-            .AddLabel("motion", 44f, Ink, TextAnchor.MiddleLeft).OneLine().Fit(30f, 44f);
+            .AddLabel(StringTable.Motion[lang], 44f, Ink, TextAnchor.MiddleLeft).OneLine().Fit(30f, 44f).InLanguage(code);
 
         var themeButton = panel.CreateChild("themeButton").PlaceTop(520f, 640f, 110f)
-            .AddButton(pill, Color.White, ThemedColors, "change theme", 40f, Color.White);
-        themeButton.Caption()!.Fit(26f, 40f);
+            .AddButton(pill, Color.White, ThemedColors, StringTable.ChangeTheme[lang], 40f, Color.White);
+        // Inset past the drop icon at its left.
+        themeButton.Caption()!.Fit(26f, 40f).InLanguage(code).Node.Fill(new Vector2(100f, 0f), new Vector2(-40f, 0f));
         themeButton.Node.CreateChild("icon").Place(Anchor.Left, Anchor.Centre, new Vector2(56f, 56f), new Vector2(56f, 0f))
             .AddImage(res.LoadSprite("ui/icon_theme"), Color.White).KeepAspect().Passive();
         themeButton.OnClick.Add(dm.changeColorTheme);
 
         var about = panel.CreateChild("about").Fill(new Vector2(40f, TabBarHeight + SheetOverhang + 16f), new Vector2(-40f, -170f));
         about.AddImage(res.LoadSprite("ui/panel"), new Color(0.17f, 0.16f, 0.2f)).Passive();
-        about.AddLabel(AboutText, 34f, Color.White).Fit(24f, 34f);
+        about.AddLabel(StringTable.About[lang], 34f, Color.White).Fit(24f, 32f).InLanguage(code);
 
         var aboutPage = new[] { about };
         var optionsPage = new List<Node> { language.Node, motionLabel.Node, themeButton.Node };
@@ -261,13 +257,13 @@ public static class MenuScene
     }
 
     /// <summary>Menu panel child 9: the randomize page, the node of <c>randomize</c> with its button.</summary>
-    private static Node BuildRandom(Node panel, Platform.Resources.ResourceStore res)
+    private static Node BuildRandom(Node panel, Platform.Resources.ResourceStore res, int lang)
     {
         var page = panel.CreateChild("random").Fill(new Vector2(40f, TabBarHeight + SheetOverhang), new Vector2(-40f, -40f));
         page.AddComponent<randomize>();
         var button = page.CreateChild("randomButton").PlaceCentre(new Vector2(620f, 150f), new Vector2(0f, 60f))
-            .AddButton(res.LoadSprite("ui/button_pill"), Color.White, ThemedColors, "randomize", 48f, Color.White);
-        button.Caption()!.Fit(30f, 48f);
+            .AddButton(res.LoadSprite("ui/button_pill"), Color.White, ThemedColors, StringTable.AboutRow[1][lang], 48f, Color.White);
+        button.Caption()!.Fit(30f, 48f).InLanguage(Languages.Code(lang)).Node.Fill(new Vector2(150f, 0f), new Vector2(-60f, 0f));
         button.Node.CreateChild("icon").Place(Anchor.Left, Anchor.Centre, new Vector2(80f, 80f), new Vector2(80f, 0f))
             .AddImage(res.LoadSprite("ui/tab_random"), Color.White).KeepAspect().Passive();
         return page;
