@@ -15,7 +15,7 @@ public static class StringTable
         "<size=140%><b>こんにちは！</b></size>\n上または左のものをクリックして開始する",
         "<size=140%><b>Всем привет!</b></size>\nнажмите на верхнюю или левую часть, чтобы начать",
         "<size=140%><b>¡Hola!</b></size>\nhaz clic en la parte superior o izquierda para comenzar",
-        "<size=140%><b>สวัสดี!</b></size>\nคลิกที่ด้านบนหรือด้านซ้ายเพื่อเริ่มต้นใช้งาน",
+        "<size=140%><b>สวัสดี!</b></size>\nคลิกที่ด้านบนหรือด้านซ้า\nยเพื่อเริ่มต้นใช้งาน",
         "<size=140%><b>salut là-bas!</b></size>\ncliquez sur les choses en haut ou à gauche pour commencer");
 
     /// <summary>Positions 1 to 12, the category buttons in page order: eye, eyelash, eyebrow, lips, nose, body, bangs, hair, clothes, bg, misc, effects.</summary>
