@@ -28,7 +28,9 @@ def opening(grow=0.0):
 
 def eyewhite():
     fr = Frame(100, 70)
-    d = curve(fr(opening(2)))
+    # The inner corner stays inside the lash line's inner end (x -88), so no white point shows
+    # past it, open or half closed.
+    d = curve(fr([(x * 0.94 if x < -60 else x, y) for x, y in opening(2)]))
     defs = (f'<clipPath id="w"><path d="{d}"/></clipPath>' + blur("b", 5))
     body = [
         P(d, fill=WHITE),
@@ -164,6 +166,12 @@ def hairs(points, length, angle0, angle1, width=3.0):
     return out
 
 
+def inner_corner():
+    """The short line that closes the eye's inner corner, from the upper lash line's inner end
+    along the lower edge of the opening."""
+    return [ribbon([(-90, -5), (-86, -13), (-79, -20), (-70, -26)], [3.2, 2.6, 1.6, 0.5])]
+
+
 def lower_line(x0=-46, x1=90, w=2.6, dy=0.0):
     pts = [p for p in BOTTOM[::-1] if x0 <= p[0] <= x1 + 6]
     pts = [(x, y - 1 + dy) for x, y in pts]
@@ -207,6 +215,7 @@ def lashes(style):
         shapes += upper_band(20, (126, 36), (118, 14))
         shapes += hairs([(-40, 60), (-10, 70), (20, 74), (48, 68), (72, 56), (90, 40)], 24, 110, 25, 3.5)
         shapes += lower_line(-30, 92, 2.6)
+    shapes += inner_corner()
     soft += [ribbon([(-70, 26), (-36, 50), (8, 58), (50, 48), (80, 28)], [1, 3, 3.5, 3, 1])]
     return lash_doc(shapes, soft)
 
@@ -221,6 +230,7 @@ def closed(kind):
         line = [(-88, -6), (-50, 8), (0, 12), (50, 10), (92, 8)]
         shapes = [ribbon(line + [(120, 22)], [3, 8, 12, 15, 16, 1])]
         shapes += lower_line(-20, 88, 2.4)
+        shapes += inner_corner()
         return lash_doc(shapes, lid=lid)
     if kind == "blink":
         line = [(-86, -6), (-50, -26), (0, -34), (50, -26), (92, -6)]

@@ -104,8 +104,12 @@ def zig(points):
 # Lower edges, right half: side tip, then alternate notch / tip inwards, ending on x = 0.
 STYLES = {
     # straight full fringe with side locks to the jaw
-    "b_0": dict(W=840, H=760, side=[(378, -120), (362, -240), (346, -330)],
-                edge=[(346, -330), (322, -200), (306, -262), (292, -60), (300, 150), (272, 100),
+    # (each side lock parts at the ear lobe into two tapering strands of different lengths,
+    # so an earring shows between them, and the hair ends as hair does under a hat, which
+    # hides the back hair)
+    "b_0": dict(W=840, H=760, side=[(380, -120), (376, -236), (368, -342)],
+                edge=[(368, -342), (322, -116), (258, -282), (284, -60),
+                      (300, 150), (272, 100),
                       (246, 166), (204, 90), (168, 160), (124, 104), (90, 168), (46, 86),
                       (0, 156)]),
     # the same fringe with short side locks
