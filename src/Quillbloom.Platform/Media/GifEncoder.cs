@@ -7,7 +7,8 @@ namespace Quillbloom.Platform.Media;
 /// <summary>Writes animated GIF89a files: start a file, add frames in order, then Finish.</summary>
 /// <remarks>
 /// Each frame gets its own palette (median cut refined by k-means, no dithering); after the first
-/// frame only the rectangle that changed is stored, its unchanged pixels transparent.
+/// frame only the rectangle that changes on screen is stored, and a pixel whose new colour is the
+/// one already shown there is transparent.
 /// Bad frames (non-positive or oversized dimensions, too few pixel bytes, a size that differs from
 /// the first frame, an empty list) throw <see cref="ArgumentException"/> before anything of them is
 /// written. An encoder writes one file and is not shared between threads.
@@ -24,7 +25,13 @@ public sealed class GifEncoder : IDisposable
     private string? _temporaryPath;
     private string? _finalPath;
     private FrameCompressor? _compressor;
+    // Most threads an encode uses. More than this mostly adds start-up work per thread (tables,
+    // first calls) for a recording of at most a few dozen frames.
+    private const int MaxHelpers = 6;
+
     private RgbaImage? _previous;
+    // What a viewer shows after the frames written so far, top row first, packed like palette entries.
+    private uint[]? _shown;
     private int _width;
     private int _height;
     private bool _finished;
@@ -85,7 +92,8 @@ public sealed class GifEncoder : IDisposable
         var output = EnsureWriting();
         Check(frame, 0, _width, _height);
         _compressor ??= new FrameCompressor();
-        using var blocks = _compressor.Compress(frame, _previous, Settings());
+        if (Differencing) _shown ??= new uint[frame.Width * frame.Height];
+        using var blocks = _compressor.Compress(frame, _previous, _shown, Settings());
         WriteFrame(output, frame, blocks);
         Remember(frame);
     }
@@ -103,7 +111,7 @@ public sealed class GifEncoder : IDisposable
         Check(frames[0], 0, _width, _height);
         for (var i = 1; i < frames.Count; i++) Check(frames[i], i, frames[0].Width, frames[0].Height);
 
-        var helpers = Math.Min(Environment.ProcessorCount, frames.Count);
+        var helpers = Math.Min(Math.Min(Environment.ProcessorCount, MaxHelpers), frames.Count);
         if (helpers <= 1)
         {
             for (var i = 0; i < frames.Count; i++)
@@ -114,7 +122,8 @@ public sealed class GifEncoder : IDisposable
             return;
         }
 
-        using var pipeline = new FramePipeline(frames, _previous, Settings(), helpers);
+        if (Differencing) _shown ??= new uint[frames[0].Width * frames[0].Height];
+        using var pipeline = new FramePipeline(frames, _previous, _shown, Settings(), helpers);
         for (var i = 0; i < frames.Count; i++)
         {
             using (var blocks = pipeline.Take(i)) WriteFrame(output, frames[i], blocks);

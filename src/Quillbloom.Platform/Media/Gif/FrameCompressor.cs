@@ -1,13 +1,18 @@
 using System.Buffers;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Quillbloom.Platform.Media.Gif;
 
 /// <summary>
-/// Turns one frame into its GIF blocks: graphic control extension, image descriptor, local colour
-/// table and LZW data. Against the previous frame, only the rectangle around changed pixels is
-/// stored and unchanged pixels in it are transparent, so the palette is spent on what moved. One
-/// instance per thread.
+/// Turns one frame into its GIF blocks (graphic control extension, image descriptor, local colour
+/// table and LZW data) in three steps. <see cref="Quantise"/> finds the rectangle around the pixels
+/// whose source colour changed, builds a palette from those pixels and maps them to it.
+/// <see cref="Settle"/>, which must run in frame order, compares each mapped colour with what the
+/// viewer already shows there: a pixel that would be drawn in the colour it already has becomes
+/// transparent, and the rectangle shrinks to what still changes on screen. <see cref="Write"/>
+/// compresses the result. Quantising and writing can run for several frames at once; one instance
+/// per thread.
 /// </summary>
 internal sealed class FrameCompressor
 {
@@ -18,10 +23,21 @@ internal sealed class FrameCompressor
     private readonly MedianCutQuantizer _quantizer = new();
     private readonly PaletteLookup _lookup = new();
     private readonly LzwCompressor _lzw = new();
-    private readonly uint[] _palette = new uint[256];
 
-    /// <summary>The blocks of <paramref name="frame"/>, drawn over <paramref name="previous"/> when given.</summary>
-    public ByteSink Compress(RgbaImage frame, RgbaImage? previous, GifSettings settings)
+    /// <summary>
+    /// All three steps for a frame drawn over <paramref name="previous"/> (its source) and
+    /// <paramref name="shown"/> (what the viewer shows, top row first, updated here).
+    /// </summary>
+    public ByteSink Compress(RgbaImage frame, RgbaImage? previous, uint[]? shown, GifSettings settings)
+    {
+        using var quantised = Quantise(frame, previous, settings);
+        if (shown is not null) Settle(quantised, shown, frame.Width);
+        return Write(quantised, settings);
+    }
+
+    /// <summary>The palette and indices of the changed rectangle of <paramref name="frame"/>; transparent where the source did not change.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public QuantisedFrame Quantise(RgbaImage frame, RgbaImage? previous, GifSettings settings)
     {
         int width = frame.Width, height = frame.Height;
         var current = new Rows(frame);
@@ -29,34 +45,94 @@ internal sealed class FrameCompressor
         var differencing = previous is not null;
 
         var region = differencing ? ChangedRegion(current, before, width, height) : new Region(0, 0, width, height, width * height);
+        var result = new QuantisedFrame(region);
+        try
+        {
+            if (region.Changed > 0)
+            {
+                CountColours(current, before, region, settings.SampleStep);
+                // A frame over an earlier one keeps a slot for transparency: settling may need it
+                // even where every source pixel changed.
+                result.ColourCount = _quantizer.Build(_histogram, differencing ? 255 : 256, settings.RefinePasses, result.Palette, _lookup);
+                _lookup.Reset(result.Palette.AsSpan(0, result.ColourCount));
+            }
+            result.Transparent = differencing ? result.ColourCount : -1;
+            MapPixels(current, before, region, result);
+            return result;
+        }
+        catch
+        {
+            result.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Makes transparent each pixel whose new colour is what <paramref name="shown"/> already has,
+    /// records the others in it and crops the frame to what is left. Runs once per frame, in order.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void Settle(QuantisedFrame frame, uint[] shown, int width)
+    {
+        var region = frame.Region;
+        var indices = frame.Indices;
+        var palette = frame.Palette;
+        var transparent = frame.Transparent;
+        if (region.Changed == 0) return;
+
+        int top = -1, bottom = -1, left = region.Width, right = -1;
+        for (var y = 0; y < region.Height; y++)
+        {
+            var row = indices.AsSpan(y * region.Width, region.Width);
+            var screen = shown.AsSpan((region.Top + y) * width + region.Left, region.Width);
+            int first = -1, last = -1;
+            for (var x = 0; x < row.Length; x++)
+            {
+                int index = row[x];
+                if (index == transparent) continue;
+                var colour = palette[index];
+                if (transparent >= 0 && screen[x] == colour)
+                {
+                    row[x] = (byte)transparent;
+                    continue;
+                }
+                screen[x] = colour;
+                if (first < 0) first = x;
+                last = x;
+            }
+            if (first < 0) continue;
+            if (top < 0) top = y;
+            bottom = y;
+            if (first < left) left = first;
+            if (last > right) right = last;
+        }
+
+        if (top < 0)
+        {
+            // Nothing changes on screen: one transparent pixel still carries the frame's delay.
+            frame.Region = new Region(0, 0, 1, 1, 0);
+            indices[0] = (byte)transparent;
+            return;
+        }
+        var cropped = new Region(region.Left + left, region.Top + top, right - left + 1, bottom - top + 1, region.Changed);
+        if (cropped.Width == region.Width && cropped.Height == region.Height) return;
+        // The new rectangle lies inside the old one, so rows move only towards the start.
+        for (var y = 0; y < cropped.Height; y++)
+            indices.AsSpan((top + y) * region.Width + left, cropped.Width).CopyTo(indices.AsSpan(y * cropped.Width));
+        frame.Region = cropped;
+    }
+
+    /// <summary>The frame's blocks.</summary>
+    public ByteSink Write(QuantisedFrame frame, GifSettings settings)
+    {
+        var region = frame.Region;
         var sink = new ByteSink(region.Width * region.Height / 2 + 1024);
         try
         {
-            var needsTransparency = differencing && region.Changed < region.Width * region.Height;
-            var colourCount = 0;
-            if (region.Changed > 0)
-            {
-                CountColours(current, before, width, height, region, settings.SampleStep);
-                colourCount = _quantizer.Build(_histogram, needsTransparency ? 255 : 256, settings.RefinePasses, _palette, _lookup);
-                _lookup.Reset(_palette.AsSpan(0, colourCount));
-            }
-            var transparent = needsTransparency ? colourCount : -1;
-            var tableBits = TableBits(colourCount + (needsTransparency ? 1 : 0));
-
-            WriteControl(sink, settings.DelayCentiseconds, transparent);
-            WriteDescriptor(sink, region, tableBits, colourCount);
-
-            var area = region.Width * region.Height;
-            var indices = ArrayPool<byte>.Shared.Rent(area);
-            try
-            {
-                MapPixels(current, before, width, height, region, transparent, indices);
-                _lzw.Compress(indices.AsSpan(0, area), Math.Max(2, tableBits), sink);
-            }
-            finally
-            {
-                ArrayPool<byte>.Shared.Return(indices);
-            }
+            var tableBits = TableBits(frame.ColourCount + (frame.Transparent >= 0 ? 1 : 0));
+            WriteControl(sink, settings.DelayCentiseconds, frame.Transparent);
+            WriteDescriptor(sink, region, tableBits, frame);
+            _lzw.Compress(frame.Indices.AsSpan(0, region.Width * region.Height), Math.Max(2, tableBits), sink);
             return sink;
         }
         catch
@@ -66,6 +142,7 @@ internal sealed class FrameCompressor
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Region ChangedRegion(Rows current, Rows before, int width, int height)
     {
         int top = -1, bottom = -1, left = width, right = -1, changed = 0;
@@ -87,11 +164,11 @@ internal sealed class FrameCompressor
             if (top < 0) top = y;
             bottom = y;
         }
-        // Nothing moved: one transparent pixel still carries the frame's delay.
         return top < 0 ? new Region(0, 0, 1, 1, 0) : new Region(left, top, right - left + 1, bottom - top + 1, changed);
     }
 
-    private void CountColours(Rows current, Rows before, int width, int height, Region region, int sampleStep)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void CountColours(Rows current, Rows before, Region region, int sampleStep)
     {
         _histogram.Clear();
         var step = Math.Clamp(region.Changed / MinSamples, 1, sampleStep);
@@ -111,11 +188,14 @@ internal sealed class FrameCompressor
         }
     }
 
-    private void MapPixels(Rows current, Rows before, int width, int height, Region region, int transparent, byte[] indices)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void MapPixels(Rows current, Rows before, Region region, QuantisedFrame frame)
     {
+        var indices = frame.Indices;
+        var transparent = (byte)Math.Max(frame.Transparent, 0);
         if (region.Changed == 0)
         {
-            indices[0] = (byte)transparent;
+            indices[0] = transparent;
             return;
         }
         var lastColour = uint.MaxValue;
@@ -130,7 +210,7 @@ internal sealed class FrameCompressor
                 var colour = now[x] & 0xFFFFFF;
                 if (!then.IsEmpty && ((colour ^ then[x]) & 0xFFFFFF) == 0)
                 {
-                    indices[at++] = (byte)transparent;
+                    indices[at++] = transparent;
                     continue;
                 }
                 if (colour != lastColour)
@@ -155,7 +235,7 @@ internal sealed class FrameCompressor
         sink.Add(0);
     }
 
-    private void WriteDescriptor(ByteSink sink, Region region, int tableBits, int colourCount)
+    private static void WriteDescriptor(ByteSink sink, Region region, int tableBits, QuantisedFrame frame)
     {
         sink.Add(0x2C);
         sink.AddUInt16(region.Left);
@@ -166,9 +246,9 @@ internal sealed class FrameCompressor
 
         var table = sink.Reserve(3 << tableBits);
         table.Clear();
-        for (var i = 0; i < colourCount; i++)
+        for (var i = 0; i < frame.ColourCount; i++)
         {
-            var colour = _palette[i];
+            var colour = frame.Palette[i];
             table[i * 3] = (byte)colour;
             table[i * 3 + 1] = (byte)(colour >> 8);
             table[i * 3 + 2] = (byte)(colour >> 16);
@@ -196,6 +276,37 @@ internal sealed class FrameCompressor
         public ReadOnlySpan<uint> Row(int y, int left, int count) =>
             _pixels.Slice((_bottomUp ? _height - 1 - y : y) * _width + left, count);
     }
+}
 
-    private readonly record struct Region(int Left, int Top, int Width, int Height, int Changed);
+/// <summary>A rectangle of a frame in pixels from the top left, and how many of its source pixels changed.</summary>
+internal readonly record struct Region(int Left, int Top, int Width, int Height, int Changed);
+
+/// <summary>A frame between quantising and writing: its rectangle, palette and one index a pixel (rented).</summary>
+internal sealed class QuantisedFrame : IDisposable
+{
+    public QuantisedFrame(Region region)
+    {
+        Region = region;
+        Indices = ArrayPool<byte>.Shared.Rent(Math.Max(1, region.Width * region.Height));
+    }
+
+    public Region Region { get; set; }
+
+    /// <summary>Packed colours red | green &lt;&lt; 8 | blue &lt;&lt; 16; the first <see cref="ColourCount"/> are used.</summary>
+    public uint[] Palette { get; } = new uint[256];
+
+    public int ColourCount { get; set; }
+
+    /// <summary>The transparent index, or -1 for a frame drawn over nothing.</summary>
+    public int Transparent { get; set; } = -1;
+
+    /// <summary>Row by row over <see cref="Region"/>.</summary>
+    public byte[] Indices { get; private set; }
+
+    public void Dispose()
+    {
+        if (Indices.Length == 0) return;
+        ArrayPool<byte>.Shared.Return(Indices);
+        Indices = [];
+    }
 }
