@@ -12,6 +12,18 @@ if (args is ["hue-drag", ..])
     return;
 }
 
+if (args is ["gif-once", _, _])
+{
+    Quillbloom.Bench.Gif.GifTable.Once(args[1..]);
+    return;
+}
+
+if (args is [var startup, ..] && (startup.StartsWith("startup-", StringComparison.Ordinal) || startup == "memory-soak"))
+{
+    Quillbloom.Bench.Startup.StartupBench.Run(startup, args[1..]);
+    return;
+}
+
 if (args is [var mode, ..] && mode.StartsWith("window-", StringComparison.Ordinal))
 {
     Quillbloom.Bench.Window.WindowBench.Run(mode, args[1..]);

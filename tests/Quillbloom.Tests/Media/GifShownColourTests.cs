@@ -44,6 +44,40 @@ public class GifShownColourTests
     }
 
     [Fact]
+    public void AChangeOfALevelKeepsWhatIsShownButALargerOneIsDrawn()
+    {
+        var shown = DecodedGif.From(GifPictures.Encode([Rich])).Frames[0];
+        var moved = Copy(Rich);
+        for (var y = 10; y < 60; y++)
+            for (var x = 10; x < 60; x++)
+            {
+                var s = shown[y * Side + x];
+                Set(moved, x, y, new Rgba32((byte)Math.Min(255, s.R + 1), s.G, s.B));
+            }
+        for (var y = 80; y < 90; y++)
+            for (var x = 70; x < 100; x++)
+                Set(moved, x, y, new Rgba32(0, 250, 0));
+
+        var bytes = GifPictures.Encode([Rich, moved]);
+
+        Assert.Equal((70, 80, 30, 10), GifBlocks.ImageRectangles(bytes)[1]);
+        Assert.True(DecodedGif.From(bytes).MaxError(1, moved) <= Math.Max(1, DecodedGif.From(bytes).MaxError(0, Rich)));
+    }
+
+    [Fact]
+    public void ASlowDriftIsFollowedAndNeverFallsFarBehind()
+    {
+        // A flat area whose colour creeps up one level a frame: each small step may be skipped,
+        // but the picture on screen must catch up before it is more than a couple of levels off.
+        var frames = Enumerable.Range(0, 40).Select(i => GifPictures.Draw(64, 64, (x, y) =>
+            x < 32 ? ((byte)(100 + i), (byte)80, (byte)60) : ((byte)(x * 4), (byte)(y / 16 * 40), (byte)200))).ToArray();
+
+        var gif = DecodedGif.From(GifPictures.Encode(frames));
+
+        for (var i = 0; i < frames.Length; i++) Assert.True(gif.MaxError(i, frames[i]) <= 2, $"frame {i}: {gif.MaxError(i, frames[i])} levels off");
+    }
+
+    [Fact]
     public void AFrameThatReturnsToItsSourceStillShowsIt()
     {
         // Source frames A, B, A: the third must look like A again, about as closely as the first

@@ -19,6 +19,11 @@ internal sealed class FrameCompressor
     // However fast the quality asks to be, the palette is built from at least this many pixels.
     private const int MinSamples = 8192;
 
+    // How much farther from its source (squared RGB distance) a pixel's colour on screen may be
+    // than the frame's palette colour and still be kept, transparent: under two levels over the
+    // three channels. On the portrait recording this makes the file a quarter smaller for 1.3 dB.
+    private const int KeepTolerance = 8;
+
     private readonly ColourHistogram _histogram = new();
     private readonly MedianCutQuantizer _quantizer = new();
     private readonly PaletteLookup _lookup = new();
@@ -31,7 +36,7 @@ internal sealed class FrameCompressor
     public ByteSink Compress(RgbaImage frame, RgbaImage? previous, uint[]? shown, GifSettings settings)
     {
         using var quantised = Quantise(frame, previous, settings);
-        if (shown is not null) Settle(quantised, shown, frame.Width);
+        if (shown is not null) Settle(quantised, frame, shown);
         return Write(quantised, settings);
     }
 
@@ -68,12 +73,20 @@ internal sealed class FrameCompressor
     }
 
     /// <summary>
-    /// Makes transparent each pixel whose new colour is what <paramref name="shown"/> already has,
+    /// Makes transparent each pixel where what <paramref name="shown"/> already has is as close to
+    /// the source as the new palette colour, or nearly (in particular where the two are the same),
     /// records the others in it and crops the frame to what is left. Runs once per frame, in order.
     /// </summary>
+    /// <remarks>
+    /// Transparency works as one more palette entry whose colour is whatever is on screen, and it
+    /// costs the least to store. Slow drifts stay bounded: a pixel keeps its old colour only while
+    /// that is within <see cref="KeepTolerance"/> of what this frame's palette offers for it.
+    /// </remarks>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Settle(QuantisedFrame frame, uint[] shown, int width)
+    public static void Settle(QuantisedFrame frame, RgbaImage source, uint[] shown)
     {
+        var width = source.Width;
+        var pixels = new Rows(source);
         var region = frame.Region;
         var indices = frame.Indices;
         var palette = frame.Palette;
@@ -85,13 +98,14 @@ internal sealed class FrameCompressor
         {
             var row = indices.AsSpan(y * region.Width, region.Width);
             var screen = shown.AsSpan((region.Top + y) * width + region.Left, region.Width);
+            var wanted = pixels.Row(region.Top + y, region.Left, region.Width);
             int first = -1, last = -1;
             for (var x = 0; x < row.Length; x++)
             {
                 int index = row[x];
                 if (index == transparent) continue;
                 var colour = palette[index];
-                if (transparent >= 0 && screen[x] == colour)
+                if (transparent >= 0 && (screen[x] == colour || Distance(wanted[x], screen[x]) <= Distance(wanted[x], colour) + KeepTolerance))
                 {
                     row[x] = (byte)transparent;
                     continue;
@@ -120,6 +134,13 @@ internal sealed class FrameCompressor
         for (var y = 0; y < cropped.Height; y++)
             indices.AsSpan((top + y) * region.Width + left, cropped.Width).CopyTo(indices.AsSpan(y * cropped.Width));
         frame.Region = cropped;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Distance(uint a, uint b)
+    {
+        int dr = (int)(a & 0xFF) - (int)(b & 0xFF), dg = (int)((a >> 8) & 0xFF) - (int)((b >> 8) & 0xFF), db = (int)((a >> 16) & 0xFF) - (int)((b >> 16) & 0xFF);
+        return dr * dr + dg * dg + db * db;
     }
 
     /// <summary>The frame's blocks.</summary>

@@ -92,7 +92,7 @@ internal sealed class FramePipeline : IDisposable
                 {
                     settling = true;
                     if (!WaitForTurn(index)) return;
-                    FrameCompressor.Settle(quantised, _shown, _frames[index].Width);
+                    FrameCompressor.Settle(quantised, _frames[index], _shown);
                     EndTurn(index);
                     settling = false;
                 }

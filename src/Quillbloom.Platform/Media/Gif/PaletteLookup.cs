@@ -1,4 +1,6 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Quillbloom.Platform.Media.Gif;
 
@@ -17,13 +19,16 @@ internal sealed class PaletteLookup
     private const int CellSide = 1 << Shift;
     private const int CellCount = 1 << (3 * LevelBits);
     private const int NotBuilt = -1;
+    // Unused entries sit this far outside the cube, so they are never near and never bound a cell.
+    private const int Absent = 4096;
 
     private readonly int[] _red = new int[256];
     private readonly int[] _green = new int[256];
     private readonly int[] _blue = new int[256];
-    private readonly int[] _cellStart = new int[CellCount];
-    private readonly short[] _cellLength = new short[CellCount];
-    private byte[] _candidates = new byte[1 << 14];
+    // Per cell: where its candidates start in _candidates (shifted up 9 bits) and how many there are.
+    private readonly int[] _cells = new int[CellCount];
+    // Each candidate is its colour (red | green << 8 | blue << 16) with its palette index in the top byte.
+    private uint[] _candidates = new uint[1 << 14];
     private int _used;
     private int _size;
 
@@ -37,7 +42,10 @@ internal sealed class PaletteLookup
             _green[i] = (int)((palette[i] >> 8) & 0xFF);
             _blue[i] = (int)((palette[i] >> 16) & 0xFF);
         }
-        Array.Fill(_cellStart, NotBuilt);
+        _red.AsSpan(_size).Fill(Absent);
+        _green.AsSpan(_size).Fill(Absent);
+        _blue.AsSpan(_size).Fill(Absent);
+        Array.Fill(_cells, NotBuilt);
         _used = 0;
     }
 
@@ -47,61 +55,76 @@ internal sealed class PaletteLookup
     {
         int r = (int)(colour & 0xFF), g = (int)((colour >> 8) & 0xFF), b = (int)((colour >> 16) & 0xFF);
         var cell = (r >> Shift) << (2 * LevelBits) | (g >> Shift) << LevelBits | (b >> Shift);
-        var start = _cellStart[cell];
-        if (start == NotBuilt) start = Build(cell);
-        int length = _cellLength[cell];
+        var packed = _cells[cell];
+        if (packed == NotBuilt) packed = Build(cell, r, g, b);
 
-        var candidates = _candidates.AsSpan(start, length);
-        var best = candidates[0];
-        var bestDistance = int.MaxValue;
-        foreach (var entry in candidates)
+        // Indices come from Build, which keeps them inside the array.
+        ref var candidate = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_candidates), packed >> 9);
+        var count = packed & 511;
+        // Distance and index in one key, so the smallest key is the nearest entry and, among
+        // entries at the same distance, the lowest index; taking a minimum needs no branch.
+        var best = int.MaxValue;
+        for (var k = 0; k < count; k++)
         {
-            int dr = _red[entry] - r, dg = _green[entry] - g, db = _blue[entry] - b;
-            var distance = dr * dr + dg * dg + db * db;
-            if (distance < bestDistance)
-            {
-                bestDistance = distance;
-                best = entry;
-            }
+            var c = Unsafe.Add(ref candidate, k);
+            int dr = (int)(c & 0xFF) - r, dg = (int)((c >> 8) & 0xFF) - g, db = (int)((c >> 16) & 0xFF) - b;
+            best = Math.Min(best, (dr * dr + dg * dg + db * db) << 8 | (int)(c >> 24));
         }
-        return best;
+        return best & 0xFF;
     }
 
     // An entry can be nearest to some colour of the cell only if its distance to the cell's box is
     // no more than the smallest, over all entries, of the distance to the box's farthest corner.
+    // Eight entries at a time: this runs once for every cell a frame's colours touch.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private int Build(int cell)
+    private int Build(int cell, int r, int g, int b)
     {
-        var lowR = (cell >> (2 * LevelBits)) << Shift;
-        var lowG = ((cell >> LevelBits) & ((1 << LevelBits) - 1)) << Shift;
-        var lowB = (cell & ((1 << LevelBits) - 1)) << Shift;
-        const int Span = CellSide - 1;
+        var lowR = Vector256.Create(r & ~(CellSide - 1));
+        var lowG = Vector256.Create(g & ~(CellSide - 1));
+        var lowB = Vector256.Create(b & ~(CellSide - 1));
+        var span = Vector256.Create(CellSide - 1);
+        var (highR, highG, highB) = (lowR + span, lowG + span, lowB + span);
 
-        Span<int> nearestPossible = stackalloc int[_size];
-        var bound = int.MaxValue;
-        for (var i = 0; i < _size; i++)
+        var groups = (_size + 7) >> 3;
+        Span<int> nearest = stackalloc int[256];
+        var nearestGroups = MemoryMarshal.Cast<int, Vector256<int>>(nearest);
+        var red = MemoryMarshal.Cast<int, Vector256<int>>(_red.AsSpan());
+        var green = MemoryMarshal.Cast<int, Vector256<int>>(_green.AsSpan());
+        var blue = MemoryMarshal.Cast<int, Vector256<int>>(_blue.AsSpan());
+        var bound = Vector256.Create(int.MaxValue);
+        for (var k = 0; k < groups; k++)
         {
-            var (nearR, farR) = Reach(_red[i], lowR, lowR + Span);
-            var (nearG, farG) = Reach(_green[i], lowG, lowG + Span);
-            var (nearB, farB) = Reach(_blue[i], lowB, lowB + Span);
-            nearestPossible[i] = nearR * nearR + nearG * nearG + nearB * nearB;
-            var farthest = farR * farR + farG * farG + farB * farB;
-            if (farthest < bound) bound = farthest;
+            var (nearR, farR) = Reach(red[k], lowR, highR);
+            var (nearG, farG) = Reach(green[k], lowG, highG);
+            var (nearB, farB) = Reach(blue[k], lowB, highB);
+            nearestGroups[k] = nearR * nearR + nearG * nearG + nearB * nearB;
+            bound = Vector256.Min(bound, farR * farR + farG * farG + farB * farB);
         }
+        var limit = int.MaxValue;
+        for (var lane = 0; lane < Vector256<int>.Count; lane++) limit = Math.Min(limit, bound[lane]);
 
         if (_used + _size > _candidates.Length) Array.Resize(ref _candidates, Math.Max(_candidates.Length * 2, _used + _size));
         var start = _used;
-        for (var i = 0; i < _size; i++)
+        var cap = Vector256.Create(limit);
+        for (var k = 0; k < groups; k++)
         {
-            if (nearestPossible[i] <= bound) _candidates[_used++] = (byte)i;
+            var inside = Vector256.ExtractMostSignificantBits(Vector256.LessThanOrEqual(nearestGroups[k], cap));
+            while (inside != 0)
+            {
+                var lane = System.Numerics.BitOperations.TrailingZeroCount(inside);
+                var entry = k * 8 + lane;
+                _candidates[_used++] = (uint)_red[entry] | (uint)_green[entry] << 8 | (uint)_blue[entry] << 16 | (uint)entry << 24;
+                inside &= inside - 1;
+            }
         }
-        _cellStart[cell] = start;
-        _cellLength[cell] = (short)(_used - start);
-        return start;
+        var packed = start << 9 | (_used - start);
+        _cells[cell] = packed;
+        return packed;
     }
 
     // Distances along one channel from a value to the nearest and the farthest end of [low, high].
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static (int Near, int Far) Reach(int value, int low, int high) =>
-        (value < low ? low - value : value > high ? value - high : 0, Math.Max(Math.Abs(value - low), Math.Abs(value - high)));
+    private static (Vector256<int> Near, Vector256<int> Far) Reach(Vector256<int> value, Vector256<int> low, Vector256<int> high) =>
+        (Vector256.Max(low - value, Vector256<int>.Zero) + Vector256.Max(value - high, Vector256<int>.Zero),
+         Vector256.Max(Vector256.Abs(value - low), Vector256.Abs(value - high)));
 }
