@@ -188,7 +188,9 @@ public sealed partial class DressManager
             else added.Color = ui.beforeC;
             return;
         }
-        if (ui.before is { } effect && effect.Name != "GX" && !ItemCodes.IsParticle(effect.Name))
+        // The glitch's sprite is "GXlitch": its panel decides itself whether a cancel switches it
+        // off (only when the press switched it on), so the undo leaves it alone.
+        if (ui.before is { } effect && ItemCodes.CodeOfSprite(effect.Name) != "GX" && !ItemCodes.IsParticle(effect.Name))
             fm.Remove(ItemCodes.CodeOfSprite(effect.Name));
     }
 

@@ -200,4 +200,19 @@ public sealed class ColorPickTests : IDisposable
         _f.PickerSlider(2).Value = 0.5f;
         Assert.Equal(colour.WithAlpha(0.675f), shine.Color with { A = MathF.Round(shine.Color.A, 4) });
     }
+
+    [Fact]
+    public void CancellingTheGlitchPanelLeavesAGlitchThatWasOnRunning()
+    {
+        var glitch = _f.Sprite("xtra", "GXlitch");
+        _f.Face.faceSet(glitch, itemType.GXlitch);
+        var effect = _f.Camera.Node.GetComponent<Quillbloom.Items.Glitch>()!;
+        Assert.True(effect.Enabled);
+
+        _f.Press(glitch, itemType.GXlitch, worn: true);
+        _f.Tap(_f.X);
+
+        Assert.True(effect.Enabled);
+        Assert.True(_f.Face.XtraStuff.ContainsKey("GX"));
+    }
 }
