@@ -114,7 +114,8 @@ public sealed class DrawList
     public bool SameAs(DrawList other)
     {
         if (Width != other.Width || Height != other.Height || Background != other.Background) return false;
-        if (!Quads.SequenceEqual(other.Quads)) return false;
+        // Quads compare bit for bit, as one block of memory.
+        if (!MemoryMarshal.AsBytes(Quads).SequenceEqual(MemoryMarshal.AsBytes(other.Quads))) return false;
         if (!Items.SequenceEqual(other.Items)) return false;
         if (!Clips.SequenceEqual(other.Clips)) return false;
         if (!SoftMasks.SequenceEqual(other.SoftMasks)) return false;
