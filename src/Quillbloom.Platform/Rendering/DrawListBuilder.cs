@@ -44,11 +44,12 @@ public sealed class DrawListBuilder
         list.CanvasScale = scale;
         list.CanvasOffset = offset;
 
+        var canvas = engine.Canvas.Bounds;
         var scenes = engine.Scenes.Loaded;
         for (var s = 0; s < scenes.Count; s++)
         {
             var roots = scenes[s].RootList;
-            for (var r = 0; r < roots.Count; r++) Visit(roots[r], Matrix4x4.Identity, 1f, -1, -1, -1, true);
+            for (var r = 0; r < roots.Count; r++) Visit(roots[r], canvas, Matrix4x4.Identity, 1f, -1, -1, -1, true);
         }
 
         var camera = _cameraNode?.GetComponent<Camera>();
@@ -64,7 +65,7 @@ public sealed class DrawListBuilder
         _list = null!;
     }
 
-    private void Visit(Node node, in Matrix4x4 parentWorld, float alpha, int clip, int softMask, int hitMask, bool hitting)
+    private void Visit(Node node, in Rect parentRect, in Matrix4x4 parentWorld, float alpha, int clip, int softMask, int hitMask, bool hitting)
     {
         if (!node.ActiveSelf || node.IsDestroyed) return;
         // The main camera is the first active node tagged for it, as a lookup by tag finds it.
@@ -73,54 +74,84 @@ public sealed class DrawListBuilder
             _cameraFound = true;
             _cameraNode = node;
         }
+        // One look at the components finds what this node changes for its subtree.
         var components = node.Components;
+        var graphics = 0;
+        var clips = false;
+        var masksSoftly = false;
+        Image? image = null;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is not PanelFader { Enabled: true } fader) continue;
-            alpha *= fader.Alpha;
-            if (!fader.BlocksInput) hitting = false;
+            switch (components[i])
+            {
+                case Graphic g:
+                    graphics++;
+                    image ??= g as Image;
+                    break;
+                case PanelFader { Enabled: true } fader:
+                    alpha *= fader.Alpha;
+                    if (!fader.BlocksInput) hitting = false;
+                    break;
+                case RectMask { Enabled: true }:
+                    clips = true;
+                    break;
+                case SoftMask { Enabled: true }:
+                    masksSoftly = true;
+                    break;
+            }
         }
         var drawing = !_hitsOnly && alpha > Invisible;
         if (!drawing && !hitting && _cameraFound) return;
 
-        var world = node.Rect.LocalMatrix * parentWorld;
+        var rect = node.Rect.RectIn(parentRect);
+        var world = node.Rect.LocalMatrixIn(parentRect) * parentWorld;
         Corners corners = default;
         var cornersKnown = false;
-        if (RectMask.Clips(node))
+        if (clips)
         {
-            node.Rect.GetCorners(world, corners);
+            CornersOf(rect, world, corners);
             cornersKnown = true;
             if (drawing) clip = _list.AddClip(Intersect(clip, Rect.Bounding(corners)));
             if (hitting) hitMask = _list.AddHitMask(new HitMask(corners, hitMask));
         }
 
         var hitTaken = false;
-        for (var i = 0; i < components.Count; i++)
+        for (var i = 0; graphics > 0 && i < components.Count; i++)
         {
-            if (components[i] is not Graphic { Enabled: true } graphic) continue;
+            if (components[i] is not Graphic graphic) continue;
+            graphics--;
+            if (!graphic.Enabled) continue;
             if (drawing)
             {
                 switch (graphic)
                 {
-                    case Image image: AddImage(image, node, world, alpha, clip, softMask); break;
+                    case Image picture: AddImage(picture, rect, world, alpha, clip, softMask); break;
                     case ParticleEmitter emitter: AddParticles(emitter, world, alpha, clip); break;
-                    case Label label: AddLabel(label, node, world, alpha, clip); break;
+                    case Label label: AddLabel(label, rect, world, alpha, clip); break;
                 }
             }
             if (hitting && !hitTaken && graphic.RaycastTarget)
             {
                 hitTaken = true;
-                if (!cornersKnown) node.Rect.GetCorners(world, corners);
+                if (!cornersKnown) CornersOf(rect, world, corners);
                 cornersKnown = true;
                 _list.AddHit(new HitTarget(node, corners, hitMask));
             }
         }
 
-        if (drawing && node.GetComponent<SoftMask>() is { Enabled: true } && node.GetComponent<Image>() is { Sprite: { } maskSprite })
-            softMask = AddSoftMask(node, maskSprite, world, softMask);
+        if (drawing && masksSoftly && image is { Sprite: { } maskSprite })
+            softMask = AddSoftMask(rect, maskSprite, world, softMask);
 
         var children = node.Children;
-        for (var i = 0; i < children.Count; i++) Visit(children[i], world, alpha, clip, softMask, hitMask, hitting);
+        for (var i = 0; i < children.Count; i++) Visit(children[i], rect, world, alpha, clip, softMask, hitMask, hitting);
+    }
+
+    private static void CornersOf(Rect r, in Matrix4x4 m, Span<Vector2> into)
+    {
+        into[0] = Vector2.Transform(new Vector2(r.X, r.Y), m);
+        into[1] = Vector2.Transform(new Vector2(r.X, r.YMax), m);
+        into[2] = Vector2.Transform(new Vector2(r.XMax, r.YMax), m);
+        into[3] = Vector2.Transform(new Vector2(r.XMax, r.Y), m);
     }
 
     private Rect Intersect(int clip, Rect r)
@@ -143,7 +174,7 @@ public sealed class DrawListBuilder
 
     private static bool Drawable(Texture texture) => !texture.IsDestroyed && texture.Width > 0 && texture.Height > 0;
 
-    private void AddImage(Image image, Node node, in Matrix4x4 m, float alpha, int clip, int softMask)
+    private void AddImage(Image image, Rect rect, in Matrix4x4 m, float alpha, int clip, int softMask)
     {
         var sprite = image.Sprite;
         if (sprite == null && !image.DrawWithoutSprite) return;
@@ -163,7 +194,6 @@ public sealed class DrawListBuilder
         // Images drawn through their own material are not masked: the mask needs a shader of its own.
         var masked = softMask >= 0 && image.Material == null ? softMask : -1;
         var first = _list.QuadCount;
-        var rect = node.Rect.Rect;
         switch (image.Type)
         {
             case ImageType.Sliced when sprite != null && sprite.Border != Vector4.Zero:
@@ -215,16 +245,16 @@ public sealed class DrawListBuilder
         AddItem(emitter, first, TextureStamp.Of(texture), emitter.Material, clip, -1);
     }
 
-    private void AddLabel(Label label, Node node, in Matrix4x4 world, float alpha, int clip)
+    private void AddLabel(Label label, Rect rect, in Matrix4x4 world, float alpha, int clip)
     {
         // Pixels per canvas unit along the node's own x axis, so text stays sharp when scaled.
         var pixelsPerUnit = new Vector2(world.M11, world.M12).Length() * _list.CanvasScale;
-        var size = node.Rect.Size;
+        var size = rect.Size;
         var w = TextBitmap.PixelSize(size.X, pixelsPerUnit);
         var h = TextBitmap.PixelSize(size.Y, pixelsPerUnit);
         if (w <= 0 || h <= 0) return;
         var first = _list.QuadCount;
-        ImageGeometry.Quad(_list, node.Rect.Rect, new Rect(0, 0, 1, 1), world, Premultiplied(Color.White, alpha));
+        ImageGeometry.Quad(_list, rect, new Rect(0, 0, 1, 1), world, Premultiplied(Color.White, alpha));
         AddItem(label, first, default, label.Material, clip, -1, new TextLayout(size, pixelsPerUnit, w, h));
     }
 
@@ -257,11 +287,10 @@ public sealed class DrawListBuilder
         });
     }
 
-    private int AddSoftMask(Node node, Sprite sprite, in Matrix4x4 world, int outer)
+    private int AddSoftMask(Rect r, Sprite sprite, in Matrix4x4 world, int outer)
     {
         var t = sprite.Texture;
         if (!Drawable(t)) return outer;
-        var r = node.Rect.Rect;
         var origin = Vector2.Transform(new Vector2(r.X, r.Y), world);
         var edgeX = Vector2.Transform(new Vector2(r.XMax, r.Y), world) - origin;
         var edgeY = Vector2.Transform(new Vector2(r.X, r.YMax), world) - origin;

@@ -93,6 +93,25 @@ public sealed class RectTransform
         Size = s;
     }
 
+    /// <summary>The node's own rectangle, relative to its pivot, inside a parent rectangle already known.</summary>
+    /// <remarks>The frame's walk knows each parent's rectangle; asking the parent again would climb the chain for every node.</remarks>
+    internal Rect RectIn(in Rect parent)
+    {
+        var size = parent.Size * (_anchorMax - _anchorMin) + _sizeDelta;
+        return new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
+    }
+
+    /// <summary>The transform to the parent's space, inside a parent rectangle already known.</summary>
+    internal Matrix4x4 LocalMatrixIn(in Rect parent)
+    {
+        var anchorRef = _anchorMin + (_anchorMax - _anchorMin) * _pivot;
+        var p = parent.Min + parent.Size * anchorRef + _anchoredPosition;
+        // Most nodes are not turned: skip the trigonometry, which the frame's walk pays for every node.
+        if (_euler == Vector3.Zero)
+            return new Matrix4x4(_scale.X, 0, 0, 0, 0, _scale.Y, 0, 0, 0, 0, _scale.Z, 0, p.X, p.Y, 0, 1);
+        return Matrix4x4.CreateScale(_scale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(p.X, p.Y, 0f);
+    }
+
     /// <summary>The node's own rectangle, relative to its pivot.</summary>
     public Rect Rect
     {
@@ -169,11 +188,7 @@ public sealed class RectTransform
     /// <summary>The transform from this node's space to its parent's space (row vectors).</summary>
     public Matrix4x4 LocalMatrix
     {
-        get
-        {
-            var p = LocalPosition;
-            return Matrix4x4.CreateScale(_scale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(p.X, p.Y, 0f);
-        }
+        get => LocalMatrixIn(ParentRect);
     }
 
     /// <summary>The transform from this node's space to canvas space (row vectors).</summary>
