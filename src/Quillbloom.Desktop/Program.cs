@@ -15,11 +15,6 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args is ["--help"] or ["-h"])
-        {
-            Console.WriteLine(CommandLine.Usage);
-            return 0;
-        }
         CommandLine options;
         try
         {
@@ -30,6 +25,13 @@ public static class Program
             Console.Error.WriteLine($"Quillbloom: {e.Message}");
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
+        }
+        if (options.ShowHelp)
+        {
+            var defaults = DataFolders.Resolve(QuillbloomApp.Folders, null, null);
+            Console.WriteLine(CommandLine.Help(defaults.DataFolder, defaults.GalleryFolder,
+                QuillbloomApp.Folders.DataVariable, QuillbloomApp.Folders.GalleryVariable, Script.Usage));
+            return 0;
         }
 
         IReadOnlyList<ScriptCommand>? script = null;
@@ -47,9 +49,21 @@ public static class Program
         }
 
         using var log = new Log();
-        if (options.LogFile != null) log.OpenFile(options.LogFile);
+        if (options.LogFile != null)
+        {
+            try
+            {
+                log.OpenFile(options.LogFile);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            {
+                Console.Error.WriteLine($"Quillbloom: --log {options.LogFile}: cannot write it: {WriteFailure.Reason(e, options.LogFile)}");
+                return 2;
+            }
+        }
         var folders = DataFolders.Resolve(QuillbloomApp.Folders, options.DataDir, options.GalleryDir);
-        using var window = new RaylibWindow(new WindowOptions { Title = QuillbloomApp.Name, Width = options.Size.Width, Height = options.Size.Height }, log);
+        using var window = AppHost.OpenWindow(new WindowOptions { Title = QuillbloomApp.Name, Width = options.Size.Width, Height = options.Size.Height }, log);
+        if (window == null) return 1;
         using var engine = new Engine(new EngineOptions
         {
             Backend = window,

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Quillbloom.Platform.Loop;
 using Quillbloom.Platform.Raylib.Automation;
 
 namespace Quillbloom.Platform.Raylib;
@@ -10,15 +12,98 @@ namespace Quillbloom.Platform.Raylib;
 /// </summary>
 public static class AppHost
 {
-    /// <summary>Runs until the window closes or the script ends; returns the process exit code.</summary>
+    /// <summary>What the app prints, on one line, when there is no display to open its window on.</summary>
+    public const string NoDisplay = "no display: set DISPLAY or run under xvfb-run";
+
+    /// <summary>
+    /// Opens the app's window, or prints one line saying why it cannot and returns null. On Linux
+    /// the window library is not even started without an X display to connect to: it would only
+    /// print its own warnings and crash inside its start-up.
+    /// </summary>
+    public static RaylibWindow? OpenWindow(WindowOptions options, Log log, Func<string, string?>? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        if (DisplayProblem(environment) is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return null;
+        }
+        try
+        {
+            return new RaylibWindow(options, log);
+        }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine($"no display: {e.Message}; set DISPLAY or run under xvfb-run");
+            return null;
+        }
+    }
+
+    /// <summary>Why no window can be opened here, as the one line to print; null when it can be tried.</summary>
+    public static string? DisplayProblem(Func<string, string?> environment)
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        var display = environment("DISPLAY");
+        if (string.IsNullOrEmpty(display) && string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"))) return NoDisplay;
+        // The window library speaks X11 only (a Wayland desktop serves it through XWayland's DISPLAY).
+        if (string.IsNullOrEmpty(display)) return "no display: DISPLAY is not set (the window needs X11 or XWayland); set DISPLAY or run under xvfb-run";
+        try
+        {
+            // Xlib wants this before any other call when threads may use it, as the window library's will.
+            _ = X11.XInitThreads();
+            var connection = X11.XOpenDisplay(display);
+            if (connection == IntPtr.Zero) return $"no display: cannot open the display '{display}'; set DISPLAY or run under xvfb-run";
+            // The connection stays open until the process ends: closing it just before the window
+            // library opens its own made that open fail now and then (under Xvfb, one start in ten).
+            _probe = connection;
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return $"no display: the X11 client library is missing ({e.Message})";
+        }
+    }
+
+    private static IntPtr _probe;
+
+    private static class X11
+    {
+        [DllImport("libX11.so.6")]
+        public static extern int XInitThreads();
+
+        [DllImport("libX11.so.6")]
+        public static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
+
+    }
+
+    /// <summary>
+    /// Runs until the window closes, the script ends or the process is asked to end (SIGTERM,
+    /// SIGINT, SIGHUP); returns the process exit code. Every way out tells the components that
+    /// the app quits and writes the settings store.
+    /// </summary>
     public static int Run(Engine engine, RaylibWindow window, ScriptPlayer? script, float? fixedDeltaTime)
     {
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         var paused = false;
-        while (!window.CloseRequested)
+        var endRequested = 0;
+        // Asked to end, the app quits as if its window were closed; asked a second time, it goes at once.
+        void End(PosixSignalContext context) => context.Cancel = Interlocked.Exchange(ref endRequested, 1) == 0;
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, End);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, End);
+        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, End);
+        while (!window.CloseRequested && Volatile.Read(ref endRequested) == 0)
         {
-            if (script != null && !script.BeforeFrame()) break;
+            try
+            {
+                if (script != null && !script.BeforeFrame()) break;
+            }
+            catch (ScriptException e)
+            {
+                Console.Error.WriteLine($"Quillbloom: {e.Message}");
+                engine.NotifyQuit();
+                return 2;
+            }
             var frameStart = clock.Elapsed.TotalSeconds;
             var dt = fixedDeltaTime ?? (float)Math.Clamp(frameStart - last, 0.0, 0.1);
             last = frameStart;
@@ -39,6 +124,7 @@ public static class AppHost
 
             if (fixedDeltaTime == null) Pace(clock, frameStart, engine.Time.TargetFrameRate);
         }
+        if (Volatile.Read(ref endRequested) != 0) engine.Log.Info("asked to end: quitting");
         engine.NotifyQuit();
         return 0;
     }

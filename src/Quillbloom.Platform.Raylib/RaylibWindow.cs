@@ -47,12 +47,14 @@ public sealed class RaylibWindow : IBackend, IDisposable
     private int _readBackFrame = int.MinValue / 2;
     private char[] _typed = new char[16];
 
-    /// <summary>Opens the window.</summary>
+    /// <summary>Opens the window; throws <see cref="WindowUnavailableException"/> when the window library cannot.</summary>
     public RaylibWindow(WindowOptions options, Log log)
     {
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Rl.InitWindow(options.Width, options.Height, options.Title);
+        // Without a window every later call would touch a context that is not there.
+        if (!Rl.IsWindowReady()) throw new WindowUnavailableException("the window library found no display it could use");
         Rl.SetWindowMinSize(180, 320);
         // Escape belongs to the app (it closes menus), not to raylib's quit shortcut.
         Rl.SetExitKey(KeyboardKey.Null);

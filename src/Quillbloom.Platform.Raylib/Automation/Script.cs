@@ -26,11 +26,46 @@ public static class Script
         ["a"] = Key.A, ["c"] = Key.C, ["v"] = Key.V, ["x"] = Key.X, ["z"] = Key.Z,
     };
 
+    /// <summary>The longest a "wait" or a "drag" may take, in seconds.</summary>
+    public const float MaxSeconds = 600f;
+
+    /// <summary>The most frames one "frames" command may run.</summary>
+    public const int MaxFrames = 100_000;
+
+    /// <summary>The commands, one a line, for --help.</summary>
+    public static string Usage => $"""
+        script commands (one a line; coordinates in window pixels from the top-left corner; "#" starts a comment):
+          wait S               run frames for S seconds (0 to {MaxSeconds})
+          frames N             run N frames (0 to {MaxFrames})
+          tap X Y              press and release at X, Y
+          doubletap X Y        two taps at X, Y
+          press X Y            press at X, Y and hold
+          move X Y             move the pointer to X, Y
+          release              let go of the pointer
+          drag X1 Y1 X2 Y2 S   press at X1, Y1, move to X2, Y2 over S seconds (0 to {MaxSeconds}), let go
+          type TEXT            type TEXT
+          key NAME             press a key: {string.Join(", ", KeyNames.Keys.Order(StringComparer.Ordinal))}; with ctrl+ or shift+ before it
+          shot FILE.png        save a screenshot of the last frame drawn
+          dump FILE.json       save the node tree: paths, rectangles, sprites, colours, texts
+          quit                 end the run (so does the end of the script)
+        a bad line stops the run before it starts, and a shot or dump that cannot be written stops it
+        where it is; both with the file and line and exit code 2.
+        """;
+
     /// <summary>Parses a script file; throws <see cref="ScriptException"/> naming the file and line of the first bad line.</summary>
     public static IReadOnlyList<ScriptCommand> Load(string path)
     {
         if (!File.Exists(path)) throw new ScriptException($"{path}: no such script file");
-        return Parse(File.ReadAllLines(path), path);
+        string[] lines;
+        try
+        {
+            lines = File.ReadAllLines(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ScriptException($"{path}: cannot read the script: {WriteFailure.Reason(e, path)}");
+        }
+        return Parse(lines, path);
     }
 
     /// <summary>Parses script lines; <paramref name="source"/> names them in errors.</summary>
@@ -51,7 +86,7 @@ public static class Script
                 if (rest.Length == 0) throw new ScriptException($"{where}: '{name}' needs an argument");
                 if (name == "key") CheckKey(rest, where);
                 if (name == "type") rest = lines[i].TrimStart()[(name.Length + 1)..];
-                commands.Add(new ScriptCommand(i + 1, name, [], rest));
+                commands.Add(new ScriptCommand(i + 1, name, [], rest) { Source = source });
                 continue;
             }
             var parts = rest.Length == 0 ? [] : rest.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
@@ -65,7 +100,11 @@ public static class Script
             }
             if (name is "wait" or "frames" && numbers[0] < 0) throw new ScriptException($"{where}: '{name}' cannot be negative");
             if (name == "drag" && numbers[4] < 0) throw new ScriptException($"{where}: a drag cannot take negative time");
-            commands.Add(new ScriptCommand(i + 1, name, numbers, ""));
+            // A run that would never end is a mistake in the script, not a long test.
+            if (name == "wait" && numbers[0] > MaxSeconds) throw new ScriptException($"{where}: 'wait' takes at most {MaxSeconds} seconds, not {parts[0]}");
+            if (name == "drag" && numbers[4] > MaxSeconds) throw new ScriptException($"{where}: a drag takes at most {MaxSeconds} seconds, not {parts[4]}");
+            if (name == "frames" && numbers[0] > MaxFrames) throw new ScriptException($"{where}: 'frames' runs at most {MaxFrames} frames, not {parts[0]}");
+            commands.Add(new ScriptCommand(i + 1, name, numbers, "") { Source = source });
         }
         return commands;
     }

@@ -34,7 +34,10 @@ public sealed class ScriptPlayer
     /// <summary>True once the script has run out or quit.</summary>
     public bool Finished { get; private set; }
 
-    /// <summary>Runs the commands up to the next frame; false when the script has ended.</summary>
+    /// <summary>
+    /// Runs the commands up to the next frame; false when the script has ended. Throws
+    /// <see cref="ScriptException"/> when a command cannot be carried out.
+    /// </summary>
     public bool BeforeFrame()
     {
         if (Finished) return false;
@@ -119,10 +122,10 @@ public sealed class ScriptPlayer
                     yield return true;
                     break;
                 case "shot":
-                    Shot(c.Text);
+                    Write(c, Shot);
                     break;
                 case "dump":
-                    NodeDump.Write(_engine, _window.ScreenSize, c.Text);
+                    Write(c, path => NodeDump.Write(_engine, _window.ScreenSize, path));
                     break;
                 case "quit":
                     yield break;
@@ -143,6 +146,19 @@ public sealed class ScriptPlayer
     {
         _position = new Vector2(x, y);
         _hasPosition = true;
+    }
+
+    /// <summary>Runs a command that writes a file; a failure stops the script with the command's line and the reason.</summary>
+    private static void Write(ScriptCommand c, Action<string> write)
+    {
+        try
+        {
+            write(c.Text);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            throw new ScriptException($"{c.Where}: cannot write {c.Text}: {WriteFailure.Reason(e, c.Text)}");
+        }
     }
 
     private void Shot(string path)

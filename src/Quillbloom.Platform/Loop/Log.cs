@@ -78,9 +78,27 @@ public sealed class Log : IDisposable
         lock (_gate)
         {
             if (ToStandardError) Console.Error.WriteLine(text);
-            _file?.WriteLine(text);
+            WriteToFile(text);
         }
         LineWritten?.Invoke(line, warning);
+    }
+
+    private void WriteToFile(string text)
+    {
+        if (_file is null) return;
+        try
+        {
+            _file.WriteLine(text);
+        }
+        catch (IOException e)
+        {
+            // A full disk must not turn every log line into a crash: the file is dropped, once, loudly.
+            var file = _file;
+            _file = null;
+            try { file.Dispose(); }
+            catch (IOException) { }
+            Console.Error.WriteLine($"warning: the log file cannot be written ({e.Message}); the log goes to standard error only");
+        }
     }
 
     public void Dispose()

@@ -19,10 +19,18 @@ public sealed record CommandLine
     /// <summary>A locale name (such as "zh-TW") that stands in for the device language.</summary>
     public string? Locale { get; init; }
 
+    /// <summary>True when --help or -h was given: print <see cref="Help"/> and do nothing else.</summary>
+    public bool ShowHelp { get; init; }
+
+    /// <summary>The shortest and longest time step --fixed-dt takes, in seconds.</summary>
+    public const float MinFixedDeltaTime = 0.001f, MaxFixedDeltaTime = 1f;
+
+    /// <summary>The options, one a line, as --help and a bad option show them.</summary>
     public const string Usage = """
         usage: Quillbloom [options]
-          --script FILE      play an automation script (one command a line)
-          --fixed-dt S       advance every frame by exactly S seconds, frames back to back
+          --help, -h         show this help and exit
+          --script FILE      play an automation script (one command a line), then exit
+          --fixed-dt S       advance every frame by exactly S seconds (0.001 to 1), frames back to back
           --seed N           fix the random generator
           --size WxH         window size in pixels (default 540x960)
           --data-dir DIR     the data folder (settings store, temporary files)
@@ -30,6 +38,24 @@ public sealed record CommandLine
           --log FILE         also write the log to FILE
           --locale NAME      use NAME (for example zh-TW) as the device language
           --demo NAME        show a demo scene: drawing, widgets, effects, wardrobe, particles
+        """;
+
+    /// <summary>
+    /// The whole help: the options, the folders this run would use when none is given (with the
+    /// environment variables that change them), and the script commands the window describes.
+    /// </summary>
+    public static string Help(string dataFolder, string galleryFolder, string dataVariable, string galleryVariable, string scriptCommands) =>
+        $"""
+        {Usage}
+
+        folders (when --data-dir and --gallery-dir are not given):
+          data folder     {dataFolder}
+                          (from {dataVariable} when it is set, else the platform's data folder)
+          gallery folder  {galleryFolder}
+                          (from {galleryVariable} when it is set, else the pictures folder)
+          log             standard error, and FILE with --log
+
+        {scriptCommands}
         """;
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message on a bad one.</summary>
@@ -41,18 +67,27 @@ public sealed record CommandLine
             var name = args[i];
             string Value()
             {
-                if (i + 1 >= args.Count) throw new ArgumentException($"{name} needs a value");
+                // "--locale --script s.txt" is a forgotten value, not a locale named "--script".
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) throw new ArgumentException($"{name} needs a value");
                 return args[++i];
+            }
+            string PathValue()
+            {
+                var value = Value();
+                // An empty folder would quietly become the current one, or the user's real one.
+                if (string.IsNullOrWhiteSpace(value)) throw new ArgumentException($"{name} needs a path, not an empty value");
+                return value;
             }
             c = name switch
             {
-                "--script" => c with { Script = Value() },
-                "--fixed-dt" => c with { FixedDeltaTime = PositiveFloat(name, Value()) },
+                "--help" or "-h" => c with { ShowHelp = true },
+                "--script" => c with { Script = PathValue() },
+                "--fixed-dt" => c with { FixedDeltaTime = TimeStep(name, Value()) },
                 "--seed" => c with { Seed = Int(name, Value()) },
                 "--size" => c with { Size = ParseSize(Value()) },
-                "--data-dir" => c with { DataDir = Value() },
-                "--gallery-dir" => c with { GalleryDir = Value() },
-                "--log" => c with { LogFile = Value() },
+                "--data-dir" => c with { DataDir = PathValue() },
+                "--gallery-dir" => c with { GalleryDir = PathValue() },
+                "--log" => c with { LogFile = PathValue() },
                 "--demo" => c with { Demo = Value() },
                 "--locale" => c with { Locale = Value() },
                 _ => throw new ArgumentException($"unknown option '{name}'"),
@@ -61,9 +96,9 @@ public sealed record CommandLine
         return c;
     }
 
-    private static float PositiveFloat(string name, string text) =>
-        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v > 0 && float.IsFinite(v)
-            ? v : throw new ArgumentException($"{name} wants a positive number of seconds, not '{text}'");
+    private static float TimeStep(string name, string text) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v >= MinFixedDeltaTime && v <= MaxFixedDeltaTime
+            ? v : throw new ArgumentException($"{name} wants a positive number of seconds from {MinFixedDeltaTime} to {MaxFixedDeltaTime}, not '{text}'");
 
     private static int Int(string name, string text) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : throw new ArgumentException($"{name} wants an integer, not '{text}'");
