@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Quillbloom.Bench.Window;
 using Quillbloom.Menu;
 using Quillbloom.Platform;
 using Quillbloom.Platform.Loop;
@@ -29,7 +30,7 @@ public static class HueDragBench
         QuillbloomScenes.Start(engine, null);
         void Frame() => engine.RunFrame(1f / 24f);
 
-        var idle = Paced(seconds, Frame);
+        var idle = WindowBench.Measure(seconds, Frame);
         Report("idle portrait", idle);
 
         engine.Scenes.LoadAdditive(MasterScene.Name);
@@ -45,9 +46,9 @@ public static class HueDragBench
         var step = 0;
         void Move() => hue.Value = (++step % 240) / 240f;
 
-        var open = Paced(seconds, Frame);
+        var open = WindowBench.Measure(seconds, Frame);
         Report("option panel open, nothing moving", open);
-        var drag = Paced(seconds, () => { Move(); Frame(); });
+        var drag = WindowBench.Measure(seconds, () => { Move(); Frame(); });
         Report("hue slider moving every frame", drag);
         Console.WriteLine($"dragging / idle portrait: {drag.MainMs / idle.MainMs:0.00} (main thread), {drag.ProcessMs / idle.ProcessMs:0.00} (whole process)");
 
@@ -66,32 +67,8 @@ public static class HueDragBench
         try { Directory.Delete(data, true); } catch (IOException) { }
     }
 
-    private readonly record struct Figures(int Frames, double MainMs, double ProcessMs, double AllocatedPerFrame);
-
-    private static void Report(string what, Figures f) =>
-        Console.WriteLine($"{what}: {f.Frames} frames, main thread CPU {f.MainMs:0.000} ms/frame, whole process CPU {f.ProcessMs:0.000} ms/frame, {f.AllocatedPerFrame:0} bytes allocated/frame");
-
-    private static Figures Paced(double seconds, Action frame)
-    {
-        var p = Process.GetCurrentProcess();
-        for (var i = 0; i < 24; i++) frame();
-        p.Refresh();
-        var cpu0 = p.TotalProcessorTime;
-        var thread0 = ThreadCpu();
-        var bytes0 = GC.GetAllocatedBytesForCurrentThread();
-        var clock = Stopwatch.StartNew();
-        var frames = 0;
-        while (clock.Elapsed.TotalSeconds < seconds)
-        {
-            var start = clock.Elapsed.TotalSeconds;
-            frame();
-            frames++;
-            AppHost.Pace(clock, start, 24);
-        }
-        p.Refresh();
-        return new Figures(frames, (ThreadCpu() - thread0) * 1000 / frames, (p.TotalProcessorTime - cpu0).TotalMilliseconds / frames,
-            (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)frames);
-    }
+    private static void Report(string what, WindowBench.Figures f) =>
+        Console.WriteLine($"{what}: {f.Frames} frames, main thread CPU {f.MainMs:0.000} ms/frame, whole process CPU {f.ProcessMs:0.000} ms/frame, {f.BytesPerFrame:0} bytes allocated/frame");
 
     private static (long Rss, long Heap, int Gpu) Footprint(RaylibWindow window)
     {
@@ -102,13 +79,4 @@ public static class HueDragBench
         p.Refresh();
         return (p.WorkingSet64, GC.GetTotalMemory(false), window.GpuTextureCount);
     }
-
-    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
-    private struct TimeSpec { public long Seconds; public long Nanoseconds; }
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
-    private static extern int ClockGetTime(int clock, out TimeSpec time);
-
-    /// <summary>CPU seconds of the calling thread (the GL driver's threads excluded).</summary>
-    private static double ThreadCpu() => ClockGetTime(3, out var t) == 0 ? t.Seconds + t.Nanoseconds / 1e9 : double.NaN;
 }

@@ -266,6 +266,17 @@ public static class WindowBench
 
     private static void Paced(double seconds, Action frame, Func<string> what)
     {
+        var m = Measure(seconds, frame);
+        Console.WriteLine($"{what()}: {m.Frames} frames in {m.Seconds:0.0} s, main thread CPU {m.MainMs:0.000} ms/frame, {m.BytesPerFrame:0} bytes allocated/frame, " +
+            $"whole process CPU {m.ProcessMs:0.000} ms/frame ({100 * m.ProcessMs * m.Frames / 1000 / m.Seconds:0.0}% of a core)");
+    }
+
+    /// <summary>What <see cref="Measure"/> found: per frame, the main thread's and the whole process's CPU and the bytes allocated.</summary>
+    internal readonly record struct Figures(int Frames, double Seconds, double MainMs, double ProcessMs, double BytesPerFrame);
+
+    /// <summary>Runs <paramref name="frame"/> at 24 frames per second for <paramref name="seconds"/> (after a second of warm-up) and measures it.</summary>
+    internal static Figures Measure(double seconds, Action frame)
+    {
         var p = Process.GetCurrentProcess();
         for (var i = 0; i < 24; i++) frame();
         p.Refresh();
@@ -285,8 +296,7 @@ public static class WindowBench
         var cpu = p.TotalProcessorTime - cpu0;
         var main = ThreadCpu() - thread0;
         var bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
-        Console.WriteLine($"{what()}: {frames} frames in {clock.Elapsed.TotalSeconds:0.0} s, main thread CPU {main * 1000 / frames:0.000} ms/frame, {bytes / (double)frames:0} bytes allocated/frame, " +
-            $"whole process CPU {cpu.TotalMilliseconds / frames:0.000} ms/frame ({100 * cpu.TotalSeconds / clock.Elapsed.TotalSeconds:0.0}% of a core)");
+        return new Figures(frames, clock.Elapsed.TotalSeconds, main * 1000 / frames, cpu.TotalMilliseconds / frames, bytes / (double)frames);
     }
 
     private static void Idle(double seconds)

@@ -61,16 +61,7 @@ public sealed partial class DressManager
     }
 
     /// <summary>The live emitter named <paramref name="name"/> under the effect holder; one being destroyed does not count.</summary>
-    public ParticleEmitter? Emitter(string name)
-    {
-        var holder = Engine.FindWithTag("Finish");
-        if (holder == null) return null;
-        foreach (var child in holder.Children)
-        {
-            if (child.Name == name && !child.IsDestroying && !child.IsDestroyed) return child.GetComponent<ParticleEmitter>();
-        }
-        return null;
-    }
+    public ParticleEmitter? Emitter(string name) => fm?.LiveEffect(name)?.GetComponent<ParticleEmitter>();
 
     private static MinMaxColor Pair(Color c) => new(c, c.WithAlpha(FaintAlpha));
 }

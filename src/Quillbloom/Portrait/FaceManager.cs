@@ -428,7 +428,7 @@ public sealed partial class FaceManager : Component
     private Node? EffectHolder() => Engine.FindWithTag("Finish");
 
     /// <summary>The effect holder's child named <paramref name="name"/> that is not already on its way out.</summary>
-    private Node? LiveEffect(string name)
+    public Node? LiveEffect(string name)
     {
         if (EffectHolder() is not { } holder) return null;
         foreach (var child in holder.Children)

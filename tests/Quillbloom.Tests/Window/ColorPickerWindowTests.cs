@@ -40,7 +40,7 @@ public class ColorPickerWindowTests
             options = At(Rect(menu, "menu/panel/optionsButton"), 0.5f, 0.5f);
             theme = At(Rect(menu, "menu/panel/themeButton"), 0.5f, 0.5f);
         }
-        using (var probe = AppRun.Start($"""
+        var openEditor = $"""
             frames 3
             doubletap 270 300
             wait 1.5
@@ -50,7 +50,10 @@ public class ColorPickerWindowTests
             wait 0.6
             tap {theme}
             wait 1
-            dump {"{dir}"}/panel.json
+            """;
+        using (var probe = AppRun.Start(openEditor + """
+
+            dump {dir}/panel.json
             quit
             """))
         using (var panel = probe.Dump("panel.json"))
@@ -60,16 +63,8 @@ public class ColorPickerWindowTests
             hueMiddle = At(Rect(panel, "master/panel/picker/hue"), 0.5f, 0.5f);
         }
 
-        using var run = AppRun.Start($"""
-            frames 3
-            doubletap 270 300
-            wait 1.5
-            tap {help}
-            wait 0.6
-            tap {options}
-            wait 0.6
-            tap {theme}
-            wait 1
+        using var run = AppRun.Start(openEditor + $"""
+
             tap {square}
             wait 0.3
             press {hueMiddle}
