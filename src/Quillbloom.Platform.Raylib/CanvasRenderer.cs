@@ -63,8 +63,11 @@ internal sealed class CanvasRenderer
         _activeMaterial = null;
         _activeBlend = BlendKind.Normal;
         _activeClip = -1;
-        // Target pixels with the origin top left, whatever raylib set up for the window's scale.
+        // Target pixels with the origin top left, whatever raylib set up for the window's scale;
+        // raylib's own matrices come back afterwards for what it draws itself.
         Rlgl.DrawRenderBatchActive();
+        var projection = Rlgl.GetMatrixProjection();
+        var modelView = Rlgl.GetMatrixModelview();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
         Rlgl.Ortho(0, list.Width, list.Height, 0, 0, 1);
@@ -79,6 +82,8 @@ internal sealed class CanvasRenderer
         Rlgl.DrawRenderBatchActive();
         if (_activeClip >= 0) Rl.EndScissorMode();
         Rl.EndBlendMode();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
     }
 
     private void Draw(DrawList list, in DrawItem item)

@@ -24,6 +24,6 @@ public interface IBackend
     /// <summary>Fills <paramref name="input"/> with what happened since the last frame.</summary>
     void PollInput(InputState input);
 
-    /// <summary>Draws the frame: every loaded scene in order, then the camera's post effects.</summary>
+    /// <summary>Draws the frame: the engine's draw list for it (<see cref="Engine.DrawList"/>), then the camera's post effects.</summary>
     void Render(Engine engine);
 }
