@@ -24,6 +24,12 @@ if (args is [var startup, ..] && (startup.StartsWith("startup-", StringCompariso
     return;
 }
 
+if (args is ["menu-open", ..])
+{
+    Quillbloom.Bench.Menu.MenuOpenBench.Run(args[1..]);
+    return;
+}
+
 if (args is [var mode, ..] && mode.StartsWith("window-", StringComparison.Ordinal))
 {
     Quillbloom.Bench.Window.WindowBench.Run(mode, args[1..]);

@@ -97,8 +97,7 @@ public sealed partial class DressManager : Component
             motion.GetChild(0).GetComponent<Toggle>()?.SetIsOnWithoutNotify(Engine.Settings.GetInt("motion") != 1);
         InitMasterColor();
         dressUp();
-        // The pages need the catalogue; decode it while the menu fades in rather than at the first page.
-        _catalogue = StartSequence(loadFromResourcesFolder(DecodeCatalogue()));
+        _catalogue = StartSequence(Preload());
     }
 
     protected override void Update()
@@ -224,6 +223,16 @@ public sealed partial class DressManager : Component
         load.startLoading(false, 1.5f);
         _catalogue?.Stop();
         _catalogue = StartSequence(loadFromResourcesFolder(DecodeCatalogue(), busy: true));
+    }
+
+    /// <summary>
+    /// The pages need the catalogue: it is read as soon as the menu has faded in, off the main
+    /// thread, so neither the fade nor the first page waits for the disk.
+    /// </summary>
+    private IEnumerator<object?> Preload()
+    {
+        yield return Wait.Seconds(FadeInSeconds);
+        yield return loadFromResourcesFolder(DecodeCatalogue());
     }
 
     /// <summary>Decodes every catalogue folder off the main thread (the resources keep what they decoded).</summary>
