@@ -41,19 +41,31 @@ public static class MasterScene
     private const float SideOverhang = 24f;
 
     private static readonly Color Ink = Color.FromBytes(35, 35, 35);
-    private static readonly Color Muted = Color.FromBytes(236, 236, 238);
+    private static readonly Color Muted = Color.FromBytes(252, 252, 254);
+    private static readonly Color DarkPlate = Color.FromBytes(64, 64, 64);
     private static readonly Color Track = Color.FromBytes(214, 214, 218);
     private static readonly Color Accent = Color.FromBytes(92, 132, 240);
     private static readonly Color RemoveTint = Color.FromBytes(252, 226, 226);
     private static readonly Color RemoveInk = Color.FromBytes(170, 40, 48);
 
-    /// <summary>Hover a little lighter, pressed darker, disabled faded: the block every control here uses.</summary>
+    // A colour block multiplies its picture's colour, so a control can look lighter on hover only
+    // when it rests a little below its full colour.
+
+    /// <summary>Light controls: resting a shade below their colour, full on hover, darker pressed, faded disabled.</summary>
     private static readonly ColorBlock Controls = new(
+        new Color(0.93f, 0.93f, 0.93f),
         Color.White,
-        new Color(1.08f, 1.08f, 1.08f),
         new Color(0.78f, 0.78f, 0.78f),
-        new Color(1.04f, 1.04f, 1.04f),
+        new Color(0.97f, 0.97f, 0.97f),
         new Color(0.8f, 0.8f, 0.8f, 0.5f));
+
+    /// <summary>The dark check button: its plate is a mid grey shown near black at rest and lighter on hover.</summary>
+    private static readonly ColorBlock DarkControls = new(
+        new Color(0.55f, 0.55f, 0.55f),
+        new Color(0.8f, 0.8f, 0.8f),
+        new Color(0.4f, 0.4f, 0.4f),
+        new Color(0.65f, 0.65f, 0.65f),
+        new Color(0.55f, 0.55f, 0.55f, 0.5f));
 
     /// <summary>Builds the option panel into <paramref name="scene"/>.</summary>
     public static void Build(Scene scene)
@@ -68,19 +80,19 @@ public static class MasterScene
         sheet.Rect.SizeDelta = new Vector2(2f * SideOverhang, SheetHeight + Overhang);
         sheet.AddImage(res.LoadSprite("ui/panel"));
 
-        IconButton(sheet, "x", res.LoadSprite("ui/icon_x"), Muted, Ink, Anchor.TopLeft, new Vector2(40f + SideOverhang, -30f));
-        IconButton(sheet, "check", res.LoadSprite("ui/icon_check"), Ink, Color.White, Anchor.TopRight, new Vector2(-40f - SideOverhang, -30f));
+        IconButton(sheet, "x", res.LoadSprite("ui/icon_x"), Muted, Ink, Controls, Anchor.TopLeft, new Vector2(40f + SideOverhang, -30f));
+        IconButton(sheet, "check", res.LoadSprite("ui/icon_check"), DarkPlate, Color.White, DarkControls, Anchor.TopRight, new Vector2(-40f - SideOverhang, -30f));
         BuildPicker(sheet, res);
         BuildSliderGroup(sheet, res);
         BuildOptionBar(scene, sheet, res);
     }
 
     /// <summary>A large square button at a top corner of the sheet: a rounded plate with the icon on it (child 0 "icon").</summary>
-    private static Button IconButton(Node sheet, string name, Sprite? icon, Color plate, Color ink, Vector2 corner, Vector2 position)
+    private static Button IconButton(Node sheet, string name, Sprite? icon, Color plate, Color ink, ColorBlock colors, Vector2 corner, Vector2 position)
     {
         var res = sheet.Engine!.Resources;
         var button = sheet.CreateChild(name).Place(corner, corner, new Vector2(128f, 128f), position)
-            .AddButton(res.LoadSprite("ui/button"), plate, Controls);
+            .AddButton(res.LoadSprite("ui/button"), plate, colors);
         button.Node.CreateChild("icon").Fill(16f).AddImage(icon, ink).KeepAspect().Passive();
         return button;
     }
