@@ -70,7 +70,8 @@ public sealed class Node
 
     /// <summary>
     /// The direct child named <paramref name="name"/>, or a descendant when the name is a path
-    /// such as "a/b"; none when there is no such node.
+    /// such as "a/b"; none when there is no such node. A node whose destroy is pending (it goes at
+    /// the end of the frame) is not found, so a lookup right after a destroy finds a new one or none.
     /// </summary>
     public Node? Find(string name)
     {
@@ -80,7 +81,7 @@ public sealed class Node
             Node? next = null;
             foreach (var c in node._children)
             {
-                if (c.Name == part) { next = c; break; }
+                if (c.Name == part && !c.IsDestroying) { next = c; break; }
             }
             if (next == null) return null;
             node = next;
@@ -88,11 +89,12 @@ public sealed class Node
         return node;
     }
 
-    /// <summary>The first node named <paramref name="name"/> anywhere below this one, depth first.</summary>
+    /// <summary>The first node named <paramref name="name"/> anywhere below this one, depth first, skipping nodes being destroyed.</summary>
     public Node? FindDeep(string name)
     {
         foreach (var c in _children)
         {
+            if (c.IsDestroying) continue;
             if (c.Name == name) return c;
             var d = c.FindDeep(name);
             if (d != null) return d;

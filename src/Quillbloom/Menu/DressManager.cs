@@ -122,6 +122,8 @@ public sealed partial class DressManager : Component
     /// </summary>
     public void Escape()
     {
+        // An open list or a text being typed takes Escape for itself: it closes or cancels just that.
+        if (Node.GetComponentsInChildren<Dropdown>().Any(d => d.IsOpen) || Node.GetComponentsInChildren<InputField>().Any(f => f.IsFocused)) return;
         if (cp is { Interactable: true } && x is { } cancel && cancel.Node.ActiveInHierarchy && cancel.IsInteractable())
         {
             cancel.OnClick.Invoke();

@@ -100,4 +100,38 @@ public class MenuStartTests
         Assert.Equal(before - 1, first.OnClick.Count);
         Assert.All(m.Dm.Tabs.buttons, b => Assert.DoesNotContain(m.Dm.welcome!, b.OnClick.Snapshot.ToArray()));
     }
+
+    [Fact]
+    public void EscapeWithTheLanguageListOpenClosesOnlyTheList()
+    {
+        using var m = new MenuFixture();
+        var dropdown = m.Panel.GetChild(5).GetComponent<Dropdown>()!;
+        dropdown.Node.SetActive(true);
+        dropdown.Select();
+        dropdown.Show();
+        m.Host.Step();
+        m.Host.PressKey(Key.Escape);
+        m.Host.StepSeconds(0.6f);
+        Assert.False(dropdown.IsOpen);
+        Assert.NotNull(m.Host.FindWithTag("Respawn"));
+        m.Host.PressKey(Key.Escape);
+        m.Host.StepSeconds(0.6f);
+        Assert.Null(m.Host.FindWithTag("Respawn"));
+    }
+
+    [Fact]
+    public void EscapeWhileTheOptionPanelIsOpenPressesItsCancelButtonAndLeavesTheMenuOpen()
+    {
+        using var m = new MenuFixture();
+        m.Dm.changeColorTheme();
+        m.Host.StepSeconds(0.4f);
+        var pressed = 0;
+        m.Dm.x!.OnClick.Add(() => pressed++);
+        m.Host.PressKey(Key.Escape);
+        m.Host.StepSeconds(0.6f);
+        Assert.Equal(1, pressed);
+        Assert.NotNull(m.Host.FindWithTag("Respawn"));
+        Assert.Equal(0f, m.Dm.cp!.Alpha);
+        Assert.True(m.Dm.check);
+    }
 }
