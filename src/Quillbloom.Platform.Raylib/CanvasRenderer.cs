@@ -80,7 +80,7 @@ internal sealed class CanvasRenderer
 
         EndMaterial();
         Rlgl.DrawRenderBatchActive();
-        if (_activeClip >= 0) Rl.EndScissorMode();
+        if (_activeClip >= 0) Rlgl.DisableScissorTest();
         Rl.EndBlendMode();
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(modelView);
@@ -150,7 +150,7 @@ internal sealed class CanvasRenderer
         _activeClip = clip;
         if (clip < 0)
         {
-            Rl.EndScissorMode();
+            Rlgl.DisableScissorTest();
             return;
         }
         var r = list.Clips[clip];
@@ -159,7 +159,10 @@ internal sealed class CanvasRenderer
         var x1 = (int)MathF.Ceiling(_offset.X + r.XMax * _scale);
         var y0 = (int)MathF.Floor(_targetHeight - (_offset.Y + r.YMax * _scale));
         var y1 = (int)MathF.Ceiling(_targetHeight - (_offset.Y + r.Y * _scale));
-        Rl.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        // GL's scissor counts target pixels from the bottom row. Raylib's own scissor call would scale
+        // the window's rectangle once more on a high-DPI screen; these are already drawable pixels.
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x0, _targetHeight - y1, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
     private void UseMaterial(Material? material)
