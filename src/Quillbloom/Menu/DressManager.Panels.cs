@@ -28,6 +28,7 @@ public sealed partial class DressManager
     private readonly List<Highlight> _highlights = new();
     private bool _closing;
     private Tween? _lift;
+    private bool _themeEditing;
     private float _liftedBy;
 
     /// <summary>True once <see cref="TurnOffEnd"/> has started closing the menu.</summary>
@@ -176,7 +177,16 @@ public sealed partial class DressManager
     }
 
     /// <summary>Starts the theme colour editor (bound to the "change theme" button).</summary>
-    public void changeColorTheme() => StartSequence(colorThemeHelp());
+    public void changeColorTheme()
+    {
+        // A second press while the editor is coming up or open (a double click) opens nothing more.
+        if (_themeEditing) return;
+        _themeEditing = true;
+        StartSequence(colorThemeHelp());
+    }
+
+    /// <summary>True from a press of "change theme" until its editor is closed by check or <c>x</c>.</summary>
+    public bool IsEditingTheme => _themeEditing;
 
     /// <summary>
     /// The theme editor: the option panel's picker previews a new theme on the buttons live;
@@ -192,10 +202,18 @@ public sealed partial class DressManager
         }
         while (cpa == null)
         {
-            if (!IsMasterLoading) yield break;
+            if (!IsMasterLoading)
+            {
+                _themeEditing = false;
+                yield break;
+            }
             yield return Wait.Frame;
         }
-        if (_closing || x == null || cp == null || CheckButton == null) yield break;
+        if (_closing || x == null || cp == null || CheckButton == null)
+        {
+            _themeEditing = false;
+            yield break;
+        }
         var picker = cpa;
         var cancel = x;
         var panel = cp;
@@ -212,6 +230,7 @@ public sealed partial class DressManager
             TurnOff(panel, true);
             cancel.OnClick.Clear();
             RestoreCheckButton();
+            _themeEditing = false;
         });
         checkButton.OnClick.Clear();
         checkButton.OnClick.Add(() =>
@@ -225,6 +244,7 @@ public sealed partial class DressManager
             TurnOff(panel, true);
             RestoreCheckButton();
             cancel.OnClick.Clear();
+            _themeEditing = false;
         });
 
         picker.clearUpdateColor();

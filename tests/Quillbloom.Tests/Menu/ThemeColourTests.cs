@@ -171,6 +171,25 @@ public class ThemeColourTests
     }
 
     [Fact]
+    public void ADoubleClickOnChangeThemeOpensOneEditor()
+    {
+        using var m = WithTheme(35, 35, 35);
+        var dm = m.Dm;
+        dm.changeColorTheme();
+        dm.changeColorTheme();
+        m.Host.StepSeconds(0.4f);
+        dm.changeColorTheme();
+        m.Host.Step();
+        Assert.Equal(1, dm.x!.OnClick.Count);
+        Assert.Equal(1, dm.cpa!.UpdateColorAction.Count);
+        dm.x.OnClick.Invoke();
+        Assert.False(dm.IsEditingTheme);
+        dm.changeColorTheme();
+        m.Host.StepSeconds(0.4f);
+        Assert.Equal(1, dm.x.OnClick.Count);
+    }
+
+    [Fact]
     public void CreateRampRunsFromTheSecondColourAtTheBottomToTheFirstAtTheTop()
     {
         var ramp = DressManager.CreateRamp(Color.Red, new Color(0f, 0f, 1f));
