@@ -64,7 +64,7 @@ public sealed class ScriptFaultWindowTests
                 Thread.Sleep(50);
             Assert.False(app.HasExited, $"the app ended by itself: exit {(app.HasExited ? app.ExitCode : 0)}\n{(app.HasExited ? stderr.Result : "")}");
 
-            Assert.Equal(0, ChildProcess.Run("kill", ["-TERM", app.Id.ToString()]).ExitCode);
+            Assert.Equal(0, ChildProcess.Run("bash", ["-c", $"kill -TERM {app.Id}"]).ExitCode);
 
             Assert.True(app.WaitForExit(TimeSpan.FromSeconds(30)), "the app did not end after SIGTERM");
             Assert.True(app.ExitCode == 0, $"exit {app.ExitCode}\n{stderr.Result}");
