@@ -265,38 +265,33 @@ public sealed class SettingsStoreFaultTests : IDisposable
         Assert.Contains(lines.Skip(rename + 1), l => Regex.IsMatch(l, $"fsync\\({opened.Groups[1].Value}\\)\\s+= 0"));
     }
 
-    [Fact]
-    public void PermissionErrorsLeaveTheStoreAloneAndTheProcessRunning()
+    public static TheoryData<string, string, bool, string> PermissionCases => new()
     {
-        // An unreadable store.
-        var unreadable = Path.Combine(_folder, "unreadable");
-        Directory.CreateDirectory(unreadable);
-        var secret = Path.Combine(unreadable, SettingsStore.FileName);
-        File.WriteAllText(secret, Store(Good));
-        File.SetUnixFileMode(secret, UnixFileMode.None);
+        // what, the file's content, whether the file (else its folder) loses its rights, what the warning says
+        { "an unreadable store", Store(Good), true, "could not be read" },
+        { "a corrupt store in a folder that cannot be written", "{ not json", false, "nor moved aside" },
+        { "a store with a bad entry in a folder that cannot be written", Store(Good + ", \"bad\": 7"), false, "could not be copied aside" },
+    };
 
-        var run = ChildProcess.RunDllUnprivileged("Quillbloom.StoreWriter.dll", ["--once", unreadable]);
+    [Theory]
+    [MemberData(nameof(PermissionCases))]
+    public void PermissionErrorsLeaveTheStoreAloneAndTheProcessRunning(string what, string content, bool lockFile, string warning)
+    {
+        var folder = Path.Combine(_folder, "data");
+        Directory.CreateDirectory(folder);
+        var file = Path.Combine(folder, SettingsStore.FileName);
+        File.WriteAllText(file, content);
+        if (lockFile) File.SetUnixFileMode(file, UnixFileMode.None);
+        else File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
 
-        Assert.True(run.ExitCode == 0, run.ToString());
+        var run = ChildProcess.RunDllUnprivileged("Quillbloom.StoreWriter.dll", ["--once", folder]);
+
+        File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        Assert.True(run.ExitCode == 0, $"{what}: {run}");
         Assert.Contains("flushed False, read-only True", run.Output);
-        Assert.Contains("could not be read", run.Error);
-        File.SetUnixFileMode(secret, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-        Assert.Equal(Store(Good), File.ReadAllText(secret));
-        Assert.Equal([SettingsStore.FileName], Directory.GetFiles(unreadable).Select(Path.GetFileName));
-
-        // A corrupt store in a folder that cannot be written: it cannot be moved aside either.
-        var locked = Path.Combine(_folder, "locked");
-        Directory.CreateDirectory(locked);
-        File.WriteAllText(Path.Combine(locked, SettingsStore.FileName), "{ not json");
-        File.SetUnixFileMode(locked, UnixFileMode.UserRead | UnixFileMode.UserExecute);
-
-        run = ChildProcess.RunDllUnprivileged("Quillbloom.StoreWriter.dll", ["--once", locked]);
-
-        File.SetUnixFileMode(locked, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.Contains("flushed False, read-only True", run.Output);
-        Assert.Contains("nor moved aside", run.Error);
-        Assert.Equal("{ not json", File.ReadAllText(Path.Combine(locked, SettingsStore.FileName)));
-        Assert.Equal([SettingsStore.FileName], Directory.GetFiles(locked).Select(Path.GetFileName));
+        Assert.Contains(warning, run.Error);
+        Assert.Equal(content, File.ReadAllText(file));
+        Assert.Equal([SettingsStore.FileName], Directory.GetFiles(folder).Select(Path.GetFileName));
     }
 }
