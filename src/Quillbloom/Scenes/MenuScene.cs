@@ -223,8 +223,13 @@ public static class MenuScene
 
         var aboutPage = new[] { about };
         var optionsPage = new List<Node> { language.Node, motionLabel.Node, themeButton.Node };
+        // A bar under the shown section's caption says which of the two is open.
+        var aboutMark = SectionMark(aboutButton, res);
+        var optionsMark = SectionMark(optionsButton, res);
         void Show(bool aboutShown)
         {
+            aboutMark.SetActive(aboutShown);
+            optionsMark.SetActive(!aboutShown);
             foreach (var n in aboutPage) n.SetActive(aboutShown);
             foreach (var n in optionsPage) n.SetActive(!aboutShown);
         }
@@ -234,6 +239,10 @@ public static class MenuScene
         Deselecting(optionsButton);
         return new HelpPage([aboutButton.Node, optionsButton.Node, .. aboutPage], optionsPage, () => Show(true));
     }
+
+    /// <summary>The mark of the open section: a short light bar along the foot of its button (after the label at child 0).</summary>
+    private static Node SectionMark(Button button, Platform.Resources.ResourceStore res) =>
+        button.Node.CreateChild("shown").PlaceBottom(10f, 140f, 14f).AddImage(res.LoadSprite("ui/button_pill"), TabManager.ActiveColour).Passive().Node;
 
     /// <summary>Menu panel child "optMotion" (after the save page): its child 0 is the motion toggle.</summary>
     private static Node BuildMotionToggle(Node panel, Platform.Resources.ResourceStore res, Shell.Settings settings)

@@ -45,6 +45,21 @@ public class MenuStartTests
     }
 
     [Fact]
+    public void TheMotionSwitchStoresTheSettingAndStartsOrStopsTheDriftAtOnce()
+    {
+        using var m = new MenuFixture();
+        var toggle = m.Panel.Find("optMotion")!.GetChild(0).GetComponent<Toggle>()!;
+        var settings = m.Host.Engine.Settings;
+        toggle.IsOn = false;
+        Assert.Equal(1, settings.GetInt("motion"));
+        Assert.Contains("\"motion\"", File.ReadAllText(settings.FilePath));
+        Assert.Null(m.Face.AnimateRoutine);
+        toggle.IsOn = true;
+        Assert.Equal(0, settings.GetInt("motion"));
+        Assert.NotNull(m.Face.AnimateRoutine);
+    }
+
+    [Fact]
     public void ATapOnTheBarePortraitClosesTheMenuAndTheGesturesComeBackAfterwards()
     {
         using var m = new MenuFixture();
