@@ -25,7 +25,11 @@ internal sealed class GpuTextures : IDisposable
     private readonly ConditionalWeakTable<EngineTexture, Entry> _entries = new();
     private readonly List<(WeakReference<EngineTexture> Owner, Entry Entry)> _all = new();
     private readonly ConditionalWeakTable<EngineTexture, Entry>.CreateValueCallback _newEntry;
+    private const int LargeScratch = 1 << 20;
+    private const long TrimAfterBytes = 16L << 20;
     private byte[] _scratch = [];
+    private long _releasedSinceTrim;
+    private bool _uploadedThisFrame;
 
     public GpuTextures() => _newEntry = NewEntry;
 
@@ -78,16 +82,22 @@ internal sealed class GpuTextures : IDisposable
             return;
         }
         var n = w * h * 4;
-        if (_scratch.Length < n) _scratch = new byte[n];
-        Premultiply(texture, _scratch.AsSpan(0, n));
         var wantMips = texture.Mipmaps;
-        if (e.Gpu.Id != 0 && (e.Width != w || e.Height != h || e.Mipmapped != wantMips)) Free(e);
+        var levels = wantMips ? MipLevels(w, h) : 1;
+        var total = ChainBytes(w, h, levels);
+        if (_scratch.Length < total) _scratch = new byte[total];
+        Premultiply(texture, _scratch.AsSpan(0, n));
+        // The smaller levels are averaged here rather than by the GL driver: a software renderer
+        // takes many times longer for them, and that was most of the first frame's time.
+        if (levels > 1) MipChain.Build(_scratch.AsSpan(0, total), w, h, levels);
+        // Every level of a mipmapped texture changes with its pixels: it is loaded again whole.
+        if (e.Gpu.Id != 0 && (e.Width != w || e.Height != h || e.Mipmapped != wantMips || levels > 1)) Free(e);
         fixed (byte* p = _scratch)
         {
             if (e.Gpu.Id == 0)
             {
-                var id = Rlgl.LoadTexture(p, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
-                e.Gpu = new Texture2D { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var id = Rlgl.LoadTexture(p, w, h, PixelFormat.UncompressedR8G8B8A8, levels);
+                e.Gpu = new Texture2D { Id = id, Width = w, Height = h, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
                 e.Width = w;
                 e.Height = h;
             }
@@ -97,9 +107,43 @@ internal sealed class GpuTextures : IDisposable
             }
         }
         e.Mipmapped = wantMips;
-        if (wantMips) Rl.GenTextureMipmaps(ref e.Gpu);
         ApplySampling(texture, e);
         e.Version = texture.Version;
+        // The GPU has the picture now. A sprite loaded from a file can decode its pixels again if
+        // anything asks, and a large work buffer is not worth keeping between loads: while the
+        // portrait idles, neither should hold memory.
+        if (texture.ReleasePixels()) _releasedSinceTrim += n;
+        if (_scratch.Length > LargeScratch) _scratch = [];
+        _uploadedThisFrame = true;
+    }
+
+    /// <summary>
+    /// Called once a frame is shown. After a burst of uploads that let go of many pixels (the
+    /// portrait starting, a menu page showing its pictures for the first time), the first frame
+    /// without uploads asks the collector to give that memory back to the system: otherwise it
+    /// stays with the process, unused, for as long as the portrait idles.
+    /// </summary>
+    public void EndFrame()
+    {
+        if (!_uploadedThisFrame && _releasedSinceTrim >= TrimAfterBytes)
+        {
+            _releasedSinceTrim = 0;
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }
+        _uploadedThisFrame = false;
+    }
+
+    private static int MipLevels(int w, int h) => System.Numerics.BitOperations.Log2((uint)Math.Max(w, h)) + 1;
+
+    private static int ChainBytes(int w, int h, int levels)
+    {
+        var total = 0;
+        for (var i = 0; i < levels; i++)
+        {
+            total += w * h * 4;
+            (w, h) = (Math.Max(1, w / 2), Math.Max(1, h / 2));
+        }
+        return total;
     }
 
     private static void ApplySampling(EngineTexture texture, Entry e)
@@ -112,6 +156,7 @@ internal sealed class GpuTextures : IDisposable
         e.Filter = texture.Filter;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Premultiply(EngineTexture texture, Span<byte> into)
     {
         var src = texture.Pixels;

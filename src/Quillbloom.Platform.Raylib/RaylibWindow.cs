@@ -185,6 +185,7 @@ public sealed class RaylibWindow : IBackend, IDisposable
             Rlgl.EnableColorBlend();
         }
         Rl.EndDrawing();
+        _textures.EndFrame();
         if (engine.Time.FrameCount % 120 == 0) _textures.Sweep();
     }
 

@@ -22,6 +22,8 @@ public sealed class Texture
     private readonly object _pixelGate = new();
     private byte[]? _pixels;
     private Func<byte[]>? _source;
+    // For a texture made from a source: how to make its pixels again, kept while they are unchanged.
+    private Func<byte[]>? _reload;
 
     /// <summary>Creates a texture of the given size, all pixels transparent black.</summary>
     public Texture(int width, int height, TextureFormat format = TextureFormat.Rgba32, bool mipmaps = false)
@@ -45,6 +47,7 @@ public sealed class Texture
         Height = height;
         Format = format;
         _source = source;
+        _reload = source;
     }
 
     /// <summary>A texture over existing pixel bytes (rows bottom-up); the array is taken, not copied.</summary>
@@ -103,9 +106,27 @@ public sealed class Texture
             Width = width;
             Height = height;
             _source = null;
+            _reload = null;
             _pixels = new byte[width * height * BytesPerPixel];
         }
         Version++;
+    }
+
+    /// <summary>
+    /// Lets go of the CPU copy of pixels that can be made again from their source, unchanged
+    /// since (the window calls this once the GPU has its copy); reading <see cref="Pixels"/> later
+    /// makes them again. So code that changes a loaded texture reads Pixels anew each time rather
+    /// than keeping the array across frames. Returns whether the pixels were let go.
+    /// </summary>
+    internal bool ReleasePixels()
+    {
+        lock (_pixelGate)
+        {
+            if (_reload is null || _pixels is null || Version != 0) return false;
+            _pixels = null;
+            _source = _reload;
+            return true;
+        }
     }
 
     /// <summary>Produces the pixels now, if they come from a source and are not there yet; safe from any thread.</summary>
