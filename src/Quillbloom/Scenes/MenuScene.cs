@@ -149,7 +149,7 @@ public static class MenuScene
             var node = strip.CreateChild("cat_" + icon);
             var button = node.AddButton(sprite, Color.White, ThemedColors);
             node.CreateChild("Label").Fill(new Vector2(8f, 6f), new Vector2(-8f, -62f))
-                .AddLabel(StringTable.Categories[i][lang], 32f, Color.White).OneLine().Fit(22f, 32f).InLanguage(Languages.Code(lang));
+                .AddLabel(StringTable.Categories[i][lang], 32f, Color.White).OneLine().Fit(30f, 34f).InLanguage(Languages.Code(lang));
             node.CreateChild("icon").PlaceTop(10f, 54f, 54f).AddImage(res.LoadSprite("ui/cat_" + icon), Color.White).KeepAspect().Passive();
             Deselecting(button);
         }
@@ -194,10 +194,10 @@ public static class MenuScene
         var code = Languages.Code(lang);
         var aboutButton = panel.CreateChild("aboutButton").PlaceTop(40f, 420f, 104f, -230f)
             .AddButton(pill, Color.White, ThemedColors, StringTable.HelpAbout[lang], 40f, Color.White);
-        aboutButton.Caption()!.Fit(26f, 40f).InLanguage(code);
+        aboutButton.Caption()!.Fit(30f, 40f).InLanguage(code);
         var optionsButton = panel.CreateChild("optionsButton").PlaceTop(40f, 420f, 104f, 230f)
             .AddButton(pill, Color.White, ThemedColors, StringTable.Options[lang], 40f, Color.White);
-        optionsButton.Caption()!.Fit(26f, 40f).InLanguage(code);
+        optionsButton.Caption()!.Fit(30f, 40f).InLanguage(code);
 
         var field = res.LoadSprite("ui/button");
         var fieldColors = new ColorBlock(new Color(0.95f, 0.95f, 0.96f), new Color(0.9f, 0.9f, 0.92f), new Color(0.8f, 0.8f, 0.84f),
@@ -212,14 +212,14 @@ public static class MenuScene
         var themeButton = panel.CreateChild("themeButton").PlaceTop(520f, 640f, 110f)
             .AddButton(pill, Color.White, ThemedColors, StringTable.ChangeTheme[lang], 40f, Color.White);
         // Inset past the drop icon at its left.
-        themeButton.Caption()!.Fit(26f, 40f).InLanguage(code).Node.Fill(new Vector2(100f, 0f), new Vector2(-40f, 0f));
+        themeButton.Caption()!.Fit(30f, 40f).InLanguage(code).Node.Fill(new Vector2(100f, 0f), new Vector2(-40f, 0f));
         themeButton.Node.CreateChild("icon").Place(Anchor.Left, Anchor.Centre, new Vector2(56f, 56f), new Vector2(56f, 0f))
             .AddImage(res.LoadSprite("ui/icon_theme"), Color.White).KeepAspect().Passive();
         themeButton.OnClick.Add(dm.changeColorTheme);
 
         var about = panel.CreateChild("about").Fill(new Vector2(40f, TabBarHeight + SheetOverhang + 16f), new Vector2(-40f, -170f));
         about.AddImage(res.LoadSprite("ui/panel"), new Color(0.17f, 0.16f, 0.2f)).Passive();
-        about.AddLabel(StringTable.About[lang], 34f, Color.White).Fit(24f, 32f).InLanguage(code);
+        about.AddLabel(StringTable.About[lang], 34f, Color.White).Fit(30f, 32f).InLanguage(code);
 
         var aboutPage = new[] { about };
         var optionsPage = new List<Node> { language.Node, motionLabel.Node, themeButton.Node };
@@ -287,7 +287,7 @@ public static class MenuScene
         list.AddComponent<SaveManager>();
         list.AddGrid(new Vector2(480f, 130f), new Vector2(40f, 24f), columns: 2, padding: new Padding(0f, 0f, 0f, 16f));
         var add = list.CreateChild("newPortrait").AddButton(res.LoadSprite("ui/button_pill"), Color.White, ThemedColors, "new portrait", 40f, Color.White);
-        add.Caption()!.Fit(26f, 40f);
+        add.Caption()!.Fit(30f, 40f);
         return page;
     }
 
