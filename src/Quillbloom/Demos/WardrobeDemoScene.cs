@@ -9,7 +9,8 @@ namespace Quillbloom.Demos;
 /// <summary>
 /// The portrait trying on every catalogue sprite in turn: each Tab takes the last item off (or
 /// puts a base or switchable layer's own picture back) and puts the next one on, writing "wearing NAME" to
-/// the log. A script of Tab presses and screenshots makes a wardrobe sheet to check by eye.
+/// the log; Enter keeps the last item on, so that the next ones are worn with it. A script of
+/// Tab presses and screenshots makes a wardrobe sheet to check by eye.
 /// </summary>
 public static class WardrobeDemoScene
 {
@@ -61,6 +62,13 @@ public static class WardrobeDemoScene
 
         protected override void Update()
         {
+            if (Engine.Input.GetKeyDown(Key.Enter) && _worn is { } kept)
+            {
+                // Enter keeps the item on: the next Tab puts its item on top of it.
+                _worn = null;
+                Log.Info($"keeping {kept.Category}");
+                return;
+            }
             if (!Engine.Input.GetKeyDown(Key.Tab)) return;
             if (_next >= _items.Count)
             {
