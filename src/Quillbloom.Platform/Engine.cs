@@ -71,6 +71,8 @@ public sealed class Engine : IDisposable
         Resources = new ResourceStore(root, options.Decoder, Log, () => Time.FrameCount);
         Language = options.Language ?? Loop.DeviceLanguages.Detect();
         Pointer = new Ui.PointerDispatcher(this);
+        // Thai wrapping says once, in the log, when it has to do without ICU's dictionary.
+        Ui.Text.ThaiWords.Warn = Log.Warning;
     }
 
     /// <summary>What the last frame drew, and the order in which the pointer hits things (built once a frame, before the backend draws).</summary>

@@ -187,6 +187,10 @@ public static class StartupBench
     {
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false };
         var data = Directory.CreateTempSubdirectory("quillbloom-startup-").FullName;
+        // Past the first-run tutorial, so that a double tap opens the menu.
+        var settings = new Quillbloom.Platform.Storage.SettingsStore(data);
+        settings.SetInt("intro", 1);
+        settings.Flush();
         foreach (var a in new[] { app, "--script", script, "--seed", "1", "--data-dir", data }) start.ArgumentList.Add(a);
         return start;
     }

@@ -97,6 +97,13 @@ public sealed partial class DressManager : Component
             motion.GetChild(0).GetComponent<Toggle>()?.SetIsOnWithoutNotify(Engine.Settings.GetInt("motion") != 1);
         InitMasterColor();
         dressUp();
+        // Only a language the menu speaks is applied: any other stored value shows English and stays as stored.
+        var lang = Engine.Settings.GetInt("Lang");
+        if (lang is >= 1 and < Strings.Languages.Count && GetComponent<Shell.LanguageSupport>() is { } language)
+        {
+            language.ChangeLanguage(lang);
+            language.setLanguageDropdown(lang);
+        }
         _catalogue = StartSequence(Preload());
     }
 
@@ -187,6 +194,8 @@ public sealed partial class DressManager : Component
             if (cp != null) TurnOffEnd(cp);
         };
         CheckButton?.OnClick.Add(_checkHandler);
+        var lang = Engine.Settings.GetInt("Lang");
+        if (lang is >= 1 and < Strings.Languages.Count && cpa != null) GetComponent<Shell.LanguageSupport>()?.setMaster(lang, cpa);
     }
 
     /// <summary>True while the "master" scene has been asked for and not yet bound.</summary>

@@ -48,8 +48,9 @@ public sealed partial class FaceManager
         settings.SetInt("themeG", 35);
         settings.SetInt("themeB", 35);
         settings.Flush();
-        // The tutorial that teaches the two gestures is not built yet: give them to the user at once.
-        setUpListeners();
+        // The tutorial owns the gestures until it ends; a portrait without one hands them over at once.
+        if (Node.ChildCount > IntroChild && Node.GetChild(IntroChild).GetComponent<Shell.Intro>() is { } intro) intro.Init(this);
+        else setUpListeners();
     }
 
     /// <summary>A double tap opens the menu (exactly one handler) and a single tap looks.</summary>

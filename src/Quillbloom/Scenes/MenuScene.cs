@@ -75,7 +75,7 @@ public static class MenuScene
         var lang = Languages.OrEnglish(scene.Engine.Settings.GetInt("Lang"));
         var root = scene.CreateRoot("menu").Tagged("Respawn").Fill();
         var dm = root.AddComponent<DressManager>();
-        root.AddComponent<LanguageSupport>();
+        var languages = root.AddComponent<LanguageSupport>();
         var settings = root.AddComponent<Shell.Settings>();
 
         var panel = root.CreateChild("panel");
@@ -99,6 +99,7 @@ public static class MenuScene
         var random = BuildRandom(panel, res, lang);
         var saves = BuildSaves(panel, res);
         help.Options.Add(BuildMotionToggle(panel, res, settings));
+        panel.GetChild(LanguageSupport.DropdownChild).GetComponent<Dropdown>()!.OnValueChanged.Add(languages.languageWrapper);
         var close = panel.CreateChild("close").Place(Anchor.TopRight, Anchor.Centre, new Vector2(104f, 104f), new Vector2(-76f, -4f))
             .AddButton(res.LoadSprite("ui/button_pill"), Color.White, CloseColors);
         close.Node.CreateChild("icon").PlaceCentre(new Vector2(52f, 52f)).AddImage(res.LoadSprite("ui/icon_x"), Ink).KeepAspect().Passive();

@@ -91,7 +91,7 @@ public static class PortraitScene
         /// <summary>The beard layer, the chin's first child; inactive until a beard is worn.</summary>
         public required Image Beard { get; init; }
 
-        /// <summary>Child 2 of the portrait, left empty for the first-run tutorial.</summary>
+        /// <summary>Child 2 of the portrait, the first-run tutorial.</summary>
         public required Node Intro { get; init; }
 
         /// <summary>The effect holder, tagged "Finish"; particle emitters go under it.</summary>
@@ -170,6 +170,7 @@ public static class PortraitScene
         shine.Layer(Load("bangs_shine"), Color.White).Natural();
 
         var intro = player.CreateChild("Intro").Fill();
+        TutorialLayout.Build(intro, res);
         var finish = scene.CreateRoot("Finish").Tagged("Finish").Fill();
         var top = scene.CreateRoot("Top").Tagged("Top").Fill();
         top.CreateChild("watermark").Place(Anchor.BottomLeft, Anchor.BottomLeft, new(559.8f, 1146.5f), new(282.7f, 78))

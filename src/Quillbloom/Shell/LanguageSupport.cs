@@ -1,6 +1,122 @@
+using Quillbloom.Menu;
+using Quillbloom.Platform.Scene;
+using Quillbloom.Platform.Ui;
+using Quillbloom.Strings;
+
 namespace Quillbloom.Shell;
 
-/// <summary>The menu's UI language, on the menu root. Its relabelling arrives with the language work; English shows until then.</summary>
-public sealed class LanguageSupport : Platform.Scene.Component
+/// <summary>
+/// The menu's UI language, on the menu root: fills the menu's labels with the texts of the chosen
+/// language, keeps the language dropdown (menu panel child 5) in step, stores the choice under
+/// "Lang" and translates the option panel's remove button.
+/// </summary>
+public sealed class LanguageSupport : Component
 {
+    /// <summary>Position of the language dropdown among the menu panel's children.</summary>
+    public const int DropdownChild = 5;
+
+    /// <summary>The most labels the language reaches: the welcome note, twelve pages, four buttons and labels, the about text and its row.</summary>
+    public const int MaxLabels = 22;
+
+    // The dropdown lists the languages in its own order: English, Spanish, French, Chinese,
+    // Japanese, Russian, Thai.
+    private static readonly int[] PositionOfLanguage = [0, 3, 4, 5, 1, 6, 2];
+    private static readonly int[] LanguageAtPosition = [0, 4, 6, 1, 2, 3, 5];
+
+    /// <summary>The dropdown position of language <paramref name="language"/>; any other value maps to itself.</summary>
+    public static int ToPosition(int language) => Languages.IsKnown(language) ? PositionOfLanguage[language] : language;
+
+    /// <summary>The language index at dropdown position <paramref name="position"/>; any other value maps to itself.</summary>
+    public static int ToLanguage(int position) => position is >= 0 and < Languages.Count ? LanguageAtPosition[position] : position;
+
+    private Node MenuPanel => Node.GetChild(0);
+
+    /// <summary>Switches the menu to language <paramref name="i"/>, stores it and flushes; an index outside 0 to 6 changes nothing.</summary>
+    public void ChangeLanguage(int i)
+    {
+        if (!Languages.IsKnown(i)) return;
+        var texts = StringTable.MenuTexts(i);
+        if (i == Languages.Russian) Log.Info($"Russian with length {texts.Length}!");
+        var labels = GetLanguageInputs();
+        var code = Languages.Code(i);
+        for (var p = 0; p < labels.Count && p < texts.Length; p++)
+        {
+            if (labels[p] is not { } label) continue;
+            label.Text = texts[p];
+            // Han characters are drawn as each language writes them.
+            label.Language = code;
+        }
+        Engine.Settings.SetInt("Lang", i);
+        Engine.Settings.Flush();
+        if (GetComponent<DressManager>()?.cpa is { } cpa) setMaster(i, cpa);
+    }
+
+    /// <summary>Sets the dropdown to language <paramref name="i"/>; its change handler applies the language again.</summary>
+    public void setLanguageDropdown(int i)
+    {
+        // A value the dropdown does not list would be clamped to its last entry and switch to Thai.
+        if (!Languages.IsKnown(i)) return;
+        if (Dropdown is { } dropdown) dropdown.Value = ToPosition(i);
+    }
+
+    /// <summary>The dropdown's change handler: <paramref name="i"/> is the chosen position.</summary>
+    public void languageWrapper(int i)
+    {
+        Log.Info(i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        ChangeLanguage(ToLanguage(i));
+    }
+
+    /// <summary>The language dropdown, menu panel child 5.</summary>
+    public Dropdown? Dropdown =>
+        Node.ChildCount > 0 && MenuPanel.ChildCount > DropdownChild ? MenuPanel.GetChild(DropdownChild).GetComponent<Dropdown>() : null;
+
+    /// <summary>
+    /// The labels the texts go to, by position: 0 the welcome note (none once it is gone), 1 to 12
+    /// the category buttons, 13 and 14 the help and options buttons, 15 the motion label, 16 the
+    /// theme button, 17 the about text, then the captions of the about row when it has been built.
+    /// Collected fresh each time, so destroyed or added labels are seen as they are now.
+    /// </summary>
+    public List<Label?> GetLanguageInputs()
+    {
+        var labels = new List<Label?>(MaxLabels);
+        if (Node.ChildCount == 0) return labels;
+        var panel = MenuPanel;
+
+        var content = ChildAt(panel, 1);
+        labels.Add(content is { ChildCount: > 2 } ? content.GetChild(2).GetComponent<Label>() : null);
+
+        if (ChildAt(ChildAt(panel, 0), 0) is { } strip)
+        {
+            foreach (var button in strip.Children) labels.Add(LabelOf(button));
+        }
+        labels.Add(LabelOf(ChildAt(panel, 3)));
+        labels.Add(LabelOf(ChildAt(panel, 4)));
+        labels.Add(ChildAt(panel, 6)?.GetComponent<Label>());
+        labels.Add(LabelOf(ChildAt(panel, 7)));
+        var about = ChildAt(panel, 8);
+        labels.Add(about?.GetComponent<Label>());
+        if (about != null)
+        {
+            foreach (var item in about.Children)
+            {
+                if (item.ChildCount > 0 && labels.Count < MaxLabels) labels.Add(LabelOf(item));
+            }
+        }
+        return labels;
+    }
+
+    /// <summary>Puts the remove text of language <paramref name="i"/> on the option panel's remove button.</summary>
+    public void setMaster(int i, ColorPicker cpa)
+    {
+        // The option bar is child 4 of the picker's parent; its child 0 is the remove button.
+        var bar = ChildAt(cpa.Node.Parent, 4);
+        if (LabelOf(ChildAt(bar, 0)) is not { } label) return;
+        label.Text = StringTable.Remove[i];
+        label.Language = Languages.Code(i);
+    }
+
+    private static Node? ChildAt(Node? node, int index) => node != null && index < node.ChildCount ? node.GetChild(index) : null;
+
+    /// <summary>The label on a node's child 0.</summary>
+    private static Label? LabelOf(Node? node) => ChildAt(node, 0)?.GetComponent<Label>();
 }

@@ -1,10 +1,44 @@
+using System.Numerics;
 using Quillbloom.Menu;
+using Quillbloom.Platform.Colour;
+using Quillbloom.Platform.Scene;
+using Quillbloom.Platform.Ui;
+using Quillbloom.Platform.Ui.Text;
+using Quillbloom.Strings;
 
 namespace Quillbloom.Shell;
 
-/// <summary>The menu's settings, on the menu root: the motion switch (the about row comes with the help page).</summary>
-public sealed class Settings : Platform.Scene.Component
+/// <summary>
+/// The menu's settings, on the menu root: the motion switch, and the about row of four captioned
+/// tab icons that the help tab's first press in each menu visit builds under the about text.
+/// </summary>
+public sealed class Settings : Component
 {
+    /// <summary>Position of the about text among the menu panel's children.</summary>
+    public const int AboutChild = 8;
+
+    /// <summary>The help tab among the tab buttons.</summary>
+    public const int HelpTab = 3;
+
+    /// <summary>The tabs whose icons the about row shows, left to right: customize, randomize, save/load, help.</summary>
+    private static readonly int[] RowTabs = [0, 1, 2, 3];
+
+    /// <summary>Where the row's icons sit on the about text (x of each; anchors and y are shared).</summary>
+    private static readonly float[] RowX = [-375f, -125f, 125f, 375f];
+
+    private static readonly Vector2 RowAnchor = new(0.5f, 0.89f);
+    private const float RowY = -45.5f;
+
+    private Action? _loadAbout;
+
+    protected override void Start()
+    {
+        if (Node.ChildCount == 0 || Node.GetChild(0).GetComponent<TabManager>() is not { } tabs || tabs.buttons.Length <= HelpTab) return;
+        var help = tabs.buttons[HelpTab];
+        _loadAbout = () => LoadAbout(help);
+        help.OnClick.Add(_loadAbout);
+    }
+
     /// <summary>The motion toggle's handler: stores "motion" (1 = still), flushes, and starts or stops the drift at once.</summary>
     public void Motion(bool on)
     {
@@ -12,4 +46,63 @@ public sealed class Settings : Platform.Scene.Component
         Engine.Settings.Flush();
         GetComponent<DressManager>()?.fm?.doMotion(on);
     }
+
+    /// <summary>
+    /// Builds the about row under the about text in the stored language, then takes its own
+    /// handler off the help tab <paramref name="remove"/>, so the row is built once a visit.
+    /// </summary>
+    public void LoadAbout(Button remove)
+    {
+        if (_loadAbout != null) remove.OnClick.Remove(_loadAbout);
+        _loadAbout = null;
+
+        var panel = Node.GetChild(0);
+        var tabs = panel.GetComponent<TabManager>();
+        if (panel.ChildCount <= AboutChild || tabs == null || tabs.buttons.Length <= RowTabs[^1]) return;
+        var about = panel.GetChild(AboutChild);
+        if (about.GetComponent<Label>() is not { } aboutText) return;
+        var lang = Engine.Settings.GetInt("Lang");
+        var captions = StringTable.AboutRowCaptions;
+
+        Node? caption = null;
+        for (var i = 0; i < RowTabs.Length; i++)
+        {
+            var tab = tabs.buttons[RowTabs[i]].Node;
+            if (tab.ChildCount == 0) continue;
+            var icon = tab.GetChild(0).Clone(about);
+            icon.SetActive(true);
+            if (icon.GetComponent<Image>() is { } image) image.Color = Color.White;
+            icon.Rect.AnchorMin = RowAnchor;
+            icon.Rect.AnchorMax = RowAnchor;
+            icon.Rect.AnchoredPosition = new Vector2(RowX[i], RowY);
+
+            caption = caption == null ? FirstCaption(aboutText, icon) : caption.Clone(icon);
+            var label = caption.GetComponent<Label>()!;
+            label.Text = captions[i][lang];
+            label.Language = Languages.Code(lang);
+        }
+    }
+
+    /// <summary>The first caption: a label styled as the about text's, restyled for the row and hung under the first icon.</summary>
+    private static Node FirstCaption(Label aboutText, Node icon)
+    {
+        // A label of its own rather than a copy of the about node, which also carries the page's backdrop.
+        var caption = icon.CreateChild(aboutText.Node.Name);
+        var label = caption.AddComponent<Label>();
+        label.Color = aboutText.Color;
+        label.Language = aboutText.Language;
+        label.Styles = aboutText.Styles | FontStyles.Underline;
+        label.Alignment = TextAnchor.UpperCenter;
+        label.AutoSize = false;
+        label.FontSize = 38.5f;
+        // No extra space between lines: the natural line pitch.
+        label.LineSpacing = 1f;
+        caption.Rect.AnchorMin = CaptionAnchor;
+        caption.Rect.AnchorMax = CaptionAnchor;
+        caption.Rect.SizeDelta = new Vector2(248.6f, 143.1f);
+        caption.Rect.AnchoredPosition = new Vector2(0f, -97.5f);
+        return caption;
+    }
+
+    private static readonly Vector2 CaptionAnchor = new(0.5f, 0f);
 }

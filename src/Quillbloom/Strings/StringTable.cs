@@ -69,12 +69,50 @@ public static class StringTable
     /// <summary>The option panel's remove button.</summary>
     public static readonly UiText Remove = new("remove", "删除", "削除", "Удалить", "borrar", "ลบ", "effacer");
 
+    /// <summary>
+    /// The captions the about row is built with on the help tab's first press. They are the menu's
+    /// positions 18 to 21 but for the Thai fourth caption, which is shorter here than the text a
+    /// later change of language puts on the same label.
+    /// </summary>
+    public static readonly IReadOnlyList<UiText> AboutRowCaptions =
+    [
+        AboutRow[0],
+        AboutRow[1],
+        AboutRow[2],
+        new("help/about/options", "帮助/关于/设置", "助けて/設定", "Помощь/о/настройки", "ayuda/sobre/opciones", "ช่วยเหลือ/การตั้งค่า", "aide/sur/options"),
+    ];
+
+    /// <summary>The first-run tutorial's speech bubble, one text a step.</summary>
+    public static class Tutorial
+    {
+        /// <summary>The greeting.</summary>
+        public static readonly UiText Hello = new("hello hello~", "你好~", "こんにちは~", "Всем привет~", "Hola~", "สวัสดี~", "bonjour~");
+
+        /// <summary>Teaches the single tap.</summary>
+        public static readonly UiText TapOnce = new(
+            "tap once to look", "单击观看", "見るためにタップ", "Нажмите, чтобы посмотреть", "Pulse para buscar", "แตะเพื่อดู",
+            "Appuyez sur pour rechercher");
+
+        /// <summary>Teaches the double tap.</summary>
+        public static readonly UiText TapTwice = new(
+            "tap twice to change things up!", "双击打开菜单", "ダブルタップしてメニューを開", "Дважды нажмите, чтобы открыть меню",
+            "Toca dos veces para abrir el menú!", "แตะสองครั้งเพื่อเปิดเมนู!", "Appuyez deux fois sur pour ouvrir le menu!");
+
+        /// <summary>The goodbye, shown over the opened menu.</summary>
+        public static readonly UiText ThatsIt = new(
+            "that's it; have fun! :D", "就这些了，希望你喜欢！:D", "それでおしまい！ 楽しむ！:D", "это оно; повеселись! :D",
+            "Eso es; ¡que te diviertas! :D", "แค่นั้นแหละ; มีความสุข! :D", "c'est tout; s'amuser! :D");
+
+        /// <summary>The four texts in the order the tutorial shows them.</summary>
+        public static readonly IReadOnlyList<UiText> Steps = [Hello, TapOnce, TapTwice, ThatsIt];
+    }
+
     /// <summary>The menu's texts by label position, 0 to 21.</summary>
     public static readonly IReadOnlyList<UiText> Menu =
         [Welcome, .. Categories, HelpAbout, Options, Motion, ChangeTheme, About, .. AboutRow];
 
     /// <summary>Every text of the table, for the font subsetter's check and the tests.</summary>
-    public static IEnumerable<UiText> All => Menu.Append(Remove);
+    public static IEnumerable<UiText> All => Menu.Append(Remove).Append(AboutRowCaptions[3]).Concat(Tutorial.Steps);
 
     /// <summary>The 22 menu texts of language <paramref name="language"/> by label position (English for an index outside 1 to 6).</summary>
     public static string[] MenuTexts(int language)

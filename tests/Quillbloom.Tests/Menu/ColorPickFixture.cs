@@ -1,3 +1,4 @@
+using Quillbloom.Tests.Shell;
 using System.Numerics;
 using Quillbloom.Menu;
 using Quillbloom.Platform.Colour;
@@ -19,7 +20,7 @@ public sealed class ColorPickFixture : IDisposable
 {
     public ColorPickFixture()
     {
-        Host = new HeadlessHost(new HeadlessHostOptions { Canvas = QuillbloomApp.Canvas, RegisterScenes = QuillbloomScenes.Register });
+        Host = new HeadlessHost(new HeadlessHostOptions { Canvas = QuillbloomApp.Canvas, RegisterScenes = QuillbloomScenes.Register }).PastTutorial();
         Host.Load(0);
         Host.Step();
         Face = Host.FindWithTag("Player")!.GetComponent<FaceManager>()!;

@@ -1,3 +1,4 @@
+using Quillbloom.Tests.Shell;
 using System.Numerics;
 using Quillbloom.Menu;
 using Quillbloom.Platform.Input;
@@ -17,7 +18,7 @@ public sealed class MenuFixture : IDisposable
 {
     public MenuFixture(Action<Platform.Storage.SettingsStore>? settings = null, bool open = true)
     {
-        Host = new HeadlessHost(new HeadlessHostOptions { Canvas = QuillbloomApp.Canvas, RegisterScenes = QuillbloomScenes.Register });
+        Host = new HeadlessHost(new HeadlessHostOptions { Canvas = QuillbloomApp.Canvas, RegisterScenes = QuillbloomScenes.Register }).PastTutorial();
         Host.Load(0);
         Host.Step();
         Face = Host.FindWithTag("Player")!.GetComponent<FaceManager>()!;

@@ -1,3 +1,4 @@
+using Quillbloom.Tests.Shell;
 using Quillbloom.Platform.Input;
 using Quillbloom.Platform.Testing;
 using Quillbloom.Portrait;
@@ -10,7 +11,7 @@ public class AppRunTests
     [Fact]
     public void TheWholeAppRunsAThousandFramesOfTapsAndMenuVisitsWithoutAWarning()
     {
-        using var host = new HeadlessHost(new HeadlessHostOptions { Canvas = QuillbloomApp.Canvas, RegisterScenes = QuillbloomScenes.Register });
+        using var host = new HeadlessHost(new HeadlessHostOptions { Canvas = QuillbloomApp.Canvas, RegisterScenes = QuillbloomScenes.Register }).PastTutorial();
         host.Load(0);
         host.Step();
         var face = host.FindWithTag("Player")!.GetComponent<FaceManager>()!;

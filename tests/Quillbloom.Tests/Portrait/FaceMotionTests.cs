@@ -1,3 +1,4 @@
+using Quillbloom.Tests.Shell;
 using System.Numerics;
 using Quillbloom.Platform.Input;
 using Quillbloom.Platform.Loop;
@@ -9,9 +10,10 @@ namespace Quillbloom.Tests.Portrait;
 
 public class FaceMotionTests
 {
-    private static HeadlessHost Host(DeviceLanguage language = DeviceLanguage.English, string? dataFolder = null, int motion = 0)
+    private static HeadlessHost Host(DeviceLanguage language = DeviceLanguage.English, string? dataFolder = null, int motion = 0, bool firstRun = false)
     {
         var host = new HeadlessHost(new HeadlessHostOptions { Canvas = QuillbloomApp.Canvas, RegisterScenes = QuillbloomScenes.Register, Language = language, DataFolder = dataFolder });
+        if (!firstRun) host.PastTutorial();
         if (motion != 0) host.Engine.Settings.SetInt("motion", motion);
         host.Load(0);
         host.Step();
@@ -161,16 +163,17 @@ public class FaceMotionTests
         var folder = Path.Combine(Path.GetTempPath(), "qb-first-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using (var first = Host(language, folder))
+            using (var first = Host(language, folder, firstRun: true))
             {
                 Assert.Equal(index, first.Engine.Settings.GetInt("Lang"));
                 Assert.Equal(1, first.Engine.Settings.GetInt("intro"));
                 Assert.Equal([35, 35, 35], new[] { "themeR", "themeG", "themeB" }.Select(k => first.Engine.Settings.GetInt(k)));
-                // The gestures work after the first run even before the tutorial exists.
-                Assert.Equal(1, Face(first).OnDoubleTap.Count);
+                // The tutorial owns the gestures: a tap moves it on, a double tap does nothing yet.
+                Assert.Equal(0, Face(first).OnDoubleTap.Count);
+                Assert.Equal(1, Face(first).OnSingleTap.Count);
             }
             var file = File.ReadAllText(Path.Combine(folder, "settings.json"));
-            using (var second = Host(DeviceLanguage.Thai, folder))
+            using (var second = Host(DeviceLanguage.Thai, folder, firstRun: true))
             {
                 Assert.Equal(index, second.Engine.Settings.GetInt("Lang"));
                 // No tutorial on a second start: its node is gone.

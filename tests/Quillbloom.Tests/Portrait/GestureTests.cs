@@ -1,3 +1,4 @@
+using Quillbloom.Tests.Shell;
 using System.Numerics;
 using Quillbloom.Platform.Input;
 using Quillbloom.Platform.Loop;
@@ -12,6 +13,7 @@ public class GestureTests
     private static HeadlessHost Host(DeviceLanguage language = DeviceLanguage.English, string? dataFolder = null, Action<Platform.Storage.SettingsStore>? settings = null)
     {
         var host = new HeadlessHost(new HeadlessHostOptions { Canvas = QuillbloomApp.Canvas, RegisterScenes = QuillbloomScenes.Register, Language = language, DataFolder = dataFolder });
+        host.PastTutorial();
         settings?.Invoke(host.Engine.Settings);
         host.Load(0);
         host.Step();

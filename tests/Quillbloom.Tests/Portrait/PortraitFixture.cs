@@ -1,3 +1,4 @@
+using Quillbloom.Tests.Shell;
 using Quillbloom.Platform.Rendering;
 using Quillbloom.Platform.Scene;
 using Quillbloom.Platform.Testing;
@@ -11,7 +12,7 @@ public sealed class PortraitFixture : IDisposable
 {
     public PortraitFixture()
     {
-        Host = new HeadlessHost(new HeadlessHostOptions { Canvas = QuillbloomApp.Canvas, RegisterScenes = QuillbloomScenes.Register });
+        Host = new HeadlessHost(new HeadlessHostOptions { Canvas = QuillbloomApp.Canvas, RegisterScenes = QuillbloomScenes.Register }).PastTutorial();
         Host.Load(0);
         Host.Step();
         Face = Host.FindWithTag("Player")!.GetComponent<FaceManager>()!;

@@ -1,3 +1,4 @@
+using Quillbloom.Tests.Shell;
 using System.Numerics;
 using Quillbloom.Platform.Scene;
 using Quillbloom.Platform.Testing;
@@ -36,7 +37,7 @@ public sealed class WindowShapeTests
 
     private static HeadlessHost Portrait(int width, int height)
     {
-        var host = new HeadlessHost(new HeadlessHostOptions { Canvas = QuillbloomApp.Canvas, Width = width, Height = height, RegisterScenes = QuillbloomScenes.Register });
+        var host = new HeadlessHost(new HeadlessHostOptions { Canvas = QuillbloomApp.Canvas, Width = width, Height = height, RegisterScenes = QuillbloomScenes.Register }).PastTutorial();
         host.Load(0);
         host.Step();
         return host;

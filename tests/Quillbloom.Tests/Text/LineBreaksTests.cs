@@ -5,12 +5,15 @@ namespace Quillbloom.Tests.Text;
 
 public class LineBreaksTests
 {
-    /// <summary>The text with a '|' at every place a line may wrap.</summary>
-    private static string Mark(string text)
+    /// <summary>A breaker on a machine without ICU.</summary>
+    private static readonly ThaiWords WithoutIcu = new(() => throw new DllNotFoundException("libicuuc"), null);
+
+    /// <summary>The text with a '|' at every place a line may wrap (Thai by ICU's dictionary, or by clusters <paramref name="without"/> it).</summary>
+    private static string Mark(string text, bool withoutIcu = false)
     {
         var breaks = new bool[text.Length];
         var clusters = new bool[text.Length];
-        LineBreaks.Find(text, breaks, clusters);
+        LineBreaks.Find(text, breaks, clusters, withoutIcu ? WithoutIcu : ThaiWords.Shared);
         var marked = new System.Text.StringBuilder();
         for (var i = 0; i < text.Length; i++)
         {
@@ -52,8 +55,34 @@ public class LineBreaksTests
     [InlineData("เปลี่ย|น")]
     [InlineData("ส|ร|รค์")]
     [InlineData("เป็น|ผ|ม")]
-    public void Thai_wraps_between_clusters_but_keeps_vowels_and_silent_letters_with_their_syllable(string expected) =>
+    public void Without_ICU_Thai_wraps_between_clusters_but_keeps_vowels_and_silent_letters_with_their_syllable(string expected) =>
+        Assert.Equal(expected, Mark(expected.Replace("|", ""), withoutIcu: true));
+
+    [Theory]
+    [InlineData("สวัสดี|ครับ|ยินดี|ต้อนรับ|สู่|แอปพลิเคชัน")]
+    [InlineData("สวัสดี |Tamsivelle")]
+    [InlineData("แตะ|สอง|ครั้ง|เพื่อ|เปิด|เมนู")]
+    [InlineData("เปลี่ยน|ธีม")]
+    [InlineData("ช่วย|เหลือ/|เกี่ยว|กับ")]
+    [InlineData("อื่น ๆ")]
+    public void Thai_wraps_between_the_words_ICU_finds(string expected)
+    {
+        Assert.True(ThaiWords.Shared.Available, ThaiWords.Shared.Failure);
         Assert.Equal(expected, Mark(expected.Replace("|", "")));
+    }
+
+    [Fact]
+    public void Without_ICU_the_breaker_warns_once_and_answers_no_words()
+    {
+        var warnings = new List<string>();
+        var breaker = new ThaiWords(() => throw new DllNotFoundException("libicuuc.so"), warnings.Add);
+        var words = new bool[8];
+        Assert.False(breaker.Find("สวัสดีครับ", new bool[10]));
+        Assert.False(breaker.Find("ครับ", words));
+        Assert.False(breaker.Available);
+        var warning = Assert.Single(warnings);
+        Assert.Contains("libicuuc.so", warning);
+    }
 
     [Theory]
     [InlineData("คิ้ว ร่างกาย เปลี่ยนธีม")]

@@ -16,7 +16,12 @@ public static class UiStrings
             StringTable.Welcome[i],
             StringTable.About[i],
             StringTable.Remove[i],
-            [.. StringTable.Menu.Where(t => t != StringTable.Welcome && t != StringTable.About).Select(t => t[i])])),
+            [
+                .. StringTable.Menu.Where(t => t != StringTable.Welcome && t != StringTable.About).Select(t => t[i]),
+                .. StringTable.Tutorial.Steps.Select(t => t[i]),
+                StringTable.AboutRowCaptions[3][i],
+                Languages.NativeName(i),
+            ])),
     ];
 
     /// <summary>The languages by name, for theories.</summary>

@@ -34,10 +34,24 @@ public sealed class AppRun : IDisposable
     public static AppRun Start(string script, params string[] options) => Start(script, null, options);
 
     /// <summary>As <see cref="Start(string, string[])"/>, reusing the data folder of <paramref name="previous"/>.</summary>
-    public static AppRun Start(string script, AppRun? previous, params string[] options)
+    public static AppRun Start(string script, AppRun? previous, params string[] options) => Run(script, previous, firstRun: false, options);
+
+    /// <summary>As <see cref="Start(string, string[])"/>, but as the very first start: the first-run tutorial shows.</summary>
+    public static AppRun StartFirstRun(string script, params string[] options) => Run(script, null, firstRun: true, options);
+
+    private static AppRun Run(string script, AppRun? previous, bool firstRun, string[] options)
     {
         var run = new AppRun(Path.Combine(Path.GetTempPath(), "qb-window-" + Guid.NewGuid().ToString("N")));
         Directory.CreateDirectory(run.Folder);
+        if (previous == null && !firstRun)
+        {
+            // As someone who has been through the first run: its keys are stored and taps go
+            // straight to the portrait.
+            var settings = new Platform.Storage.SettingsStore(run.DataDir);
+            settings.SetInt("intro", 1);
+            foreach (var key in new[] { "themeR", "themeG", "themeB" }) settings.SetInt(key, 35);
+            settings.Flush();
+        }
         var scriptPath = run.PathOf("script.txt");
         File.WriteAllText(scriptPath, script.Replace("{dir}", run.Folder));
         var dll = Path.Combine(AppContext.BaseDirectory, "Quillbloom.Desktop.dll");

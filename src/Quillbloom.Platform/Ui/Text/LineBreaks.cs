@@ -7,10 +7,11 @@ namespace Quillbloom.Platform.Ui.Text;
 /// <summary>Where a line of text may wrap, and where a too-long word may be cut.</summary>
 /// <remarks>
 /// Lines wrap after spaces; between any two ideographs or kana (keeping closing punctuation off the
-/// start of a line and opening brackets off its end); between Thai grapheme clusters, since Thai
-/// has no spaces between words and no dictionary is shipped (keeping vowels and silent letters
-/// with the syllable they belong to); and after a hyphen or slash between letters. A break never falls
-/// inside a grapheme cluster, so combining marks stay on their letter.
+/// start of a line and opening brackets off its end); between Thai words, which are written
+/// without spaces, as ICU's dictionary finds them (<see cref="ThaiWords"/>; where ICU is missing,
+/// between Thai grapheme clusters, keeping vowels and silent letters with the syllable they belong
+/// to); and after a hyphen or slash between letters. A break never falls inside a grapheme
+/// cluster, so combining marks stay on their letter.
 /// </remarks>
 internal static class LineBreaks
 {
@@ -51,7 +52,11 @@ internal static class LineBreaks
     /// Marks <c>clusterStart[p]</c> for every index that begins a grapheme cluster, and
     /// <c>breakBefore[p]</c> where a line may wrap before <c>text[p]</c>. Index 0 is never a wrap point.
     /// </summary>
-    public static void Find(ReadOnlySpan<char> text, Span<bool> breakBefore, Span<bool> clusterStart)
+    public static void Find(ReadOnlySpan<char> text, Span<bool> breakBefore, Span<bool> clusterStart) =>
+        Find(text, breakBefore, clusterStart, ThaiWords.Shared);
+
+    /// <summary>As <see cref="Find(ReadOnlySpan{char}, Span{bool}, Span{bool})"/>, with Thai words from <paramref name="thai"/>.</summary>
+    internal static void Find(ReadOnlySpan<char> text, Span<bool> breakBefore, Span<bool> clusterStart, ThaiWords thai)
     {
         breakBefore[..text.Length].Clear();
         clusterStart[..text.Length].Clear();
@@ -68,7 +73,37 @@ internal static class LineBreaks
             previous = p;
             p = next;
         }
+        BreakThaiWords(text, breakBefore, clusterStart, thai);
     }
+
+    /// <summary>Inside each run of Thai letters, wraps only where the dictionary puts a word boundary.</summary>
+    private static void BreakThaiWords(ReadOnlySpan<char> text, Span<bool> breakBefore, Span<bool> clusterStart, ThaiWords thai)
+    {
+        var p = 0;
+        while (p < text.Length)
+        {
+            if (!IsThai(text[p]))
+            {
+                p++;
+                continue;
+            }
+            var start = p;
+            while (p < text.Length && IsThai(text[p])) p++;
+            if (p - start < 2) continue;
+            var words = ArrayPool<bool>.Shared.Rent(p - start);
+            try
+            {
+                if (!thai.Find(text[start..p].ToString(), words)) return;
+                for (var i = start + 1; i < p; i++) breakBefore[i] = words[i - start] && clusterStart[i];
+            }
+            finally
+            {
+                ArrayPool<bool>.Shared.Return(words);
+            }
+        }
+    }
+
+    private static bool IsThai(char c) => c is >= '\u0E00' and <= '\u0E7F';
 
     /// <summary>True for a space that may end a line and hang past its edge.</summary>
     public static bool IsSpace(char c) => c is not ('\u00A0' or '\u2007' or '\u202F' or '\uFEFF') && char.IsWhiteSpace(c);
