@@ -121,6 +121,7 @@ public sealed partial class DressManager : Component
     {
         // However the menu goes, its option panel goes with it, so the next visit binds a fresh one.
         UnloadMaster();
+        FreePageArt();
     }
 
     /// <summary>

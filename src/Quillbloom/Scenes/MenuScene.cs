@@ -55,6 +55,14 @@ public static class MenuScene
     private const float StripTop = 30f, StripHeight = 236f;
     private const float ContentTop = StripTop + StripHeight + 16f;
 
+    // Item thumbnails: the side of one, the margin to its outline, the gap between outlines, and the
+    // grid's side padding that centres four columns in the viewport.
+    private const float ItemSize = 212f, ItemMargin = 14f, ItemGap = 12f;
+    private const float ItemEdge = (1020f - 4f * (ItemSize + 2f * ItemMargin) - 3f * ItemGap) / 2f + ItemMargin;
+
+    private static readonly Color Tray = new(0.955f, 0.957f, 0.97f);
+    private static readonly Color HoverOutline = new(0.47f, 0.62f, 0.95f), PressedOutline = new(0.3f, 0.45f, 0.85f);
+
     /// <summary>The colour the themed buttons rest in before the stored theme is read.</summary>
     public static readonly Color DefaultTheme = Color.FromBytes(35, 35, 35);
 
@@ -92,6 +100,9 @@ public static class MenuScene
         var tabs = panel.AddComponent<TabManager>();
 
         var pageButtons = BuildCategories(panel, res, lang);
+        var strip = pageButtons.GetChild(0);
+        var pages = dm.PageOperations();
+        for (var i = 0; i < pages.Length && i < strip.ChildCount; i++) strip.GetChild(i).GetComponent<Button>()!.OnClick.Add(pages[i]);
         var content = BuildContent(panel, res, lang);
         var camera = panel.CreateChild("camera").Fill();
         camera.AddComponent<CamSaverHelper>();
@@ -165,18 +176,23 @@ public static class MenuScene
         var viewport = content.CreateChild("viewport").Fill(new Vector2(30f, 0f), new Vector2(-30f, 0f));
         var scroll = viewport.AddScrollArea("items");
         scroll.ScrollSensitivity = 120f;
+        // A faint tray, so that white items (the eye's sparkles) still show on it.
+        viewport.GetComponent<Image>()!.Color = Tray;
         var items = scroll.Content!;
-        items.AddGrid(new Vector2(240f, 240f), new Vector2(12f, 12f), columns: 4, padding: new Padding(0f, 8f, 0f, 16f));
+        // Each thumbnail sits inside its outline with a margin: the outline reaches past the cell.
+        items.AddGrid(new Vector2(ItemSize, ItemSize), new Vector2(ItemGap + 2f * ItemMargin, ItemGap + 2f * ItemMargin), columns: 4,
+            padding: new Padding(ItemEdge, ItemMargin + 8f, ItemEdge, ItemMargin + 16f));
 
         var template = items.CreateChild("item");
         template.AddImage(null, Color.White).KeepAspect().HiddenWithoutSprite();
         var button = template.AddComponent<Button>();
-        button.Colors = new ColorBlock(Color.White, new Color(0.93f, 0.93f, 0.95f), new Color(0.8f, 0.8f, 0.84f), Color.White,
-            new Color(1f, 1f, 1f, 0.5f), 1f, 0.06f);
         template.AddComponent<ShopItem>();
-        template.CreateChild("equipped").Place(Anchor.TopRight, Anchor.TopRight, new Vector2(56f, 56f), new Vector2(-6f, -6f))
+        template.CreateChild("equipped").Place(Anchor.TopRight, Anchor.TopRight, new Vector2(56f, 56f), new Vector2(ItemMargin - 6f, ItemMargin - 6f))
             .AddImage(res.LoadSprite("ui/equipped")).Passive().Node.Hidden();
-        template.CreateChild("frame").Fill().AddImage(res.LoadSprite("ui/panel_outline"), Separator).Passive();
+        var frame = template.CreateChild("frame").Fill(-ItemMargin).AddImage(res.LoadSprite("ui/panel_outline"), Color.White).Passive();
+        // The outline shows hover and press, so the thumbnail itself keeps exactly the item's colour.
+        button.TargetGraphic = frame;
+        button.Colors = new ColorBlock(Separator, HoverOutline, PressedOutline, Separator, Separator.WithAlpha(0.5f), 1f, 0.06f);
         template.Hidden();
 
         content.CreateChild("divider").TopBar(3f, -8f).AddPanel(Separator).Passive();
