@@ -183,7 +183,9 @@ public sealed partial class DressManager
         }
         if (ui.set is { } added)
         {
-            if (added.Sprite is { } shown) fm.Remove(ItemCodes.CodeOfSprite(shown.Name));
+            // The layer is taken off under the key it was put on: the sprite's name does not always
+            // begin with its layer's code (the eye overlay "Se" is worn on "se").
+            if (added.Sprite is { } shown) fm.Remove(KeyOf(added) ?? ItemCodes.CodeOfSprite(shown.Name));
             else if (added.Node.Name == "wf" && added.GetComponent<WaterfallScript>() is { } fall) fall.LightColor = ui.beforeC;
             else added.Color = ui.beforeC;
             return;
@@ -192,6 +194,16 @@ public sealed partial class DressManager
         // off (only when the press switched it on), so the undo leaves it alone.
         if (ui.before is { } effect && ItemCodes.CodeOfSprite(effect.Name) != "GX" && !ItemCodes.IsParticle(effect.Name))
             fm.Remove(ItemCodes.CodeOfSprite(effect.Name));
+    }
+
+    /// <summary>The registry key <paramref name="image"/> is worn under (a pair's left image, not its "2" key), or none.</summary>
+    private string? KeyOf(Image image)
+    {
+        foreach (var (key, slot) in fm.XtraStuff)
+        {
+            if (slot == image && !(key.Length > 2 && key.EndsWith('2') && fm.XtraStuff.ContainsKey(key[..^1]))) return key;
+        }
+        return null;
     }
 
     /// <summary>Gives the changed images their sprite, colour and size from before the press.</summary>
