@@ -70,6 +70,7 @@ public sealed partial class DressManager
     /// <paramref name="next"/> are added under its parent until it is long enough. A copy starts
     /// plain: an effect thumbnail of the button it was copied from does not come along.
     /// </summary>
+    /// <remarks>Single-place builders pass the newest pool button, the one a page configured just before.</remarks>
     public ShopItem getnext(int i, ShopItem next)
     {
         while (items.Count <= i)
@@ -110,15 +111,15 @@ public sealed partial class DressManager
 
     /// <summary>Fills position <paramref name="i"/> with <paramref name="arr"/> at <paramref name="index"/>.</summary>
     public void button_single(Sprite[] arr, itemType it, int i, int index) =>
-        Fill(getnext(i, items[0]), arr, index, it, s => isEquipped(s));
+        Fill(getnext(i, items[^1]), arr, index, it, s => isEquipped(s));
 
     /// <summary>Fills position <paramref name="i"/> with the accessory picture of <paramref name="it"/>.</summary>
     public void button_single(Sprite[] arr, itemType it, int i) =>
-        Fill(getnext(i, items[0]), xtra, getXtraIndex(it), it, s => isEquipped(s));
+        Fill(getnext(i, items[^1]), xtra, getXtraIndex(it), it, s => isEquipped(s));
 
     /// <summary>Fills position <paramref name="i"/> with the particle picture of <paramref name="it"/>; it is equipped while its emitter runs.</summary>
     public void button_helper_particles(Sprite[] arr, itemType it, int i) =>
-        Fill(getnext(i, items[0]), xtra, getXtraIndex(it), it, isEquippedParticle);
+        Fill(getnext(i, items[^1]), xtra, getXtraIndex(it), it, isEquippedParticle);
 
     private void Fill(ShopItem button, Sprite[] arr, int index, itemType it, Func<Sprite, bool> equipped)
     {
@@ -135,7 +136,7 @@ public sealed partial class DressManager
 
     /// <summary>Fills position <paramref name="i"/> with a picture (or none) in a colour of the page's choosing.</summary>
     private void Coloured(int i, Sprite? sprite, itemType it, bool equipped, Color tint) =>
-        getnext(i, items[0]).SetItem(sprite, it, this, equipped, tint);
+        getnext(i, items[^1]).SetItem(sprite, it, this, equipped, tint);
 
     /// <summary>What every page does first: the previous page's actions run, the content shows its top, and this page's button lights.</summary>
     private void BeginPage(int page)

@@ -59,9 +59,11 @@ public sealed class TabManager : Platform.Scene.Component
         while (dm.cpa == null) yield return Wait.Frame;
         dm.x!.OnClick.Add(() =>
         {
-            if (lastCaller == null) return;
-            lastCaller.OnClick.Invoke();
-            if (lastCaller.Node.Name == "cust") RefreshClothes();
+            // The first tab of a visit (randomize or camera) has no tab before it: stay.
+            if (lastCaller is not { } back) return;
+            // Pressing it moves lastCaller on, so the tab to rebuild is the one pressed.
+            back.OnClick.Invoke();
+            if (back.Node.Name == "cust") RefreshClothes();
         });
     }
 
