@@ -1,18 +1,20 @@
 """Review pictures of the portrait played in the real app: before and after sheets of art fixes,
-the wardrobe sheet (every catalogue item worn in turn) and the portrait in windows of several
-shapes. It drives the app's wardrobe demo with a script of key presses and screenshots.
+the wardrobe sheet (every catalogue item worn in turn), the portrait in windows of several
+shapes and the dress-up menu's texts in English and Thai. It drives the app's wardrobe demo with a script of key presses and screenshots.
 
-    /usr/bin/python3 tools/art/review.py --after APP_DIR [--before APP_DIR] [--before-shapes APP_DIR] [--out art/review]
+    /usr/bin/python3 tools/art/review.py --after APP_DIR [--before APP_DIR] [--before-shapes APP_DIR]
+        [--before-text APP_DIR] [--out art/review]
 
 APP_DIR is a built app folder (the one holding Quillbloom.Desktop.dll). The fix sheets compare
 --before with --after; for art changes alone, --before is the after app with the earlier
 pictures in its Assets/Resources. The window shapes compare --before-shapes (default --before)
-with --after. Without --before only the wardrobe sheet and the window shapes of the after app
+with --after, and --before-text (default --before) the menu's Thai texts. Without --before only the wardrobe sheet and the window shapes of the after app
 are made. Needs xvfb-run (or a
 display), dotnet and Debian's python3-pil.
 """
 
 import argparse
+import json
 import os
 import re
 import shutil
@@ -55,14 +57,19 @@ def font(size):
         return ImageFont.load_default()
 
 
-def run_app(app, lines, size, workdir):
+def run_app(app, lines, size, workdir, demo="wardrobe", language=None):
     script = os.path.join(workdir, "script.txt")
     with open(script, "w") as fh:
         fh.write("\n".join(["frames 3"] + lines + ["quit"]) + "\n")
     data = tempfile.mkdtemp(dir=workdir)
+    if language is not None:
+        # A stored language, and the tutorial already seen.
+        entries = {"Lang": {"type": "int", "value": language}, "intro": {"type": "int", "value": 1}}
+        with open(os.path.join(data, "settings.json"), "w") as fh:
+            json.dump({"format": "quillbloom-settings", "version": 1, "entries": entries}, fh)
     log = os.path.join(workdir, "log.txt")
     dll = next(os.path.join(app, n) for n in ("Quillbloom.Desktop.dll", "Quillbloom.dll") if os.path.exists(os.path.join(app, n)))
-    cmd = ["dotnet", dll, "--demo", "wardrobe", "--script", script,
+    cmd = ["dotnet", dll] + (["--demo", demo] if demo else []) + [ "--script", script,
            "--fixed-dt", "0.0416667", "--seed", "1", "--data-dir", data, "--log", log,
            "--size", f"{size[0]}x{size[1]}"]
     if not os.environ.get("DISPLAY"):
@@ -179,11 +186,32 @@ def shapes_sheet(apps, order, out, work):
     column(lines).save(os.path.join(out, "window-shapes.png"))
 
 
+def text_sheet(before, after, out, work):
+    """The dress-up menu in English and in Thai, before and after (Thai is language 5)."""
+    cols = []
+    for label, app, language in (("English", after, 0), ("Thai, before", before, 5), ("Thai, after", after, 5)):
+        shots = []
+        for size in SIZES:
+            shot = os.path.join(work, f"text-{language}-{label[-5:]}-{size[0]}.png")
+            run_app(app, ["doubletap %d %d" % (size[0] // 2, size[1] // 2), "wait 2.5", f"shot {shot}"], size, work,
+                    demo=None, language=language)
+            img = Image.open(shot).convert("RGB")
+            w, h = img.size
+            part = img.crop((0, int(0.53 * h), w, int(0.93 * h)))
+            scale = 520 / part.width
+            shots.append(labelled(part.resize((520, int(part.height * scale))), f"{label}, {size[0]} x {size[1]}", 540))
+        cols.append(column(shots))
+    caption = "Thai labels look as large as the other scripts at one font size"
+    column([labelled(Image.new("RGB", (1, 1), (34, 36, 44)), caption, 1660), row(cols, 20)], 0).save(
+        os.path.join(out, "fix-thai-text-size.png"))
+
+
 def main():
     ap = argparse.ArgumentParser()
     ap.add_argument("--after", required=True)
     ap.add_argument("--before")
     ap.add_argument("--before-shapes")
+    ap.add_argument("--before-text")
     ap.add_argument("--out", default=os.path.join(HERE, "..", "..", "art", "review"))
     args = ap.parse_args()
     os.makedirs(args.out, exist_ok=True)
@@ -194,6 +222,7 @@ def main():
             fix_sheets(args.before, args.after, order, args.out, work)
             whites_sheet(args.before, args.after, order, args.out, work)
             shapes_sheet([("before", args.before_shapes or args.before), ("after", args.after)], order, args.out, work)
+            text_sheet(args.before_text or args.before, args.after, args.out, work)
         else:
             shapes_sheet([("after", args.after)], order, args.out, work)
         wardrobe_sheet(args.after, order, args.out, work)
