@@ -30,6 +30,12 @@ if (args is ["menu-open", ..])
     return;
 }
 
+if (args is ["page-switch", ..])
+{
+    Quillbloom.Bench.Menu.PageSwitchBench.Run(args[1..]);
+    return;
+}
+
 if (args is [var mode, ..] && mode.StartsWith("window-", StringComparison.Ordinal))
 {
     Quillbloom.Bench.Window.WindowBench.Run(mode, args[1..]);
