@@ -92,6 +92,7 @@ public sealed class Settings : Component
         label.Color = aboutText.Color;
         label.Language = aboutText.Language;
         label.Styles = aboutText.Styles | FontStyles.Underline;
+        // Each caption hangs just under its icon, one line or two.
         label.Alignment = TextAnchor.UpperCenter;
         label.AutoSize = false;
         label.FontSize = 38.5f;
