@@ -34,12 +34,16 @@ public sealed class AppRun : IDisposable
     public static AppRun Start(string script, params string[] options) => Start(script, null, options);
 
     /// <summary>As <see cref="Start(string, string[])"/>, reusing the data folder of <paramref name="previous"/>.</summary>
-    public static AppRun Start(string script, AppRun? previous, params string[] options) => Run(script, previous, firstRun: false, options);
+    public static AppRun Start(string script, AppRun? previous, params string[] options) => Run(script, previous, firstRun: false, null, options);
+
+    /// <summary>As <see cref="Start(string, string[])"/>, with <paramref name="settings"/> stored before the app starts.</summary>
+    public static AppRun StartWith(string script, Action<Platform.Storage.SettingsStore> settings, params string[] options) =>
+        Run(script, null, firstRun: false, settings, options);
 
     /// <summary>As <see cref="Start(string, string[])"/>, but as the very first start: the first-run tutorial shows.</summary>
-    public static AppRun StartFirstRun(string script, params string[] options) => Run(script, null, firstRun: true, options);
+    public static AppRun StartFirstRun(string script, params string[] options) => Run(script, null, firstRun: true, null, options);
 
-    private static AppRun Run(string script, AppRun? previous, bool firstRun, string[] options)
+    private static AppRun Run(string script, AppRun? previous, bool firstRun, Action<Platform.Storage.SettingsStore>? prepare, string[] options)
     {
         var run = new AppRun(Path.Combine(Path.GetTempPath(), "qb-window-" + Guid.NewGuid().ToString("N")));
         Directory.CreateDirectory(run.Folder);
@@ -50,6 +54,7 @@ public sealed class AppRun : IDisposable
             var settings = new Platform.Storage.SettingsStore(run.DataDir);
             settings.SetInt("intro", 1);
             foreach (var key in new[] { "themeR", "themeG", "themeB" }) settings.SetInt(key, 35);
+            prepare?.Invoke(settings);
             settings.Flush();
         }
         var scriptPath = run.PathOf("script.txt");
