@@ -60,7 +60,7 @@ public static class MenuScene
     private const float ItemSize = 212f, ItemMargin = 14f, ItemGap = 12f;
     private const float ItemEdge = (1020f - 4f * (ItemSize + 2f * ItemMargin) - 3f * ItemGap) / 2f + ItemMargin;
 
-    private static readonly Color Tray = new(0.955f, 0.957f, 0.97f);
+    private static readonly Color Tray = new(0.84f, 0.85f, 0.89f), Slot = new(0.97f, 0.97f, 0.98f);
     private static readonly Color HoverOutline = new(0.47f, 0.62f, 0.95f), PressedOutline = new(0.3f, 0.45f, 0.85f);
 
     /// <summary>The colour the themed buttons rest in before the stored theme is read.</summary>
@@ -176,7 +176,7 @@ public static class MenuScene
         var viewport = content.CreateChild("viewport").Fill(new Vector2(30f, 0f), new Vector2(-30f, 0f));
         var scroll = viewport.AddScrollArea("items");
         scroll.ScrollSensitivity = 120f;
-        // A faint tray, so that white items (the eye's sparkles) still show on it.
+        // A grey tray: most pictures are drawn white to be tinted, and must show on it.
         viewport.GetComponent<Image>()!.Color = Tray;
         var items = scroll.Content!;
         // Each thumbnail sits inside its outline with a margin: the outline reaches past the cell.
@@ -192,7 +192,7 @@ public static class MenuScene
         var frame = template.CreateChild("frame").Fill(-ItemMargin).AddImage(res.LoadSprite("ui/panel_outline"), Color.White).Passive();
         // The outline shows hover and press, so the thumbnail itself keeps exactly the item's colour.
         button.TargetGraphic = frame;
-        button.Colors = new ColorBlock(Separator, HoverOutline, PressedOutline, Separator, Separator.WithAlpha(0.5f), 1f, 0.06f);
+        button.Colors = new ColorBlock(Slot, HoverOutline, PressedOutline, Slot, Slot.WithAlpha(0.5f), 1f, 0.06f);
         template.Hidden();
 
         content.CreateChild("divider").TopBar(3f, -8f).AddPanel(Separator).Passive();

@@ -147,6 +147,24 @@ public class ShopItemPressTests
     }
 
     [Fact]
+    public void ThePressedItemShowsOnThePortraitInTheFrameThePanelStartsToFadeIn()
+    {
+        using var p = new Pages();
+        p.Show(6);
+        var bangs = p.Menu.Dm.bangs[7];
+        var centre = p.Menu.ScreenCentre(p.Menu.Dm.items[7].Node);
+        p.Menu.Host.Touch(Platform.Input.TouchPhase.Began, centre.X, centre.Y);
+        p.Menu.Host.Step();
+        Assert.NotSame(bangs, p.Face.bangs.Sprite);
+        p.Menu.Host.Touch(Platform.Input.TouchPhase.Ended, centre.X, centre.Y);
+        p.Menu.Host.Step();
+        Assert.Same(bangs, p.Face.bangs.Sprite);
+        var panel = p.Menu.Dm.cp!;
+        Assert.InRange(panel.Alpha, 0.01f, 0.9f);
+        Assert.InRange(p.Menu.Dm.du.Alpha, 0.1f, 0.99f);
+    }
+
+    [Fact]
     public void PressingAWornRemovableItemOffersRemoveAndNeverTakesItOff()
     {
         using var p = new Pages();

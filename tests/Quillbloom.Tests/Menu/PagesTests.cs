@@ -164,6 +164,37 @@ public class PagesTests
     }
 
     [Fact]
+    public void ThePageScrollsWithTheWheelAndByDraggingAndADragPressesNothing()
+    {
+        using var menu = new MenuFixture();
+        var dm = menu.Dm;
+        menu.TapOn(dm.CategoryStrip.GetChild(10));
+        menu.StepUntil(() => dm.cpa != null);
+        menu.Host.StepSeconds(0.3f);
+        var over = menu.ScreenCentre(dm.items[5].Node);
+
+        menu.Host.Backend.Pending.PointerPosition = over;
+        menu.Host.Backend.Pending.Wheel = -2f;
+        menu.Host.Step(2);
+        var wheeled = dm.actualContent.AnchoredPosition.Y;
+        Assert.True(wheeled > 100f, $"the wheel scrolled to {wheeled}");
+
+        // Dragging up on an item shows the rows below it; the item is not pressed.
+        menu.Host.Touch(Platform.Input.TouchPhase.Began, over.X, over.Y);
+        menu.Host.Step();
+        for (var k = 1; k <= 5; k++)
+        {
+            menu.Host.Touch(Platform.Input.TouchPhase.Moved, over.X, over.Y + 20f * k);
+            menu.Host.Step();
+        }
+        menu.Host.Touch(Platform.Input.TouchPhase.Ended, over.X, over.Y + 100f);
+        menu.Host.Step(2);
+        Assert.True(dm.actualContent.AnchoredPosition.Y > wheeled + 150f, $"the drag scrolled to {dm.actualContent.AnchoredPosition.Y}");
+        Assert.DoesNotContain(menu.Host.LogLines, l => l.StartsWith("set face with "));
+        Assert.True(dm.du.Interactable);
+    }
+
+    [Fact]
     public void TheEffectsPageLetsGoOfTheRampItMadeWhenItMakesAnotherAndWhenTheMenuCloses()
     {
         using var menu = new MenuFixture();
