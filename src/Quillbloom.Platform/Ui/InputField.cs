@@ -10,13 +10,15 @@ using Quillbloom.Platform.Ui.Text;
 namespace Quillbloom.Platform.Ui;
 
 /// <summary>
-/// A one-line text field. A press focuses it and puts the caret under the pointer (a drag
+/// A text field, one line unless <see cref="MultiLine"/>. A press focuses it and puts the caret under the pointer (a drag
 /// selects, a double click selects all); while focused it takes typed text, Backspace, Delete,
 /// Left, Right, Home and End (Shift extends the selection), Ctrl+A, Ctrl+C, Ctrl+X, Ctrl+V and
 /// Ctrl+Z. Enter, or a press anywhere else, ends the edit and runs the end-of-edit handlers;
 /// Escape puts back the text it had when focused and ends the edit without them. Text is kept
 /// exactly as typed or set: the caret moves and deletes whole text elements, so a surrogate pair,
-/// an emoji sequence or a letter with its combining marks is never split.
+/// an emoji sequence or a letter with its combining marks is never split. A multi-line field
+/// takes Enter as a line break and keeps the line breaks of pasted text; Ctrl+Enter or a press
+/// elsewhere ends its edit.
 /// </summary>
 public sealed class InputField : Selectable, IDragHandler
 {
@@ -86,6 +88,9 @@ public sealed class InputField : Selectable, IDragHandler
             SetText(_text, notify: true);
         }
     }
+
+    /// <summary>When true, Enter inserts a line break and pasted line breaks are kept; Ctrl+Enter ends the edit.</summary>
+    public bool MultiLine { get; set; }
 
     /// <summary>Colour of the caret; none for the text label's colour.</summary>
     public Color? CaretColor { get; set; }
@@ -224,7 +229,11 @@ public sealed class InputField : Selectable, IDragHandler
             if (input.GetKeyDown(Key.A)) SetSelection(0, _text.Length);
             if (input.GetKeyDown(Key.C)) Copy();
             if (input.GetKeyDown(Key.X)) Cut();
-            if (input.GetKeyDown(Key.V)) Insert(Printable(OneLine(Engine.Backend.ClipboardText ?? "")));
+            if (input.GetKeyDown(Key.V))
+            {
+                var pasted = Engine.Backend.ClipboardText ?? "";
+                Insert(MultiLine ? Printable(UnixBreaks(pasted), keepBreaks: true) : Printable(OneLine(pasted)));
+            }
             if (input.GetKeyDown(Key.Z)) Undo();
         }
         if (input.GetKeyDown(Key.Backspace)) DeleteBack();
@@ -234,7 +243,11 @@ public sealed class InputField : Selectable, IDragHandler
         if (input.GetKeyDown(Key.Home)) MoveCaret(0, shift);
         if (input.GetKeyDown(Key.End)) MoveCaret(_text.Length, shift);
         if (input.GetKeyDown(Key.Escape)) Cancel();
-        else if (input.GetKeyDown(Key.Enter)) EndEdit(runHandlers: true);
+        else if (input.GetKeyDown(Key.Enter))
+        {
+            if (MultiLine && !input.Control) Insert("\n");
+            else EndEdit(runHandlers: true);
+        }
     }
 
     private bool HasSelection => _caret != _anchor;
@@ -387,16 +400,19 @@ public sealed class InputField : Selectable, IDragHandler
         return _text.Length;
     }
 
-    private static string Printable(string s)
+    private static string Printable(string s, bool keepBreaks = false)
     {
         if (s.Length == 0) return s;
         var sb = new StringBuilder(s.Length);
         foreach (var c in s)
         {
-            if (!char.IsControl(c)) sb.Append(c);
+            if (!char.IsControl(c) || (keepBreaks && c == '\n')) sb.Append(c);
         }
         return sb.ToString();
     }
+
+    /// <summary>Line breaks of any platform as "\n", tabs as spaces.</summary>
+    private static string UnixBreaks(string s) => s.Replace("\r\n", "\n").Replace('\r', '\n').Replace('\t', ' ');
 
     private static string OneLine(string s) => s.Replace("\r\n", " ").Replace('\r', ' ').Replace('\n', ' ').Replace('\t', ' ');
 

@@ -306,6 +306,7 @@ public static class MenuScene
         list.AddGrid(new Vector2(480f, 130f), new Vector2(40f, 24f), columns: 2, padding: new Padding(0f, 0f, 0f, 16f));
         var add = list.CreateChild("newPortrait").AddButton(res.LoadSprite("ui/button_pill"), Color.White, ThemedColors, "new portrait", 40f, Color.White);
         add.Caption()!.Fit(30f, 40f);
+        SlotPanelsBuilder.Build(list);
         return page;
     }
 

@@ -1,6 +1,323 @@
+using Quillbloom.Menu;
+using Quillbloom.Platform.Colour;
+using Quillbloom.Platform.Input;
+using Quillbloom.Platform.Loop;
+using Quillbloom.Platform.Scene;
+using Quillbloom.Platform.Storage;
+using Quillbloom.Platform.Ui;
+using Quillbloom.Portrait;
+
 namespace Quillbloom.Storage;
 
-/// <summary>The save slots, on the node whose children are the slot buttons. The slots arrive with the storage work.</summary>
-public sealed class SaveManager : Platform.Scene.Component
+/// <summary>
+/// The save slots, on the node whose children are the slot buttons: the slot counter "SAVEn",
+/// the names "SAVE" + n, the portrait records (<see cref="PortraitRecord"/>), and the three panels
+/// it opens over the menu (new portrait, saved portrait, notes).
+/// </summary>
+public sealed class SaveManager : Component
 {
+    /// <summary>The slot counter's key: one more than the highest slot ever taken.</summary>
+    public const string CounterKey = "SAVEn";
+
+    /// <summary>The slot button; cloned once per saved portrait.</summary>
+    public Node SaveProfile = null!;
+
+    /// <summary>The saved-portrait panel (carries <see cref="LoadUI"/>).</summary>
+    public Node LoadProfile = null!;
+
+    /// <summary>The new-portrait panel (carries <see cref="portraitUI"/>).</summary>
+    public Node NewProfile = null!;
+
+    /// <summary>The notes editor (carries <see cref="NotesUI"/>).</summary>
+    public Node NoteEditor = null!;
+
+    public LoadUI? lu;
+    public NotesUI? nu;
+    public portraitUI? pu;
+
+    /// <summary>Shows a short message on the save page (what a copy or paste did); set by the scene, may be none.</summary>
+    public Action<string>? Notify;
+
+    private Sequence? _loading;
+    private bool _fieldWasFocused;
+
+    /// <summary>The name key of slot <paramref name="n"/>.</summary>
+    public static string NameKey(int n) => "SAVE" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The notes key of slot <paramref name="n"/>.</summary>
+    public static string NotesKey(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture) + "NOTES";
+
+    private SettingsStore Store => Engine.Settings;
+
+    /// <summary>The menu's controller on the root of this node's hierarchy.</summary>
+    public DressManager? Dm
+    {
+        get
+        {
+            var n = Node;
+            while (n.Parent != null) n = n.Parent;
+            return n.GetComponent<DressManager>();
+        }
+    }
+
+    protected override void Start() => populateButtons();
+
+    protected override void Update()
+    {
+        // Escape closes the top slot panel, as its cancel button would; a field being typed in takes it first.
+        var focused = Node.Scene?.Roots.Any(r => r.GetComponentsInChildren<InputField>().Any(f => f.IsFocused)) == true;
+        var fieldHadIt = focused || _fieldWasFocused;
+        _fieldWasFocused = focused;
+        if (fieldHadIt || !Engine.Input.GetKeyDown(Key.Escape)) return;
+        if (nu is { IsOpen: true }) nu.TurnOff();
+        else if (lu is { IsOpen: true }) lu.TurnOff();
+        else if (pu is { IsOpen: true }) pu.TurnOff();
+    }
+
+    /// <summary>True while one of the slot panels is open (or opening).</summary>
+    public bool PanelOpen => nu is { IsOpen: true } || lu is { IsOpen: true } || pu is { IsOpen: true };
+
+    // ----- The slot list -----
+
+    /// <summary>Creates the slot buttons of every saved portrait, in slot order.</summary>
+    public void populateButtons()
+    {
+        var theme = ThemeColour.Read(Store);
+        var count = Store.GetInt(CounterKey);
+        for (var i = 0; i < count; i++)
+        {
+            var name = Store.GetString(NameKey(i));
+            if (string.IsNullOrEmpty(name)) continue;
+            Theme(InstantiateButton(name, i), theme);
+        }
+    }
+
+    /// <summary>Creates one slot button, at the end of the list, showing <paramref name="val"/> for slot <paramref name="i"/>.</summary>
+    public Button InstantiateButton(string val, int i)
+    {
+        var node = SaveProfile.Clone(Node);
+        node.Name = "slot" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        node.SetAsLastSibling();
+        node.SetActive(true);
+        var label = node.GetChild(0).GetComponent<Label>()!;
+        // A name is shown exactly as typed: markup in it is text, not formatting.
+        label.RichText = false;
+        label.Text = val;
+        var button = node.GetComponent<Button>()!;
+        button.OnClick.Add(() => LoadNotify(i, button));
+        return button;
+    }
+
+    /// <summary>The slot buttons in list order, with their slot numbers.</summary>
+    public IEnumerable<(int Slot, Button Button)> SlotButtons()
+    {
+        foreach (var child in Node.Children)
+        {
+            if (child.IsDestroying || !child.Name.StartsWith("slot", StringComparison.Ordinal)) continue;
+            if (int.TryParse(child.Name.AsSpan(4), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n)
+                && child.GetComponent<Button>() is { } b)
+                yield return (n, b);
+        }
+    }
+
+    /// <summary>The themed colour states of a slot button: resting, highlighted and disabled in the theme colour; the text black or white to read on it.</summary>
+    private static void Theme(Button button, Color theme)
+    {
+        var c = button.Colors;
+        button.Colors = new ColorBlock(theme, theme, c.Pressed, c.Selected, theme, c.ColorMultiplier, c.FadeDuration);
+        if (button.Node.ChildCount > 0 && button.Node.GetChild(0).GetComponent<Label>() is { } label) label.Color = DressManager.InkOn(theme);
+    }
+
+    /// <summary>The lowest free slot: the first whose name is empty or missing, else the counter.</summary>
+    public int getNext()
+    {
+        var count = Store.GetInt(CounterKey);
+        for (var i = 0; i < count; i++)
+        {
+            if (string.IsNullOrEmpty(Store.GetString(NameKey(i)))) return i;
+        }
+        return Math.Max(0, count);
+    }
+
+    /// <summary>Advances the counter when <paramref name="n"/> is its value; the caller flushes.</summary>
+    public void setNext(int n)
+    {
+        if (n == Store.GetInt(CounterKey)) Store.SetInt(CounterKey, n + 1);
+    }
+
+    // ----- Panels -----
+
+    /// <summary>Opens the new-portrait panel for the next free slot.</summary>
+    public void SaveNotify()
+    {
+        if (Dm is not { } dm || PanelOpen) return;
+        var a = getNext();
+        pu ??= NewProfile.Clone(dm.Node).GetComponent<portraitUI>();
+        RaiseNotes(dm);
+        pu!.TurnOn(this, nu!, a);
+        dm.du.Interactable = false;
+    }
+
+    /// <summary>Opens the saved-portrait panel for slot <paramref name="p"/>; <paramref name="caller"/> is its slot button.</summary>
+    public void LoadNotify(int p, Button caller)
+    {
+        if (Dm is not { } dm || PanelOpen) return;
+        lu ??= LoadProfile.Clone(dm.Node).GetComponent<LoadUI>();
+        RaiseNotes(dm);
+        lu!.TurnOn(p, this, nu!, caller);
+        dm.du.Interactable = false;
+    }
+
+    private void RaiseNotes(DressManager dm)
+    {
+        if (nu == null)
+        {
+            nu = NoteEditor.Clone(dm.Node).GetComponent<NotesUI>();
+            return;
+        }
+        // Drawn above the other panels.
+        nu.Node.SetAsLastSibling();
+    }
+
+    // ----- Saving, loading, deleting -----
+
+    /// <summary>
+    /// Saves the portrait on screen. With <paramref name="overwrite"/> -1 it goes into the next
+    /// free slot under the name in <paramref name="t"/>; otherwise it replaces the record of slot
+    /// <paramref name="n"/> and keeps its name and notes. The record is built whole before the
+    /// store changes, and the store is flushed once.
+    /// </summary>
+    public void Save(InputField? t, int n, int overwrite)
+    {
+        var isNew = overwrite == -1;
+        var name = t?.Text ?? "";
+        if (isNew)
+        {
+            if (name.Length == 0)
+            {
+                Log.Warning("A portrait is not saved without a name.");
+                return;
+            }
+            n = getNext();
+        }
+        else if (n < 0)
+        {
+            return;
+        }
+        var dm = Dm;
+        dm?.load.startLoading(true, 1.5f);
+        PortraitRecord record;
+        try
+        {
+            record = PortraitWriter.Capture(FaceOf(dm), line => Log.Info("save" + n + line));
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Warning($"The portrait could not be read for slot {n} ({e.Message}); nothing was saved and the slot is as it was.");
+            if (dm != null)
+            {
+                dm.load.check = false;
+                dm.load.loaddd = false;
+            }
+            return;
+        }
+        var store = Store;
+        if (isNew)
+        {
+            Log.Info("saving at " + NameKey(n));
+            store.SetString(NameKey(n), name);
+        }
+        // A reused slot may still hold entries of what was there before: they go in the same step.
+        record.ReplaceInStore(store, n);
+        if (isNew)
+        {
+            Theme(InstantiateButton(name, n), ThemeColour.Read(store));
+            setNext(n);
+        }
+        if (!store.Flush()) Notify?.Invoke(Strings.SlotTexts.NotSaved[store.GetInt("Lang")]);
+        if (dm != null) dm.load.loaddd = false;
+    }
+
+    /// <summary>Replaces the record of slot <paramref name="p"/> with the portrait on screen; name and notes stay.</summary>
+    public void UpdateSlot(int p) => Save(null, p, 1);
+
+    /// <summary>Starts loading slot <paramref name="profile"/> onto the portrait and returns at once.</summary>
+    public void Load(int profile) => StartLoad(() => PortraitRecord.FromStore(Store, profile), "slot " + profile);
+
+    /// <summary>The timed sequence that reads slot <paramref name="profile"/> into the portrait.</summary>
+    public IEnumerator<object?> Loading(int profile) => LoadRecord(() => PortraitRecord.FromStore(Store, profile), "slot " + profile);
+
+    private void StartLoad(Func<PortraitRecord> record, string where)
+    {
+        _loading?.Stop();
+        _loading = StartSequence(LoadRecord(record, where));
+    }
+
+    private IEnumerator<object?> LoadRecord(Func<PortraitRecord> read, string where)
+    {
+        if (Dm is not { } dm) yield break;
+        dm.load.startLoading(false, 1.5f);
+        dm.LoadAll();
+        yield return Wait.Frame;
+        while (dm.load.loaddd) yield return Wait.Frame;
+        var parsed = PortraitReader.Parse(read(), where);
+        foreach (var w in parsed.Warnings) Log.Warning(w);
+        PortraitReader.Apply(parsed, dm, where, Log.Info);
+    }
+
+    /// <summary>Deletes slot <paramref name="p"/>: name, notes and record; the counter stays, so the number is free again.</summary>
+    public void Delete(int p)
+    {
+        Log.Info("deleting at .." + NameKey(p));
+        Store.DeleteKey(NameKey(p));
+        Store.DeleteKey(NotesKey(p));
+        DeleteSubstance(p);
+        Store.Flush();
+    }
+
+    /// <summary>Deletes every record entry of slot <paramref name="p"/> but its name and notes; does not flush.</summary>
+    public void DeleteSubstance(int p) => PortraitRecord.DeleteFromStore(Store, p);
+
+    /// <summary>Starts or recolours the particle effect of category <paramref name="it"/> in colour <paramref name="c"/>.</summary>
+    public void checkParticles(Color c, DressManager dm, itemType it)
+    {
+        Log.Info(c.ToString());
+        PortraitReader.Particles(c, dm, it);
+    }
+
+    // ----- The clipboard -----
+
+    /// <summary>Copies a portrait to the clipboard as its record text: slot <paramref name="slot"/>'s, or the one on screen.</summary>
+    public void CopyToClipboard(int? slot = null)
+    {
+        var lang = Store.GetInt("Lang");
+        try
+        {
+            var record = slot is { } s ? PortraitRecord.FromStore(Store, s) : PortraitWriter.Capture(FaceOf(Dm));
+            Engine.Backend.ClipboardText = record.ToText();
+            Notify?.Invoke(Strings.SlotTexts.Copied[lang]);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Warning($"The portrait could not be copied ({e.Message}).");
+        }
+    }
+
+    /// <summary>Puts the portrait whose record text is on the clipboard on the portrait, read as a slot is read.</summary>
+    public bool PasteFromClipboard()
+    {
+        var lang = Store.GetInt("Lang");
+        if (!PortraitRecord.TryParse(Engine.Backend.ClipboardText, out var record, out var reason))
+        {
+            Log.Info("nothing pasted: " + reason);
+            Notify?.Invoke(Strings.SlotTexts.NotAPortrait[lang]);
+            return false;
+        }
+        StartLoad(() => record, "the clipboard");
+        Notify?.Invoke(Strings.SlotTexts.Pasted[lang]);
+        return true;
+    }
+
+    private FaceManager FaceOf(DressManager? dm) =>
+        dm?.fm ?? Engine.FindWithTag("Player")?.GetComponent<FaceManager>() ?? throw new InvalidOperationException("there is no portrait");
 }

@@ -1,0 +1,62 @@
+using Quillbloom.Platform.Loop;
+using Quillbloom.Platform.Ui;
+using Quillbloom.Strings;
+
+namespace Quillbloom.Storage;
+
+/// <summary>
+/// The notes editor of one slot: a multi-line field whose line breaks are kept. Children: 0 OK,
+/// 2 title, last the notes field. Turning it off stores the notes.
+/// </summary>
+public sealed class NotesUI : SlotPanel
+{
+    /// <summary>The slot whose notes are edited; -1 while none.</summary>
+    public int profile = -1;
+
+    /// <summary>The notes field (the editor's last child).</summary>
+    public InputField tmp = null!;
+
+    /// <summary>The OK button (child 0).</summary>
+    public Button Ok => Node.GetChild(0).GetComponent<Button>()!;
+
+    private bool _wired;
+
+    /// <summary>Shows the editor for slot <paramref name="p"/>.</summary>
+    public void TurnOn(int p)
+    {
+        profile = -1;
+        if (!_wired)
+        {
+            _wired = true;
+            Ok.OnClick.Add(TurnOff);
+        }
+        tmp.SetTextWithoutNotify(Engine.Settings.GetString(SaveManager.NotesKey(p)));
+        Write(Ok.Node, SlotTexts.Ok);
+        Write(Node.GetChild(2), SlotTexts.Notes);
+        profile = p;
+        FadeIn();
+    }
+
+    /// <summary>Stores the text of the field as the slot's notes and flushes.</summary>
+    public void SaveNotes()
+    {
+        if (profile == -1) return;
+        Engine.Settings.SetString(SaveManager.NotesKey(profile), tmp.Text);
+        Engine.Settings.Flush();
+    }
+
+    /// <summary>Stores the notes, then fades the editor out.</summary>
+    public void TurnOff()
+    {
+        if (!IsOpen) return;
+        SaveNotes();
+        StartSequence(waitForSave());
+    }
+
+    /// <summary>Stops taking input at once; after 0.1 s fades out over 0.2 s.</summary>
+    public IEnumerator<object?> waitForSave()
+    {
+        FadeOut(delay: 0.1f);
+        yield break;
+    }
+}

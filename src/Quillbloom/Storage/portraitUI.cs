@@ -1,0 +1,77 @@
+using Quillbloom.Platform.Ui;
+using Quillbloom.Strings;
+
+namespace Quillbloom.Storage;
+
+/// <summary>
+/// The new-portrait panel: asks for a name and saves the portrait on screen into the next free
+/// slot; it can open the notes editor first. Children: 0 OK, 1 notes, 2 title, 3 name field, last cancel.
+/// </summary>
+public sealed class portraitUI : SlotPanel
+{
+    private SaveManager? _sm;
+    private bool _wired;
+
+    private Button Ok => Node.GetChild(0).GetComponent<Button>()!;
+    private Button NotesButton => Node.GetChild(1).GetComponent<Button>()!;
+
+    /// <summary>The name field (child 3).</summary>
+    public InputField NameField => Node.GetChild(3).GetComponent<InputField>()!;
+
+    /// <summary>The cancel button (last child).</summary>
+    public Button Cancel => Node.GetChild(Node.ChildCount - 1).GetComponent<Button>()!;
+
+    /// <summary>Shows the panel for saving the portrait on screen as slot <paramref name="p"/>.</summary>
+    public void TurnOn(SaveManager sm, NotesUI nu, int p)
+    {
+        _sm = sm;
+        if (!_wired)
+        {
+            _wired = true;
+            Cancel.OnClick.Add(TurnOff);
+        }
+        Write(Ok.Node, SlotTexts.Ok);
+        Write(NotesButton.Node, SlotTexts.AddNotes);
+        Write(Node.GetChild(2), SlotTexts.SaveAs);
+        Write(Cancel.Node, SlotTexts.NewCancel);
+        var field = NameField;
+        field.SetTextWithoutNotify("");
+        setButtonColors(Ok, NotesButton);
+        removeAllListeners(Ok, NotesButton);
+        Ok.OnClick.Add(() =>
+        {
+            // A press that lands as the panel fades out (the second click of a double click) does nothing.
+            if (!IsOpen) return;
+            if (field.Text.Trim().Length == 0)
+            {
+                field.Text = SlotTexts.NamePrompt[Lang];
+                return;
+            }
+            sm.Save(field, p, -1);
+            TurnOff();
+        });
+        NotesButton.OnClick.Add(() =>
+        {
+            if (IsOpen) nu.TurnOn(p);
+        });
+        FadeIn();
+    }
+
+    /// <summary>Hides the panel and gives the menu back its input.</summary>
+    public void TurnOff()
+    {
+        if (!IsOpen) return;
+        if (_sm?.Dm is { } dm) dm.du.Interactable = true;
+        FadeOut();
+    }
+
+    /// <summary>Both buttons in the panel colours of the theme.</summary>
+    public void setButtonColors(Button load, Button update) => ThemeButtons(load, update);
+
+    /// <summary>Drops the press handlers of both buttons.</summary>
+    public void removeAllListeners(Button load, Button update)
+    {
+        load.OnClick.Clear();
+        update.OnClick.Clear();
+    }
+}
