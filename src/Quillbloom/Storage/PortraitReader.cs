@@ -125,10 +125,11 @@ public static class PortraitReader
                 if (PortraitWriter.OwnColourBackground(c.Name)) r.Colours(4);
                 return;
         }
-        switch (c.Code.ToLowerInvariant())
+        // Particles are told apart by their lower-cased code; everything else by its code as it stands ("fr" is not "FR").
+        switch (c.Code.ToLowerInvariant() == "pa" ? "pa" : c.Code)
         {
             case "pa" or "wf": r.Colours(1); return;
-            case "fr": r.Colours(1, 4, 7, 10); r.Numbers(13); return;
+            case "FR": r.Colours(1, 4, 7, 10); r.Numbers(13); return;
             case "ey":
                 r.AlphaAt(1);
                 r.Numbers(2, 3);
@@ -220,10 +221,12 @@ public static class PortraitReader
             }
             try
             {
-                var sprite = dm.getSpriteFromString(it, c.Name);
+                var sprite = SpriteOf(dm, it, c);
                 info?.Invoke("load " + where + " " + c.Code + ":" + c.Text + (sprite != null ? " with the sprite, " + sprite.Name : " loading null :("));
+                // A size that does not read stays as the portrait showed it, not as the new picture's natural size.
+                var sizes = SizesOf(fm, c.Code);
                 var ui = fm.faceSet(sprite, it);
-                ApplyCategory(c, ui.set, ui.set2, dm);
+                ApplyCategory(c, ui.set, ui.set2, dm, sizes);
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
@@ -241,20 +244,52 @@ public static class PortraitReader
         if (parsed.Entries.TryGetValue(itemType.n_se, out var nose) && nose.Colour(1) is { } noseColour) fm.skin[0].Color = noseColour;
     }
 
-    private static void ApplyCategory(Category c, Image? set, Image? set2, DressManager dm)
+    /// <summary>
+    /// The catalogue sprite an entry names: the menu's lookup for its category, else any catalogue
+    /// sprite of that exact name worn on this category's layer (a list the lookup does not search).
+    /// </summary>
+    private static Platform.Rendering.Sprite? SpriteOf(DressManager dm, itemType it, Category c)
     {
+        var sprite = dm.getSpriteFromString(it, c.Name);
+        if (sprite != null || c.Name == PortraitWriter.NoSprite || ItemCodes.CodeOfSprite(c.Name) != c.Code) return sprite;
+        foreach (var list in new[] { dm.guy, dm.xtra, dm.clothes, dm.eyes, dm.brows, dm.lips, dm.nose, dm.bangs, dm.hair, dm.bg })
+        {
+            if (Array.Find(list, s => s.Name == c.Name) is { } found) return found;
+        }
+        return null;
+    }
+
+    private static Dictionary<Image, Vector2> SizesOf(FaceManager fm, string code)
+    {
+        var sizes = new Dictionary<Image, Vector2>();
+        foreach (var key in (ReadOnlySpan<string>)[code, code + "2"])
+        {
+            if (fm.XtraStuff.GetValueOrDefault(key) is { } image) sizes[image] = image.Node.Rect.Size;
+        }
+        return sizes;
+    }
+
+    private static void ApplyCategory(Category c, Image? set, Image? set2, DressManager dm, Dictionary<Image, Vector2> sizesBefore)
+    {
+        void SetSize(Image image, float? w, float? h)
+        {
+            var rect = image.Node.Rect;
+            var s = w == null || h == null ? sizesBefore.GetValueOrDefault(image, rect.Size) : rect.Size;
+            rect.Size = new Vector2(w ?? s.X, h ?? s.Y);
+        }
+
         var fm = dm.fm;
         var camera = dm.Engine.MainCamera;
         switch (c.Code)
         {
             case "CH":
-                SetSize(fm.skin[8], null, c.Number(0));
+                Resize(fm.skin[8], null, c.Number(0));
                 return;
             case "BY":
-                SetSize(fm.skin[4], c.Number(0), c.Number(1));
+                Resize(fm.skin[4], c.Number(0), c.Number(1));
                 return;
             case "HD":
-                SetSize(fm.skin[1], c.Number(0), c.Number(1));
+                Resize(fm.skin[1], c.Number(0), c.Number(1));
                 return;
         }
         var cameraNode = camera?.Node;
@@ -405,7 +440,7 @@ public static class PortraitReader
         g.updateParams();
     }
 
-    private static void SetSize(Image image, float? w, float? h)
+    private static void Resize(Image image, float? w, float? h)
     {
         var rect = image.Node.Rect;
         var s = rect.Size;

@@ -84,7 +84,8 @@ public static class PortraitWriter
                 var background = RecordText.Triple(camera?.BackgroundColor ?? Color.White);
                 return OwnColourBackground(name) && image != null ? Join(background, RecordText.Triple(image.Color)) : background;
         }
-        switch (code.ToLowerInvariant())
+        // Particles are told apart by their lower-cased code; everything else by its code as it stands ("fr" is not "FR").
+        switch (code.ToLowerInvariant() == "pa" ? "pa" : code)
         {
             case "pa":
                 // Only an emitter that is really there is kept; the reader makes it again.
@@ -92,7 +93,7 @@ public static class PortraitWriter
                 return emitter == null ? null : RecordText.Triple(emitter.StartColor.Min);
             case "wf":
                 return RecordText.Triple(image?.GetComponent<WaterfallScript>()?.LightColor ?? Color.White);
-            case "fr":
+            case "FR":
                 if (fm.bangs.GetComponent<FourGradient>() is not { } g) return null;
                 return Join(RecordText.Triple(g._Color1), RecordText.Triple(g._Color2), RecordText.Triple(g._Color3), RecordText.Triple(g._Color4),
                     RecordText.Number(g.opacity));

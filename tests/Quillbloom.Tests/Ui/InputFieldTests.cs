@@ -222,4 +222,41 @@ public class InputFieldTests
         field.CharacterLimit = 3;
         Assert.Equal("ab👩🏽‍💻", field.Text);
     }
+
+    [Fact]
+    public void AMultiLineFieldKeepsTypedAndPastedLineBreaksAndCtrlEnterEndsTheEdit()
+    {
+        using var f = new UiFixture();
+        var field = MakeField(f, "");
+        field.MultiLine = true;
+        var ended = new List<string>();
+        field.OnEndEdit.Add(ended.Add);
+        field.Focus();
+        f.Host.Step();
+
+        Run(f, "t:one|k:Enter|t:two|clip: a\r\nb\rc\td|c+k:V|k:Enter");
+        Assert.True(field.IsFocused);
+        Assert.Empty(ended);
+        Assert.Equal("one\ntwo a\nb\nc d\n", field.Text);
+
+        // A break is deleted and passed over as one character.
+        Run(f, "k:Backspace|k:Left|t:!");
+        Assert.Equal("one\ntwo a\nb\nc !d", field.Text);
+
+        Run(f, "c+k:Enter");
+        Assert.False(field.IsFocused);
+        Assert.Equal(["one\ntwo a\nb\nc !d"], ended);
+    }
+
+    [Fact]
+    public void AOneLineFieldStillEndsItsEditOnEnter()
+    {
+        using var f = new UiFixture();
+        var field = MakeField(f, "ab");
+        field.Focus();
+        f.Host.Step();
+        Run(f, "k:Enter");
+        Assert.False(field.IsFocused);
+        Assert.Equal("ab", field.Text);
+    }
 }
