@@ -84,10 +84,11 @@ public sealed class SaveManager : Component
     {
         var theme = ThemeColour.Read(Store);
         var count = Store.GetInt(CounterKey);
+        var listed = SlotButtons().Select(b => b.Slot).ToHashSet();
         for (var i = 0; i < count; i++)
         {
             var name = Store.GetString(NameKey(i));
-            if (string.IsNullOrEmpty(name)) continue;
+            if (string.IsNullOrEmpty(name) || listed.Contains(i)) continue;
             Theme(InstantiateButton(name, i), theme);
         }
     }

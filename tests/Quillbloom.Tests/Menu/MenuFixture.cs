@@ -16,9 +16,9 @@ namespace Quillbloom.Tests.Menu;
 /// </summary>
 public sealed class MenuFixture : IDisposable
 {
-    public MenuFixture(Action<Platform.Storage.SettingsStore>? settings = null, bool open = true)
+    public MenuFixture(Action<Platform.Storage.SettingsStore>? settings = null, bool open = true, string? dataFolder = null)
     {
-        Host = new HeadlessHost(new HeadlessHostOptions { Canvas = QuillbloomApp.Canvas, RegisterScenes = QuillbloomScenes.Register }).PastTutorial();
+        Host = new HeadlessHost(new HeadlessHostOptions { Canvas = QuillbloomApp.Canvas, RegisterScenes = QuillbloomScenes.Register, DataFolder = dataFolder }).PastTutorial();
         Host.Load(0);
         Host.Step();
         Face = Host.FindWithTag("Player")!.GetComponent<FaceManager>()!;

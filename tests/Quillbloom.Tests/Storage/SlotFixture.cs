@@ -17,9 +17,9 @@ namespace Quillbloom.Tests.Storage;
 /// <summary>The real app with the menu open, its catalogue loaded and the save page's <see cref="SaveManager"/> at hand.</summary>
 public sealed class SlotFixture : IDisposable
 {
-    public SlotFixture(Action<SettingsStore>? settings = null)
+    public SlotFixture(Action<SettingsStore>? settings = null, string? dataFolder = null)
     {
-        Menu = new MenuFixture(settings);
+        Menu = new MenuFixture(settings, dataFolder: dataFolder);
         Dm.LoadAll();
         Menu.StepUntil(() => !Dm.load.loaddd && Dm.xtra.Length > 0);
         Menu.Host.Step(2);
