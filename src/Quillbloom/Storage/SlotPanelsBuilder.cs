@@ -54,7 +54,9 @@ public static class SlotPanelsBuilder
         paste.Caption()!.Fit(30f, 40f).InLanguage(code);
         paste.OnClick.Add(() => sm.PasteFromClipboard());
 
-        var templates = list.CreateChild("templates");
+        // The templates wait, hidden, beside the list: the list itself holds only its buttons.
+        var page = list.Parent?.Parent ?? list;
+        var templates = page.CreateChild("slotTemplates");
         templates.SetActive(false);
         sm.SaveProfile = SlotButton(templates, pill);
         sm.NewProfile = NewPortraitPanel(templates, res, pill);
@@ -62,7 +64,7 @@ public static class SlotPanelsBuilder
         sm.NoteEditor = NotesEditor(templates, res, pill);
 
         // A line at the foot of the page says what a copy, paste or delete did.
-        if (list.Parent?.Parent is { } page)
+        if (page != list)
         {
             var toast = page.CreateChild("slotNote").PlaceBottom(-10f, 1000f, 70f)
                 .AddLabel("", 36f, new Color(0.35f, 0.35f, 0.4f)).OneLine().Fit(30f, 36f).InLanguage(code);

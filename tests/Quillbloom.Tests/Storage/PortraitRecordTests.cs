@@ -9,6 +9,7 @@ using Quillbloom.Storage;
 namespace Quillbloom.Tests.Storage;
 
 /// <summary>The portrait record: its notation, the worked example, round trips of many portraits, and damaged records.</summary>
+[Collection("slots")]
 public class PortraitRecordTests
 {
     [Theory]

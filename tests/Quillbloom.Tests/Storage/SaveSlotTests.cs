@@ -6,6 +6,7 @@ using Quillbloom.Tests.Menu;
 namespace Quillbloom.Tests.Storage;
 
 /// <summary>The save slots: numbering across saves, deletes and reuse, the slot list, and updates that never mix records.</summary>
+[Collection("slots")]
 public class SaveSlotTests
 {
     private static string[] Names(SlotFixture f) =>

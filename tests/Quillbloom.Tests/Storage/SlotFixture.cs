@@ -14,6 +14,10 @@ using Quillbloom.Tests.Menu;
 
 namespace Quillbloom.Tests.Storage;
 
+/// <summary>The storage tests each read the whole catalogue: run them one at a time, beside the others.</summary>
+[CollectionDefinition("slots")]
+public sealed class SlotCollection;
+
 /// <summary>The real app with the menu open, its catalogue loaded and the save page's <see cref="SaveManager"/> at hand.</summary>
 public sealed class SlotFixture : IDisposable
 {
@@ -21,8 +25,20 @@ public sealed class SlotFixture : IDisposable
     {
         Menu = new MenuFixture(settings, dataFolder: dataFolder);
         Dm.LoadAll();
-        Menu.StepUntil(() => !Dm.load.loaddd && Dm.xtra.Length > 0);
+        StepUntil(() => !Dm.load.loaddd && Dm.xtra.Length > 0);
         Menu.Host.Step(2);
+    }
+
+    /// <summary>Runs frames until <paramref name="done"/> holds; the catalogue is read off the main thread, which a busy machine slows.</summary>
+    public void StepUntil(Func<bool> done)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            if (clock.Elapsed.TotalSeconds > 120) throw new TimeoutException("the menu never got there");
+            Thread.Sleep(1);
+            Menu.Host.Step();
+        }
     }
 
     public MenuFixture Menu { get; }
@@ -50,7 +66,7 @@ public sealed class SlotFixture : IDisposable
     /// <summary>Runs frames until a load started after log line <paramref name="linesBefore"/> has put on its last category.</summary>
     public void WaitForLoad(int linesBefore)
     {
-        Menu.StepUntil(() => Menu.Host.LogLines.Skip(linesBefore).Any(l => l.Contains("checking skin")));
+        StepUntil(() => Menu.Host.LogLines.Skip(linesBefore).Any(l => l.Contains("checking skin")));
         Menu.Host.Step();
     }
 

@@ -6,6 +6,7 @@ using Quillbloom.Storage;
 namespace Quillbloom.Tests.Storage;
 
 /// <summary>The three slot panels on the real menu: saving, loading, updating, renaming, deleting and notes.</summary>
+[Collection("slots")]
 public class SlotPanelTests
 {
     private static Button ButtonAt(Platform.Scene.Node panel, int child) => panel.GetChild(child).GetComponent<Button>()!;
