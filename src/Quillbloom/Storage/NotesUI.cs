@@ -33,6 +33,7 @@ public sealed class NotesUI : SlotPanel
         tmp.SetTextWithoutNotify(Engine.Settings.GetString(SaveManager.NotesKey(p)));
         Write(Ok.Node, SlotTexts.Ok);
         Write(Node.GetChild(2), SlotTexts.Notes);
+        ThemeButtons(Ok, Ok);
         profile = p;
         FadeIn();
     }
