@@ -13,6 +13,8 @@ public sealed class App : IDisposable
     public App(string? dataFolder)
     {
         Host = new HeadlessHost(new HeadlessHostOptions { Canvas = QuillbloomApp.Canvas, RegisterScenes = QuillbloomScenes.Register, DataFolder = dataFolder });
+        // As after the first run, so the taps go to the portrait, not the tutorial.
+        Host.Engine.Settings.SetInt("intro", 1);
         Host.Load(0);
         Host.Step();
         Host.Tap(270, 300);
