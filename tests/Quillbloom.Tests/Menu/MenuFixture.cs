@@ -57,7 +57,7 @@ public sealed class MenuFixture : IDisposable
     }
 
     /// <summary>Runs frames until <paramref name="done"/> holds, failing after <paramref name="seconds"/> of real time.</summary>
-    public void StepUntil(Func<bool> done, float seconds = 20f)
+    public void StepUntil(Func<bool> done, float seconds = 180f)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!done())

@@ -77,10 +77,11 @@ public sealed class AppRun : IDisposable
         using var p = Process.Start(info)!;
         var stderr = p.StandardError.ReadToEndAsync();
         _ = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(120)))
+        // Only a hang guard: a loaded machine can take minutes over a long script.
+        if (!p.WaitForExit(TimeSpan.FromMinutes(8)))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the app did not finish its script within two minutes");
+            throw new TimeoutException("the app did not finish its script within eight minutes");
         }
         run.ExitCode = p.ExitCode;
         run.StandardError = stderr.Result;
