@@ -28,4 +28,12 @@ public abstract class Graphics
 
     /// <summary>Clears a render target's contents.</summary>
     public abstract void Discard(RenderTarget target);
+
+    /// <summary>
+    /// Draws the last frame's draw list again off-screen, the canvas area <paramref name="canvasArea"/>
+    /// (canvas units, from the lower left) at <paramref name="pixelsPerUnit"/> pixels a unit,
+    /// post effects included, and returns its pixels (RGB, rows from the bottom up); none where
+    /// this backend cannot draw off-screen or nothing has been drawn yet.
+    /// </summary>
+    public virtual Texture? RenderCanvas(Scene.Rect canvasArea, float pixelsPerUnit) => null;
 }

@@ -105,7 +105,7 @@ public static class MenuScene
         for (var i = 0; i < pages.Length && i < strip.ChildCount; i++) strip.GetChild(i).GetComponent<Button>()!.OnClick.Add(pages[i]);
         var content = BuildContent(panel, res, lang);
         var camera = panel.CreateChild("camera").Fill();
-        camera.AddComponent<CamSaverHelper>();
+        CameraTabBuilder.Build(camera, res, ThemedColors, lang);
         var help = BuildHelp(panel, res, dm, lang);
         var random = BuildRandom(panel, res, lang);
         var saves = BuildSaves(panel, res);

@@ -1,0 +1,105 @@
+using System.Globalization;
+
+namespace Quillbloom.Platform.Media;
+
+/// <summary>
+/// The user's picture folder for the app's exports (the album): files are named from a pattern
+/// and the time, never replace a file already there, and appear whole or not at all.
+/// </summary>
+/// <remarks>
+/// A file is written under a temporary name beside its final one and then linked into place
+/// under a name nothing holds yet, so a crash or a full disk leaves no half picture with a real
+/// name; the temporary carries the process id, and the next start clears it as it does an
+/// encoder's temporaries.
+/// </remarks>
+public sealed class Gallery
+{
+    /// <summary>How many names are tried before saving gives up (a folder full of one second's files).</summary>
+    private const int MaxAttempts = 1000;
+
+    private readonly Func<DateTime> _clock;
+
+    /// <summary>The album at <paramref name="folder"/>; <paramref name="clock"/> gives the time names are made from (local time by default).</summary>
+    public Gallery(string folder, Func<DateTime>? clock = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(folder);
+        Folder = Path.GetFullPath(folder);
+        _clock = clock ?? (() => DateTime.Now);
+    }
+
+    /// <summary>The album's folder.</summary>
+    public string Folder { get; }
+
+    /// <summary>
+    /// The file name for <paramref name="pattern"/> (its "{0}" filled with the time as
+    /// yyyyMMdd-HHmmss; a pattern without one gets the time appended) and <paramref name="extension"/>.
+    /// </summary>
+    public string FileName(string pattern, string extension, int attempt = 0)
+    {
+        var stamp = _clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var stem = pattern.Contains("{0}", StringComparison.Ordinal)
+            ? string.Format(CultureInfo.InvariantCulture, pattern, stamp)
+            : pattern + stamp;
+        if (attempt > 0) stem += "-" + (attempt + 1).ToString(CultureInfo.InvariantCulture);
+        return stem + NormalExtension(extension);
+    }
+
+    /// <summary>
+    /// Saves <paramref name="bytes"/> as a new file named from <paramref name="pattern"/> and
+    /// returns its full path. Throws <see cref="IOException"/> (or <see cref="UnauthorizedAccessException"/>)
+    /// when the folder cannot be made or written; nothing is left behind then.
+    /// </summary>
+    public string Save(ReadOnlySpan<byte> bytes, string pattern, string extension)
+    {
+        Directory.CreateDirectory(Folder);
+        var temporary = Path.Combine(Folder, $"{GifEncoder.TemporaryPrefix}{Environment.ProcessId}-{Guid.NewGuid():N}.tmp");
+        try
+        {
+            using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16))
+            {
+                file.Write(bytes);
+                file.Flush(flushToDisk: true);
+            }
+            for (var attempt = 0; attempt < MaxAttempts; attempt++)
+            {
+                var path = Path.Combine(Folder, FileName(pattern, extension, attempt));
+                if (File.Exists(path)) continue;
+                try
+                {
+                    // Without overwriting: a file that appeared under this name meanwhile stays, and the next name is tried.
+                    File.Move(temporary, path, overwrite: false);
+                    return path;
+                }
+                catch (IOException) when (File.Exists(path) && File.Exists(temporary))
+                {
+                }
+            }
+            throw new IOException($"every name for a new file in {Folder} is taken");
+        }
+        finally
+        {
+            TryDelete(temporary);
+        }
+    }
+
+    /// <summary>Saves a PNG of 8-bit pixels (rows from the bottom up, as textures hold them) and returns its path.</summary>
+    public string SavePng(int width, int height, ReadOnlySpan<byte> pixels, PngPixelFormat format, string pattern) =>
+        Save(PngCodec.Encode(width, height, pixels, format, bottomUp: true), pattern, ".png");
+
+    private static string NormalExtension(string extension) =>
+        string.IsNullOrEmpty(extension) ? "" : extension.StartsWith('.') ? extension : "." + extension;
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            if (File.Exists(path)) File.Delete(path);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+}
