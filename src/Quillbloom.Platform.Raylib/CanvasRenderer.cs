@@ -54,11 +54,18 @@ internal sealed class CanvasRenderer
     }
 
     /// <summary>Draws <paramref name="list"/> into the current target, which is the list's size, at <paramref name="time"/> seconds.</summary>
-    public void Submit(DrawList list, float time)
+    public void Submit(DrawList list, float time) => Submit(list, time, list.CanvasScale, list.CanvasOffset, list.Width, list.Height);
+
+    /// <summary>
+    /// Draws <paramref name="list"/> into the current target of <paramref name="width"/> x <paramref name="height"/>
+    /// pixels, the canvas at <paramref name="scale"/> pixels a unit with its lower-left corner at
+    /// <paramref name="offset"/> (an off-screen picture of another size than the window).
+    /// </summary>
+    public void Submit(DrawList list, float time, float scale, Vector2 offset, int width, int height)
     {
-        _scale = list.CanvasScale;
-        _offset = list.CanvasOffset;
-        _targetHeight = list.Height;
+        _scale = scale;
+        _offset = offset;
+        _targetHeight = height;
         _time = time;
         _activeMaterial = null;
         _activeBlend = BlendKind.Normal;
@@ -70,7 +77,7 @@ internal sealed class CanvasRenderer
         var modelView = Rlgl.GetMatrixModelview();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, list.Width, list.Height, 0, 0, 1);
+        Rlgl.Ortho(0, width, height, 0, 0, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rl.BeginBlendMode(BlendMode.AlphaPremultiply);

@@ -13,6 +13,9 @@ internal sealed class RaylibGraphics : Graphics, IDisposable
     private readonly GpuShaders _shaders;
     private readonly Func<float> _time;
     private readonly Func<RenderTarget?> _shownFrame;
+
+    /// <summary>Draws the last frame's list off-screen (set by the window, which keeps that list).</summary>
+    internal Func<Scene.Rect, float, EngineTexture?>? CanvasRenderer { get; set; }
     private readonly List<RenderTarget> _targets = new();
     private RenderTarget? _screen;
     private byte[]? _screenPixels;
@@ -126,6 +129,8 @@ internal sealed class RaylibGraphics : Graphics, IDisposable
         Rl.MemFree(ptr);
         return bytes;
     }
+
+    public override EngineTexture? RenderCanvas(Scene.Rect canvasArea, float pixelsPerUnit) => CanvasRenderer?.Invoke(canvasArea, pixelsPerUnit);
 
     public override void Discard(RenderTarget target)
     {

@@ -64,6 +64,7 @@ public sealed class RaylibWindow : IBackend, IDisposable
         _graphics = new RaylibGraphics(_textures, _shaders, () => _engine?.Time.Elapsed ?? 0f, ShownFrame);
         _text = new SkiaTextRasterizer(options.FontsFolder);
         _renderer = new CanvasRenderer(_textures, _shaders, new LabelTextures(_text));
+        _graphics.CanvasRenderer = RenderCanvas;
     }
 
     /// <summary>When set, input comes from here instead of the mouse and keyboard.</summary>
@@ -213,6 +214,55 @@ public sealed class RaylibWindow : IBackend, IDisposable
         DrawInto(_frame, list, _drawnAt);
         _graphics.Screen = _frame;
         return _frame;
+    }
+
+    /// <summary>The largest side of an off-screen picture.</summary>
+    private const int MaxPictureSide = 8192;
+
+    /// <summary>
+    /// The last frame drawn again off-screen: the canvas area <paramref name="area"/> at
+    /// <paramref name="pixelsPerUnit"/>, through the same post effects, as RGB rows from the bottom up.
+    /// </summary>
+    private Texture? RenderCanvas(Scene.Rect area, float pixelsPerUnit)
+    {
+        if (!_frames.AnyDrawn || !(pixelsPerUnit > 0f)) return null;
+        var w = (int)MathF.Round(area.Width * pixelsPerUnit);
+        var h = (int)MathF.Round(area.Height * pixelsPerUnit);
+        if (w <= 0 || h <= 0 || w > MaxPictureSide || h > MaxPictureSide) return null;
+        var list = _frames.LastDrawn;
+        var first = RaylibGraphics.MakeTarget(w, h);
+        RenderTarget? second = null;
+        try
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rl.BeginTextureMode(RaylibGraphics.Handle(first));
+            Rl.ClearBackground(ToRl(list.Background));
+            _renderer.Submit(list, _drawnAt, pixelsPerUnit, new Vector2(-area.X * pixelsPerUnit, -area.Y * pixelsPerUnit), w, h);
+            Rl.EndTextureMode();
+            var result = first;
+            foreach (var effect in list.PostEffects)
+            {
+                second ??= RaylibGraphics.MakeTarget(w, h);
+                var target = result == first ? second : first;
+                effect.OnRenderImage(_graphics, result, target);
+                result = target;
+            }
+            var rgba = RaylibGraphics.ReadAll(result);
+            var picture = new Texture(w, h, TextureFormat.Rgb24) { Name = "full-size picture" };
+            var rgb = picture.Pixels;
+            for (int i = 0, o = 0; o < rgb.Length; i += 4, o += 3)
+            {
+                rgb[o] = rgba[i];
+                rgb[o + 1] = rgba[i + 1];
+                rgb[o + 2] = rgba[i + 2];
+            }
+            return picture;
+        }
+        finally
+        {
+            Rl.UnloadRenderTexture(RaylibGraphics.Handle(first));
+            if (second != null) Rl.UnloadRenderTexture(RaylibGraphics.Handle(second));
+        }
     }
 
     /// <summary>The last frame as shown, RGBA rows from the bottom up, with its size.</summary>

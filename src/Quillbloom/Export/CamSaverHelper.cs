@@ -33,7 +33,10 @@ public sealed class CamSaverHelper : Component
     /// <summary>Where the watermark sits in the crop window: from the window's lower-right corner, so the mark stays in its corner.</summary>
     public static readonly Vector2 WatermarkSize = new(559.8f, 1146.5f);
 
-    private static readonly Vector2 WatermarkPosition = new(282.7f + 559.8f - 1080f, 78f);
+    // One side of the photo/GIF switch.
+    private const float SwitchCell = 190f, SwitchHeight = 100f;
+
+    private static readonly Vector2 WatermarkPosition = new(-24f, 40f);
 
     private Tab? _tab;
     private bool _opening;
@@ -250,18 +253,18 @@ public sealed class CamSaverHelper : Component
         tab.fullscreen.Node.Place(Anchor.TopRight, Anchor.TopRight, new Vector2(side, side), new Vector2(-64f, -edge));
         tab.crop.Node.Place(Anchor.TopRight, Anchor.TopRight, new Vector2(side, side), new Vector2(-64f - side - 32f, -edge));
 
-        // The switch stands between x and the shutter, its two sides in one row.
+        // The switch floats just above the bar, over the shutter, its two sides in one row.
         if (lr.Node.Parent is { } options)
         {
             tab.optionsWas = RectSnapshot.Of(options.Rect);
-            options.Place(Anchor.TopLeft, Anchor.TopLeft, new Vector2(300f, 120f), new Vector2(64f + side + 24f, -(BarHeight - 120f) / 2f));
+            options.Place(Anchor.Top, Anchor.Bottom, new Vector2(SwitchCell * 2f, SwitchHeight), new Vector2(0f, 24f));
         }
         tab.irisWas = RectSnapshot.Of(lr.Node.Rect);
         lr.Node.Fill();
         if (lr.GetComponent<GridLayout>() is { } grid)
         {
             tab.irisCell = grid.CellSize;
-            grid.CellSize = new Vector2(150f, 120f);
+            grid.CellSize = new Vector2(SwitchCell, SwitchHeight);
         }
     }
 
