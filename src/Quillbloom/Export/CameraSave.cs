@@ -318,6 +318,7 @@ public sealed class CameraSave : Component
         if (picture == null)
         {
             // A tap without a drag leaves a window of no pixels: there is nothing to save.
+            SeeEverything();
             note?.Show(ExportTexts.EmptyCrop[Language], null);
             Ready();
             yield break;
