@@ -7,10 +7,10 @@ namespace Quillbloom.Platform.Media;
 /// and the time, never replace a file already there, and appear whole or not at all.
 /// </summary>
 /// <remarks>
-/// A file is written under a temporary name beside its final one and then linked into place
-/// under a name nothing holds yet, so a crash or a full disk leaves no half picture with a real
-/// name; the temporary carries the process id, and the next start clears it as it does an
-/// encoder's temporaries.
+/// A file is written under a temporary name beside its final one and then renamed onto a name
+/// it has claimed, so a crash or a full disk leaves no half picture with a real name; the
+/// temporary carries the process id, and the next start clears it as it does an encoder's
+/// temporaries.
 /// </remarks>
 public sealed class Gallery
 {
@@ -63,15 +63,25 @@ public sealed class Gallery
             for (var attempt = 0; attempt < MaxAttempts; attempt++)
             {
                 var path = Path.Combine(Folder, FileName(pattern, extension, attempt));
-                if (File.Exists(path)) continue;
+                // The name is claimed by creating it exclusively (one creator wins, whoever else
+                // tries it), then the finished file is renamed over the claim in one step.
                 try
                 {
-                    // Without overwriting: a file that appeared under this name meanwhile stays, and the next name is tried.
-                    File.Move(temporary, path, overwrite: false);
+                    new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None).Dispose();
+                }
+                catch (IOException) when (File.Exists(path) || Directory.Exists(path))
+                {
+                    continue;
+                }
+                try
+                {
+                    File.Move(temporary, path, overwrite: true);
                     return path;
                 }
-                catch (IOException) when (File.Exists(path) && File.Exists(temporary))
+                catch
                 {
+                    TryDelete(path);
+                    throw;
                 }
             }
             throw new IOException($"every name for a new file in {Folder} is taken");
