@@ -326,7 +326,7 @@ public sealed class CameraSave : Component
         PlayFlash();
         check.Interactable = false;
         var gallery = Gallery;
-        var saving = Task.Run(() => gallery.SavePng(picture.Width, picture.Height, picture.Pixels,
+        var saving = OffThread(() => gallery.SavePng(picture.Width, picture.Height, picture.Pixels,
             picture.Format == TextureFormat.Rgb24 ? PngPixelFormat.Rgb24 : PngPixelFormat.Rgba32, PhotoPattern));
         SeeEverything();
         while (!saving.IsCompleted) yield return Wait.Frame;
@@ -496,7 +496,7 @@ public sealed class CameraSave : Component
         var first = cv.savingFrameNumber;
         var frameBytes = cv.FrameBytes;
         Discard(cv);
-        var gather = Task.Run(() =>
+        var gather = OffThread(() =>
         {
             try
             {
@@ -558,7 +558,7 @@ public sealed class CameraSave : Component
         }
         var gallery = Gallery;
         Log.Info("SAVING GIF");
-        var handing = Task.Run(() =>
+        var handing = OffThread(() =>
         {
             try
             {
@@ -606,6 +606,10 @@ public sealed class CameraSave : Component
     }
 
     private int Language => Engine.Settings.GetInt("Lang");
+
+    /// <summary>Runs file work on a thread of its own, so a busy thread pool never holds a save back.</summary>
+    private static Task<T> OffThread<T>(Func<T> work) =>
+        Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
     /// <summary>Whether the tab is between captures, so that it may be left.</summary>
     public bool IsIdle => State == CameraState.Ready;

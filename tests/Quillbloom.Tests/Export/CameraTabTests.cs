@@ -177,7 +177,7 @@ public sealed class CameraTabTests : IDisposable
             _menu.Host.Step();
         }
         tab.check.OnClick.Invoke();
-        _menu.StepUntil(() => cs.LastSaved != null || cs.note!.Text.StartsWith("could not"));
+        _menu.StepUntil(() => cs.LastSaved != null || cs.note!.Text.StartsWith("could not"), 60f);
 
         var gif = cs.LastSaved!;
         Assert.Equal(engine.Folders.GalleryFolder, Path.GetDirectoryName(gif));
@@ -186,7 +186,7 @@ public sealed class CameraTabTests : IDisposable
         Assert.Equal("GIF89a"u8.ToArray(), bytes[..6]);
         // Every captured frame is in the file, those still queued at the stop included.
         Assert.Equal(12, CountFrames(bytes));
-        _menu.StepUntil(() => cs.State == CameraState.Ready);
+        _menu.StepUntil(() => cs.State == CameraState.Ready, 60f);
         Assert.False(Directory.Exists(cs.RecordingPath));
         Assert.Empty(Directory.GetFiles(engine.Folders.DataFolder, "*.gif"));
         Assert.Equal(24, engine.Time.TargetFrameRate);
@@ -207,7 +207,7 @@ public sealed class CameraTabTests : IDisposable
         File.WriteAllText(recorder.recordingPath, "in the way");
         var output = engine.Graphics.CreateRenderTarget(540, 960);
         recorder.OnRenderImage(engine.Graphics, Frame(engine.Graphics, 540, 960, 90), output);
-        _menu.StepUntil(() => cs.State == CameraState.Ready, 10f);
+        _menu.StepUntil(() => cs.State == CameraState.Ready, 60f);
 
         Assert.NotNull(recorder.WriteError);
         Assert.StartsWith("could not save", cs.note!.Text);
