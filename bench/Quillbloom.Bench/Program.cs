@@ -24,6 +24,12 @@ if (args is [var startup, ..] && (startup.StartsWith("startup-", StringCompariso
     return;
 }
 
+if (args is ["camera-recording", ..])
+{
+    Quillbloom.Bench.Export.RecordingBench.Run(args[1..]);
+    return;
+}
+
 if (args is ["menu-open", ..])
 {
     Quillbloom.Bench.Menu.MenuOpenBench.Run(args[1..]);

@@ -218,6 +218,26 @@ public sealed class CameraTabTests : IDisposable
         File.Delete(recorder.recordingPath);
     }
 
+    [Fact]
+    public void QuittingMidRecordingStopsTheWriterAndTakesTheFramesAway()
+    {
+        var cs = OpenTab();
+        var tab = Helper.Open!;
+        tab.lr.change(tab.lr.imgs[1]);
+        var engine = _menu.Host.Engine;
+        tab.check.OnClick.Invoke();
+        var recorder = engine.MainCamera!.Node.GetComponent<CamVideo>()!;
+        var output = engine.Graphics.CreateRenderTarget(540, 960);
+        for (var i = 0; i < 3; i++) recorder.OnRenderImage(engine.Graphics, Frame(engine.Graphics, 540, 960, 40), output);
+        var writer = recorder.encoderThread!;
+
+        var quitting = System.Diagnostics.Stopwatch.StartNew();
+        engine.NotifyQuit();
+        Assert.True(quitting.Elapsed < TimeSpan.FromSeconds(5), "quitting waited too long");
+        Assert.False(writer.IsAlive);
+        Assert.False(Directory.Exists(cs.RecordingPath));
+    }
+
     /// <summary>Counts the image descriptors of a GIF by walking its blocks.</summary>
     private static int CountFrames(byte[] gif)
     {
