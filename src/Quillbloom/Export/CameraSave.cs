@@ -67,16 +67,21 @@ public sealed class CameraSave : Component
     /// <summary>The private data folder.</summary>
     public string persis = "";
 
-    /// <summary>The last GIF the encoder finished (none when it failed).</summary>
-    public string? vidPath;
+    /// <summary>The last GIF handed to the gallery (none when it failed); written before <see cref="saved"/> is raised.</summary>
+    public string? vidPath
+    {
+        get => _vidPath;
+        set => _vidPath = value;
+    }
 
     private volatile bool _saved;
+    private volatile string? _vidPath;
     private Action? _cropHandler, _fullHandler;
     private Sequence? _crop;
     private Vector2 _dragAnchorMin, _dragAnchorMax;
     private CamVideo? _recorder;
-    private GifWorker? _worker;
-    private Exception? _encodeError;
+    private volatile GifWorker? _worker;
+    private volatile Exception? _encodeError;
 
     /// <summary>Set when the encoder has finished a GIF (or failed); raised after <see cref="vidPath"/> is written.</summary>
     public bool saved
@@ -447,6 +452,8 @@ public sealed class CameraSave : Component
     /// </summary>
     private void EndOfRecording(CamVideo cv, int save, Image checkImg, Image full)
     {
+        // Saving needs no recording pace: the busy ring and the hand-over run at the usual rate.
+        Time.TargetFrameRate = 24;
         fm?.removeAll();
         check.OnClick.Clear();
         check.OnClick.Add(() => TakeVideo(fm, checkImg, full));
@@ -486,9 +493,10 @@ public sealed class CameraSave : Component
     }
 
     /// <summary>
-    /// Writes the frames still queued after the ones the writer stored, reads every file back
-    /// and starts the encoder on its own thread, with the busy ring following its progress.
-    /// The files are read on a helper thread, so the frames keep coming while they load.
+    /// Writes the frames still queued after the ones the writer stored, reads every file back and
+    /// starts the encoder, with the busy ring following its progress. All of it runs off the main
+    /// thread, one step straight after the other, so the frames keep coming and no step waits
+    /// for the next drawn frame to begin.
     /// </summary>
     public IEnumerator<object?> saveT(CamVideo cv, List<byte[]> queued, int w, int h)
     {
@@ -496,6 +504,13 @@ public sealed class CameraSave : Component
         var first = cv.savingFrameNumber;
         var frameBytes = cv.FrameBytes;
         Discard(cv);
+        l.updateThis(Finish);
+        StartSequence(SaveVidFile());
+        var output = Path.Combine(persis, Gallery.FileName(GifPattern, ".gif"));
+        // A file already there (two recordings in one second) is never written over.
+        for (var i = 1; File.Exists(output); i++) output = Path.Combine(persis, Gallery.FileName(GifPattern, ".gif", i));
+        var gallery = Gallery;
+        _encodeError = null;
         var gather = OffThread(() =>
         {
             try
@@ -513,37 +528,53 @@ public sealed class CameraSave : Component
                 if (FrameFiles.ReadRgba(folder, k, w, h) is not { } rgba) break;
                 frames.Add(new RgbaImage(w, h, rgba, RowOrder.BottomUp));
             }
-            return frames;
+            if (frames.Count == 0) throw new IOException("the recorded frames could not be read back");
+            var worker = new GifWorker(new GifEncoder(0, 5, 70), frames, output, (id, path) => Saved(id, path, gallery), l.setProgress,
+                ThreadPriority.BelowNormal);
+            _worker = worker;
+            worker.Start();
+            return frames.Count;
         });
         while (!gather.IsCompleted) yield return Wait.Frame;
-        if (!gather.IsCompletedSuccessfully || gather.Result.Count == 0)
+        if (!gather.IsCompletedSuccessfully)
         {
+            _encodeError = gather.Exception?.GetBaseException();
+            vidPath = null;
+            saved = true;
             l.stop();
-            Report(null, gather.Exception?.GetBaseException() ?? new IOException("the recorded frames could not be read back"));
-            Finish();
-            yield break;
         }
-        l.updateThis(Finish);
-        var encoder = new GifEncoder(0, 5, 70);
-        StartSequence(SaveVidFile());
-        var output = Path.Combine(persis, Gallery.FileName(GifPattern, ".gif"));
-        // A file already there (two recordings in one second) is never written over.
-        for (var i = 1; File.Exists(output); i++) output = Path.Combine(persis, Gallery.FileName(GifPattern, ".gif", i));
-        _encodeError = null;
-        _worker = new GifWorker(encoder, gather.Result, output, Saved, l.setProgress, ThreadPriority.BelowNormal);
-        _worker.Start();
     }
 
-    /// <summary>The encoder's completion, on its thread: the busy flag clears, then the path is published.</summary>
-    public void Saved(int id, string? path)
+    /// <summary>
+    /// The encoder's completion, on its thread: the finished GIF goes to the gallery at once and
+    /// leaves the data folder; then the gallery's path is published and the busy flag clears.
+    /// </summary>
+    public void Saved(int id, string? path, Gallery gallery)
     {
         _encodeError = _worker?.Error;
-        l.stop();
-        vidPath = path;
+        string? handed = null;
+        if (path != null)
+        {
+            try
+            {
+                handed = gallery.Save(File.ReadAllBytes(path), GifPattern, ".gif");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _encodeError = e;
+            }
+            finally
+            {
+                try { File.Delete(path); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        vidPath = handed;
         saved = true;
+        l.stop();
     }
 
-    /// <summary>Waits for the encoder, then hands the GIF to the gallery and deletes it from the data folder.</summary>
+    /// <summary>Waits for the encoder and the hand-over, then says where the GIF went or why it did not.</summary>
     public IEnumerator<object?> SaveVidFile()
     {
         while (!saved) yield return Wait.Frame;
@@ -556,21 +587,8 @@ public sealed class CameraSave : Component
             Report(null, _encodeError ?? new IOException("the GIF could not be written"));
             yield break;
         }
-        var gallery = Gallery;
         Log.Info("SAVING GIF");
-        var handing = OffThread(() =>
-        {
-            try
-            {
-                return gallery.Save(File.ReadAllBytes(path), GifPattern, ".gif");
-            }
-            finally
-            {
-                File.Delete(path);
-            }
-        });
-        while (!handing.IsCompleted) yield return Wait.Frame;
-        Report(handing.IsCompletedSuccessfully ? handing.Result : null, handing.Exception?.GetBaseException());
+        Report(path, null);
     }
 
     /// <summary>The end of every recording: the frame folder goes, the controls come back, the frame rate is normal again.</summary>
