@@ -87,6 +87,44 @@ public class CameraWindowTests
     }
 
     [WindowFact]
+    public void AFullSizePhotoIsTheSamePictureAtTheReferenceCanvassScale()
+    {
+        // The page's switch for full-size photos, then the viewfinder and a full-screen shot.
+        using var run = AppRun.Start($"""
+            frames 3
+            doubletap 270 300
+            wait 0.6
+            tap 478 920
+            wait 0.4
+            tap 422 794
+            wait 0.3
+            tap 270 657
+            wait 0.6
+            {Shutter}
+            shot {"{dir}"}/shutter.png
+            wait 0.8
+            quit
+            """);
+        Assert.Equal(0, run.ExitCode);
+        var photo = PngCodec.Decode(File.ReadAllBytes(Assert.Single(Files(run.GalleryDir, "*.png"))));
+        // 1080 x 1920 from a 540 x 960 window: two pixels a window pixel, the same way up.
+        Assert.Equal((1080, 1920), (photo.Width, photo.Height));
+        var shot = run.Shot("shutter.png");
+        var far = 0;
+        var samples = 0;
+        for (var y = 4; y < 956; y += 8)
+        {
+            for (var x = 4; x < 536; x += 8)
+            {
+                var (r, g, b, _) = photo[2 * x + 1, 2 * y + 1];
+                samples++;
+                if (!shot.Is(x, y, (r, g, b), 40)) far++;
+            }
+        }
+        Assert.True(far < samples / 50, $"{far} of {samples} samples differ from the window's picture");
+    }
+
+    [WindowFact]
     public void ACropDraggedEitherWayGivesTheSameWindowAndThePhotoIsThatPartOfTheScreen()
     {
         using var run = AppRun.Start($"""
