@@ -7,12 +7,34 @@ using Quillbloom.Tests.Menu;
 
 namespace Quillbloom.Tests.Export;
 
-/// <summary>The camera tab on the real menu in a headless host: building it, leaving it, the crop drag and the recorder's ways to end.</summary>
-public sealed class CameraTabTests : IDisposable
+/// <summary>One menu for the camera tab's tests: each test opens the tab afresh on it (a menu that opens decodes the whole catalogue).</summary>
+public sealed class CameraMenu : IDisposable
 {
-    private readonly MenuFixture _menu = new();
+    public MenuFixture Menu { get; } = new();
 
-    public void Dispose() => _menu.Dispose();
+    public void Dispose() => Menu.Dispose();
+}
+
+/// <summary>The camera tab on the real menu in a headless host: building it, leaving it, the crop drag and the recorder's ways to end.</summary>
+public sealed class CameraTabTests : IClassFixture<CameraMenu>
+{
+    private readonly MenuFixture _menu;
+
+    public CameraTabTests(CameraMenu shared) : this(shared.Menu)
+    {
+    }
+
+    private CameraTabTests(MenuFixture menu)
+    {
+        _menu = menu;
+        _menu.Host.Engine.Settings.SetInt("Lang", 0);
+        // A tab left open by the test before is left as the user leaves it.
+        if (Helper.Open != null)
+        {
+            _menu.Dm.x!.OnClick.Invoke();
+            _menu.Host.StepSeconds(0.5f);
+        }
+    }
 
     private Node Page => _menu.Panel.Find("camera")!;
 
@@ -36,6 +58,13 @@ public sealed class CameraTabTests : IDisposable
 
     [Fact]
     public void LeavingTheTabPutsTheBarTheShutterAndTheWatermarkBackAsTheyWere()
+    {
+        // This test ends by closing its menu, so it has one of its own.
+        using var own = new MenuFixture();
+        new CameraTabTests(own).LeavesTheTabAsItWas();
+    }
+
+    private void LeavesTheTabAsItWas()
     {
         var top = _menu.Host.FindWithTag("Top")!;
         var watermark = top.GetChild(0);
@@ -220,6 +249,13 @@ public sealed class CameraTabTests : IDisposable
 
     [Fact]
     public void QuittingMidRecordingStopsTheWriterAndTakesTheFramesAway()
+    {
+        // Quitting is the end of its engine, so this test has a menu of its own.
+        using var own = new MenuFixture();
+        new CameraTabTests(own).QuitsMidRecording();
+    }
+
+    private void QuitsMidRecording()
     {
         var cs = OpenTab();
         var tab = Helper.Open!;
