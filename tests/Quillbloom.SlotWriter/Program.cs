@@ -4,8 +4,17 @@ using Quillbloom.SlotWriter;
 //   --update-forever FOLDER       update slot 0 with two portraits in turn until killed
 //   --kill-test ROUNDS FOLDER     start an updater ROUNDS times, kill it mid-update, check the slot
 //   --fuzz COUNT [SEED]           read COUNT mutated records (every 200th also put on the portrait)
+//   --read FILE                   read one record shared as text (as a fuzz fault prints it), timed
 switch (args)
 {
+    case ["--read", var file]:
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var ok = Quillbloom.Storage.PortraitRecord.TryParse(File.ReadAllText(file), out var record, out var reason);
+        var parsed = Quillbloom.Storage.PortraitReader.Parse(record, "the file");
+        Console.WriteLine($"{(ok ? "a portrait" : reason)}: {parsed.Entries.Count} entries, {parsed.Warnings.Count} warnings in {clock.Elapsed.TotalMilliseconds:F2} ms");
+        return 0;
+    }
     case ["--update-forever", var folder]:
         KillTest.UpdateForever(folder);
         return 0;
