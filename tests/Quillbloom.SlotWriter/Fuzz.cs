@@ -17,8 +17,8 @@ public sealed record FuzzResult(long Records, long Applied, TimeSpan Elapsed, Ti
 /// <summary>
 /// Reads mutated portrait records: real records (the example and portraits the app wrote) with
 /// characters flipped, inserted and deleted, fields cut, numbers swapped for extreme ones,
-/// entries moved to other categories and others made huge. No exception may escape the reader,
-/// and no record may take longer than a second.
+/// entries moved to other categories and others made huge (up to a megabyte, as a store holds
+/// at most 64 MB). No exception may escape the reader, and no record may take longer than a second.
 /// </summary>
 public static class Fuzz
 {
@@ -27,6 +27,8 @@ public static class Fuzz
         "", " ", "|", ",", "||||", ",,,", "NaN", "-NaN", "Infinity", "-Infinity", "1e39", "-1e39", "3.4028235E+38", "1E-45", "-0",
         "256", "-1", "999999999999999999999", "0x10", "1,5", "١٢٣", "٫", "\u00a0", "\0", "\n", "🌸", "é\u0301", "<b>", "=", "\uFFFF", "9.999999E+37",
     ];
+
+    private const int MaxEntry = 1 << 20;
 
     public static FuzzResult Run(long count, int seed, int applyEvery, TextWriter? progress = null)
     {
@@ -102,7 +104,10 @@ public static class Fuzz
                 case 2 when e >= 0: record.Entries[e] = new(record.Entries[e].Key, Cut(record.Entries[e].Value, random)); break;
                 case 3 when e >= 0: record.Entries.RemoveAt(e); break;
                 case 4 when e >= 0: record.Set(codes[random.Next(codes.Length)], record.Entries[e].Value); break;
-                case 5 when e >= 0: record.Entries[e] = new(record.Entries[e].Key, string.Concat(Enumerable.Repeat(record.Entries[e].Value + "|", 1 + random.Next(400)))); break;
+                // Repeated fields, up to a megabyte an entry: the store holds at most 64 MB in all.
+                case 5 when e >= 0 && record.Entries[e].Value.Length < MaxEntry / 400:
+                    record.Entries[e] = new(record.Entries[e].Key, string.Concat(Enumerable.Repeat(record.Entries[e].Value + "|", 1 + random.Next(400))));
+                    break;
                 case 6: record.Floats[PortraitRecord.FloatKeys[random.Next(4)]] = Extreme(random); break;
                 case 7: record.Skin = random.Next(3) == 0 ? null : Field(record.Skin ?? "1,2,3", random); break;
                 case 8: record.Set(codes[random.Next(codes.Length)], Nasty[random.Next(Nasty.Length)]); break;

@@ -4,15 +4,23 @@ using Quillbloom.SlotWriter;
 //   --update-forever FOLDER       update slot 0 with two portraits in turn until killed
 //   --kill-test ROUNDS FOLDER     start an updater ROUNDS times, kill it mid-update, check the slot
 //   --fuzz COUNT [SEED]           read COUNT mutated records (every 200th also put on the portrait)
-//   --read FILE                   read one record shared as text (as a fuzz fault prints it), timed
+//   --read FILE [--apply]         read one record shared as text (as a fuzz fault prints it), timed; put it on a portrait too
 switch (args)
 {
-    case ["--read", var file]:
+    case ["--read", var file, .. var more]:
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var ok = Quillbloom.Storage.PortraitRecord.TryParse(File.ReadAllText(file), out var record, out var reason);
         var parsed = Quillbloom.Storage.PortraitReader.Parse(record, "the file");
         Console.WriteLine($"{(ok ? "a portrait" : reason)}: {parsed.Entries.Count} entries, {parsed.Warnings.Count} warnings in {clock.Elapsed.TotalMilliseconds:F2} ms");
+        if (more is ["--apply"])
+        {
+            using var app = new App(null);
+            clock.Restart();
+            Quillbloom.Storage.PortraitReader.Apply(parsed, app.Dm, "the file");
+            app.Host.Step();
+            Console.WriteLine($"put on the portrait and drawn in {clock.Elapsed.TotalMilliseconds:F2} ms");
+        }
         return 0;
     }
     case ["--update-forever", var folder]:

@@ -54,6 +54,7 @@ public sealed class LoadUI : SlotPanel
         ShowNotes(store.GetString(SaveManager.NotesKey(p)));
         var field = NameField;
         field.SetTextWithoutNotify(store.GetString(SaveManager.NameKey(p)));
+        if (field.Placeholder is { } hint) Write(hint.Node, SlotTexts.NamePrompt);
         Write(LoadButton.Node, SlotTexts.Load);
         Write(UpdateButton.Node, SlotTexts.Update);
         Write(CopyButton.Node, SlotTexts.Copy);

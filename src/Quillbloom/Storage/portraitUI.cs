@@ -36,6 +36,7 @@ public sealed class portraitUI : SlotPanel
         Write(Cancel.Node, SlotTexts.NewCancel);
         var field = NameField;
         field.SetTextWithoutNotify("");
+        if (field.Placeholder is { } hint) Write(hint.Node, SlotTexts.NamePrompt);
         setButtonColors(Ok, NotesButton);
         removeAllListeners(Ok, NotesButton);
         Ok.OnClick.Add(() =>

@@ -88,6 +88,7 @@ public class SlotPanelTests
         var pu = OpenNew(f);
         Assert.Equal(["ตกลง", "เพิ่มบันทึก", "บันทึกภาพเป็น:"], new[] { Caption(pu.Node, 0), Caption(pu.Node, 1), pu.Node.GetChild(2).GetComponent<Label>()!.Text });
         Assert.Equal("ยกเลิก", pu.Cancel.Node.GetChild(0).GetComponent<Label>()!.Text);
+        Assert.Equal("ชื่อ?", ((Label)pu.NameField.Placeholder!).Text);
         ButtonAt(pu.Node, 0).OnClick.Invoke();
         Assert.Equal("ชื่อ?", pu.NameField.Text);
     }
