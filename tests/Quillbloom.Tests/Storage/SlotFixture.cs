@@ -152,7 +152,13 @@ public sealed class SlotFixture : IDisposable
     private static string V(Vector2 v) => N(v.X) + "x" + N(v.Y);
     private static string C(Color c) => $"#{Color.ToByte(c.R):x2}{Color.ToByte(c.G):x2}{Color.ToByte(c.B):x2}{Color.ToByte(c.A):x2}";
 
-    public void Dispose() => Menu.Dispose();
+    public void Dispose()
+    {
+        Menu.Dispose();
+        // Each fixture decodes the whole catalogue; hand it back before the next one decodes its own.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+    }
 }
 
 /// <summary>Runs a piece of code with the current culture set to another one.</summary>
