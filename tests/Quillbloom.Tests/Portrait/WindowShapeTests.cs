@@ -66,6 +66,19 @@ public sealed class WindowShapeTests
         Assert.True(Math.Abs(size.X - (seenMax.X - seenMin.X)) < 1f || Math.Abs(size.Y - (seenMax.Y - seenMin.Y)) < 1f);
     }
 
+    [Theory]
+    [InlineData(0, 0, 0.5625f)]
+    [InlineData(1, 100000, 0.5625f)]
+    [InlineData(1920, 1080, 0f)]
+    [InlineData(1920, 1080, float.NaN)]
+    public void A_minimised_or_odd_window_or_a_missing_picture_still_gives_a_finite_cover(int width, int height, float aspect)
+    {
+        var size = WindowCover.CoverSize(QuillbloomApp.Canvas, width, height, aspect);
+        Assert.True(float.IsFinite(size.X) && float.IsFinite(size.Y) && size.X > 0 && size.Y > 0, $"cover {size}");
+        // Whatever the window, the cover holds the whole canvas.
+        Assert.True(size.X >= 1080f - 0.5f && size.Y >= 1920f - 0.5f, $"cover {size}");
+    }
+
     [Fact]
     public void A_resized_window_is_covered_again_and_the_ui_canvas_keeps_its_size()
     {
