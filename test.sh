@@ -35,6 +35,12 @@ field() { echo "$counters" | sed -n "s/.* $1=\"\([0-9]*\)\".*/\1/p"; }
 total=$(field total); passed=$(field passed); failed=$(field failed)
 total=${total:-0}; passed=${passed:-0}; failed=${failed:-0}
 skipped=$((total - passed - failed))
+# A test host that crashes (out of memory, a native fault) ends the run early: the results file
+# then counts no failure, yet the run did not pass. Count the abnormal end as a failure.
+if [ "$status" -ne 0 ] && [ "$failed" -eq 0 ]; then
+  echo "the test run ended abnormally (exit $status) before every test had run"
+  failed=1
+fi
 echo "$passed passed, $failed failed, $skipped skipped"
 if [ "$status" -ne 0 ] || [ "$failed" -ne 0 ]; then exit 1; fi
 exit 0

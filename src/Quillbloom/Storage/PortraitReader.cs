@@ -237,8 +237,9 @@ public static class PortraitReader
         fm.VertEye = parsed.VertEye;
         fm.VertNose = parsed.VertNose;
         var sn = parsed.NoseSize ?? 0f;
-        // Every nose the app makes is 48 wider than high (352 by 304 at rest), so that is how it comes back.
-        fm.skin[0].Node.Rect.Size = new Vector2(sn + 352f, sn + 304f);
+        // The record keeps only the nose's height; a loaded nose is 45 wider than high, as saved
+        // portraits have always come back (the resting nose is 352 by 304, so it returns 3 narrower).
+        fm.skin[0].Node.Rect.Size = new Vector2(sn + 349f, sn + 304f);
         if (parsed.Skin is { } skin) dm.changeSkin(skin, Color.White, false);
         // The skin recolour gives the nose a shade of the skin; a nose coloured by hand keeps its own.
         if (parsed.Entries.TryGetValue(itemType.n_se, out var nose) && nose.Colour(1) is { } noseColour) fm.skin[0].Color = noseColour;

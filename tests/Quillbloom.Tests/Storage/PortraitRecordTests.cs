@@ -212,7 +212,8 @@ public class PortraitRecordTests
                 face.skin[8].Node.Rect.Size = new Vector2(face.skin[8].Node.Rect.Size.X, 200f);
                 face.skin[1].Node.Rect.Size = new Vector2(700f, 760f);
                 face.skin[4].Node.Rect.Size = new Vector2(900f, 500f);
-                face.skin[0].Node.Rect.Size = new Vector2(352f + 35f, 304f + 35f);
+                // The record keeps the nose's height; a loaded nose is 45 wider than high.
+                face.skin[0].Node.Rect.Size = new Vector2(349f + 35f, 304f + 35f);
                 (face.HorzEye, face.VertEye, face.VertNose, face.VertLip, face.VertEB) = (12f, -8.5f, 20f, -10f, 6f);
                 break;
             case "extremes":
@@ -356,15 +357,15 @@ public class PortraitRecordTests
     }
 
     [Fact]
-    public void ANoseSizeComesBackAsItWasSetAndAMissingOneAsTheRestingNose()
+    public void ANoseSizeComesBackFromItsHeightAndAMissingOneAsNoOffset()
     {
         using var f = new SlotFixture();
         f.Put(0, "nose", Example());
         f.Load(0);
-        Assert.Equal(new Vector2(312f, 264f), f.Face.skin[0].Node.Rect.Size);
+        Assert.Equal(new Vector2(309f, 264f), f.Face.skin[0].Node.Rect.Size);
         f.Put(1, "no nose size", Example((k, v) => k == "SN" ? null : v));
         f.Load(1);
-        Assert.Equal(Quillbloom.Scenes.PortraitScene.NoseSize, f.Face.skin[0].Node.Rect.Size);
+        Assert.Equal(new Vector2(349f, 304f), f.Face.skin[0].Node.Rect.Size);
     }
 
     [Fact]
