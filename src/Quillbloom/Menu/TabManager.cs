@@ -23,11 +23,18 @@ public sealed class TabManager : Platform.Scene.Component
     /// <summary>The tab active before the current one, and the current one.</summary>
     public Button? lastCaller, nextCaller;
 
+    // The way back that setLast put on x, and the sequence that is waiting to put it there.
+    private Action? _back;
+    private Button? _backOn;
+    private Platform.Loop.Sequence? _waiting;
+
     /// <summary>The press handler of every tab: hides the other panels and lights <paramref name="caller"/>.</summary>
     public void SwitchTab(Button caller)
     {
+        // A way back armed for another tab must not fire from a panel opened on this one.
+        ForgetWayBack();
         TurnOffChildren();
-        image ??= buttons.Select(b => b.Node.GetChild(0).GetComponent<Image>()!).ToArray();
+        image ??= buttons.Select(b => b.Node.ChildCount > 0 ? b.Node.GetChild(0).GetComponent<Image>() : null).ToArray()!;
         for (var i = 0; i < buttons.Length; i++)
         {
             var b = buttons[i];
@@ -48,8 +55,12 @@ public sealed class TabManager : Platform.Scene.Component
         for (var i = 0; i < keep; i++) Node.GetChild(i).SetActive(false);
     }
 
-    /// <summary>Arranges for the option panel's <c>x</c> to bring the previous tab back.</summary>
-    public void InvokeLast() => StartSequence(setLast());
+    /// <summary>Arranges for the option panel's <c>x</c> to bring the previous tab back (bound to the tabs that open the panel themselves).</summary>
+    public void InvokeLast()
+    {
+        ForgetWayBack();
+        _waiting = StartSequence(setLast());
+    }
 
     private IEnumerator<object?> setLast()
     {
@@ -57,14 +68,27 @@ public sealed class TabManager : Platform.Scene.Component
         yield return Wait.Frame;
         if (dm == null) yield break;
         while (dm.cpa == null) yield return Wait.Frame;
-        dm.x!.OnClick.Add(() =>
+        var x = dm.x!;
+        _back = () =>
         {
+            _back = null;
             // The first tab of a visit (randomize or camera) has no tab before it: stay.
             if (lastCaller is not { } back) return;
             // Pressing it moves lastCaller on, so the tab to rebuild is the one pressed.
             back.OnClick.Invoke();
             if (back.Node.Name == "cust") RefreshClothes();
-        });
+        };
+        _backOn = x;
+        x.OnClick.Add(_back);
+        _waiting = null;
+    }
+
+    private void ForgetWayBack()
+    {
+        _waiting?.Stop();
+        _waiting = null;
+        if (_back != null) _backOn?.OnClick.Remove(_back);
+        _back = null;
     }
 
     /// <summary>Shows the category page that was shown last again.</summary>

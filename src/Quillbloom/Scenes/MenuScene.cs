@@ -124,6 +124,9 @@ public static class MenuScene
         BindTab(tabs, 3, [.. always, .. help.Page]);
         // The help page opens on its about section; the options section hides with the page.
         BindTab(tabs, 4, [.. always, camera]);
+        // The randomize and camera tabs open the option panel themselves; its x goes back to the tab before.
+        tabs.buttons[1].OnClick.Add(tabs.InvokeLast);
+        tabs.buttons[4].OnClick.Add(tabs.InvokeLast);
         help.ShowAbout();
         foreach (var n in new[] { camera, random, saves }.Concat(help.Page).Concat(help.Options)) n.SetActive(false);
 

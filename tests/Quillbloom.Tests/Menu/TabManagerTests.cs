@@ -92,6 +92,32 @@ public class TabManagerTests
     }
 
     [Fact]
+    public void TheWayBackIsForgottenWhenAnotherTabIsPressedFirst()
+    {
+        using var menu = new MenuFixture();
+        var dm = menu.Dm;
+        menu.TapOn(dm.CategoryStrip.GetChild(6));
+        menu.StepUntil(() => dm.cpa != null);
+        // The randomize tab arms the way back; the user goes back to the pages by hand instead.
+        menu.TapOn(Tab(menu, "random").Node);
+        menu.Host.Step(3);
+        Assert.Equal(1, dm.x!.OnClick.Count);
+        menu.TapOn(Tab(menu, "cust").Node);
+        menu.Host.Step();
+        Assert.Equal(0, dm.x.OnClick.Count);
+
+        // An item's panel cancelled on the category tab stays there.
+        menu.Host.StepSeconds(0.3f);
+        menu.TapOn(dm.items[2].Node);
+        menu.Host.StepSeconds(0.4f);
+        menu.TapOn(dm.x.Node);
+        menu.Host.StepSeconds(0.5f);
+        Assert.Same(Tab(menu, "cust"), dm.Tabs.nextCaller);
+        Assert.True(dm.CategoryStrip.Parent!.ActiveSelf);
+        Assert.Equal(0, dm.x.OnClick.Count);
+    }
+
+    [Fact]
     public void InvokeLastBeforeThePanelIsBoundWaitsForIt()
     {
         using var menu = new MenuFixture();
