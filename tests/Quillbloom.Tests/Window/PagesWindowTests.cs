@@ -45,9 +45,9 @@ public class PagesWindowTests
                     s.AppendLine("wait 0.05");
                 }
                 s.AppendLine($"tap {ItemX[i % 4]} {(row == 0 ? FirstRowY : SecondRowY)}");
-                s.AppendLine("wait 0.3");
+                s.AppendLine("wait 0.35");
                 s.AppendLine("key Escape");
-                s.AppendLine("wait 0.3");
+                s.AppendLine("wait 0.35");
             }
         }
         s.AppendLine("dump {dir}/end.json");
@@ -73,7 +73,8 @@ public class PagesWindowTests
     [InlineData(new[] { 9, 10, 11 })]
     public void EveryItemWornAndCancelledLeavesThePortraitAsItBegan(int[] pages)
     {
-        using var run = AppRun.Start(Script(pages));
+        // Coarse steps: each fade still ends within its wait, in a third of the frames.
+        using var run = AppRun.Start(Script(pages), "--fixed-dt", "0.1");
         Assert.Equal(0, run.ExitCode);
         Assert.DoesNotContain(run.LogLines, l => l.StartsWith("warning:"));
         using var start = run.Dump("start.json");
