@@ -12,6 +12,7 @@ namespace Quillbloom.Tests.Items;
 /// Pressing item buttons on their pages in the real menu: what goes on the portrait, which of the
 /// option panel's controls show, and that x gives back the portrait as it was.
 /// </summary>
+[Collection(MenuPagesCollection.Name)]
 public class ShopItemPressTests
 {
     private sealed class Pages : IDisposable

@@ -8,6 +8,7 @@ using Quillbloom.Tests.Menu;
 namespace Quillbloom.Tests.Items;
 
 /// <summary>Filling one item button of the real menu: tint, picture, marker, press handler and the effect thumbnails.</summary>
+[Collection(MenuPagesCollection.Name)]
 public class ShopItemTests
 {
     private static Image Picture(ShopItem item) => item.GetComponent<Image>()!;

@@ -7,6 +7,7 @@ using Quillbloom.Portrait;
 namespace Quillbloom.Tests.Menu;
 
 /// <summary>The twelve category pages against the catalogue folders, and the pool of item buttons across page changes.</summary>
+[Collection(MenuPagesCollection.Name)]
 public class PagesTests
 {
     private static readonly string Resources = Path.Combine(AppContext.BaseDirectory, "Assets", "Resources");

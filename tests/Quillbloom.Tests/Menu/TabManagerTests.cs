@@ -5,6 +5,7 @@ using Quillbloom.Platform.Ui;
 namespace Quillbloom.Tests.Menu;
 
 /// <summary>The tab strip in the real menu: its colours, the panels it hides, and the way back on x.</summary>
+[Collection(MenuPagesCollection.Name)]
 public class TabManagerTests
 {
     private static Button Tab(MenuFixture m, string name) => m.Dm.Tabs.buttons.Single(b => b.Node.Name == name);
