@@ -237,10 +237,10 @@ public static class MenuScene
             .AddImage(res.LoadSprite("ui/icon_theme"), Color.White).KeepAspect().Passive();
         themeButton.OnClick.Add(dm.changeColorTheme);
 
-        var about = panel.CreateChild("about").Fill(new Vector2(40f, TabBarHeight + SheetOverhang + 16f), new Vector2(-40f, -170f));
+        var about = panel.CreateChild("about").Fill(new Vector2(40f, TabBarHeight + SheetOverhang + 12f), new Vector2(-40f, -156f));
         about.AddImage(res.LoadSprite("ui/panel"), new Color(0.17f, 0.16f, 0.2f)).Passive();
         // Hung from the top: the blank lines under the greeting leave room for the row of tab icons the help tab adds.
-        about.AddLabel(StringTable.About[lang], 34f, Color.White, TextAnchor.UpperCenter).Fit(24f, 32f).InLanguage(code);
+        about.AddLabel(StringTable.About[lang], 34f, Color.White, TextAnchor.UpperCenter).Fit(24f, 40f).InLanguage(code);
 
         var aboutPage = new[] { about };
         var optionsPage = new List<Node> { language.Node, motionLabel.Node, themeButton.Node };
