@@ -110,6 +110,29 @@ public class LanguageSupportTests
     }
 
     [Fact]
+    public void TheDropdownIsWorkedWithTheKeyboard()
+    {
+        using var m = new MenuFixture();
+        // The options tab of the help page shows the dropdown.
+        m.Dm.Tabs.buttons[Settings.HelpTab].OnClick.Invoke();
+        m.Panel.GetChild(4).GetComponent<Button>()!.OnClick.Invoke();
+        m.Host.Step();
+        var dropdown = m.Panel.GetChild(LanguageSupport.DropdownChild).GetComponent<Dropdown>()!;
+        Assert.Equal(["English", "Español", "Français", "中文", "日本語", "Русский", "ไทย"], dropdown.Options);
+        m.Host.Engine.Pointer.Select(dropdown);
+        m.Host.PressKey(Platform.Input.Key.Down);
+        m.Host.Step();
+        Assert.Equal(Languages.Spanish, m.Host.Engine.Settings.GetInt("Lang"));
+        Assert.Equal("ojo", LabelText(m.Dm.CategoryStrip.GetChild(0)));
+        m.Host.PressKey(Platform.Input.Key.Down);
+        m.Host.Step();
+        Assert.Equal(Languages.French, m.Host.Engine.Settings.GetInt("Lang"));
+        m.Host.PressKey(Platform.Input.Key.Up);
+        m.Host.Step();
+        Assert.Equal(Languages.Spanish, m.Host.Engine.Settings.GetInt("Lang"));
+    }
+
+    [Fact]
     public void RussianIsLoggedWithTheNumberOfItsTexts()
     {
         using var m = new MenuFixture();
