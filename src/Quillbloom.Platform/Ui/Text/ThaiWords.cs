@@ -13,11 +13,12 @@ internal sealed class ThaiWords
     private static readonly object Gate = new();
     private static ThaiWords? _shared;
 
-    // An ICU break iterator keeps state and is not safe to share; labels are laid out on the
-    // main thread and by measuring helpers, so each thread has its own.
-    [ThreadStatic] private static BreakIterator? _iterator;
-
     private readonly bool _available;
+
+    // One iterator for the process, used under a lock: an ICU iterator keeps state and is not
+    // safe to share, and one that lives as long as the process is never left to a finalizer.
+    private readonly object _use = new();
+    private BreakIterator? _iterator;
 
     /// <summary>Loads ICU with <paramref name="load"/>; a load that throws leaves the breaker without a dictionary.</summary>
     internal ThaiWords(Action load, Action<string>? warn)
@@ -25,7 +26,7 @@ internal sealed class ThaiWords
         try
         {
             load();
-            using var probe = BreakIterator.CreateLineInstance(new Locale("th"));
+            _iterator = BreakIterator.CreateLineInstance(new Locale("th"));
             _available = true;
         }
         catch (Exception e)
@@ -61,12 +62,15 @@ internal sealed class ThaiWords
     public bool Find(string run, Span<bool> into)
     {
         if (!_available) return false;
-        var iterator = _iterator ??= BreakIterator.CreateLineInstance(new Locale("th"));
-        iterator.SetText(run);
         into[..run.Length].Clear();
-        foreach (var b in iterator.Boundaries)
+        lock (_use)
         {
-            if (b > 0 && b < run.Length) into[b] = true;
+            var iterator = _iterator!;
+            iterator.SetText(run);
+            foreach (var b in iterator.Boundaries)
+            {
+                if (b > 0 && b < run.Length) into[b] = true;
+            }
         }
         return true;
     }
