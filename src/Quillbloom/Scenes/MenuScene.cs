@@ -290,12 +290,13 @@ public static class MenuScene
     private static Node BuildRandom(Node panel, Platform.Resources.ResourceStore res, int lang)
     {
         var page = panel.CreateChild("random").Fill(new Vector2(40f, TabBarHeight + SheetOverhang), new Vector2(-40f, -40f));
-        page.AddComponent<randomize>();
+        var randomizer = page.AddComponent<randomize>();
         var button = page.CreateChild("randomButton").PlaceCentre(new Vector2(620f, 150f), new Vector2(0f, 60f))
             .AddButton(res.LoadSprite("ui/button_pill"), Color.White, ThemedColors, StringTable.AboutRow[1][lang], 48f, Color.White);
         button.Caption()!.Fit(30f, 48f).InLanguage(Languages.Code(lang)).Node.Fill(new Vector2(150f, 0f), new Vector2(-60f, 0f));
         button.Node.CreateChild("icon").Place(Anchor.Left, Anchor.Centre, new Vector2(80f, 80f), new Vector2(80f, 0f))
             .AddImage(res.LoadSprite("ui/tab_random"), Color.White).KeepAspect().Passive();
+        button.OnClick.Add(randomizer.random);
         return page;
     }
 

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Quillbloom.Platform.Ui;
+using Quillbloom.Portrait;
+
+namespace Quillbloom.Randomizer;
+
+/// <summary>Random face proportions: iris, lash, head, bangs and nose sizes, and the eye, brow, nose and lip offsets.</summary>
+public sealed partial class randomize
+{
+    /// <summary>
+    /// How far each bangs picture may be stretched, by sprite name: the width moves with the head's
+    /// width, the height on its own. Bangs not listed keep their own size.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, (float Width, float Height)> BangsSizes = new Dictionary<string, (float, float)>(StringComparer.Ordinal)
+    {
+        ["b_0"] = (72f, 200f), ["b_01"] = (72f, 200f), ["b_1"] = (72f, 200f), ["b_2"] = (30f, 200f),
+        ["b_3"] = (150f, 150f), ["b_4"] = (50f, 150f), ["b_5"] = (50f, 200f), ["b_6"] = (60f, 200f),
+        ["b_7"] = (70f, 150f), ["b_8"] = (50f, 190f), ["b_9"] = (62f, 150f), ["b_91"] = (90f, 150f),
+        ["b_911"] = (90f, 150f), ["b_912"] = (90f, 200f), ["b_920"] = (65f, 200f), ["b_923"] = (65f, 200f),
+    };
+
+    /// <summary>The head's and the nose's sizes that the random proportions vary about.</summary>
+    public static readonly Vector2 HeadSize = new(726f, 779.12f), NoseSize = new(352f, 304f);
+
+    /// <summary>The left iris's size that the random proportions vary about.</summary>
+    public static readonly Vector2 IrisSize = new(115f, 104f);
+
+    /// <summary>
+    /// Random face proportions on portrait <paramref name="fm"/>; every block puts on
+    /// <paramref name="x"/> a handler that gives back the values it changed. The offsets show
+    /// through the face's next pose.
+    /// </summary>
+    public void randomizeParams(FaceManager fm, Button x)
+    {
+        var leftIris = fm.leftE[1].Node.Rect;
+        var rightIris = fm.rightE[1].Node.Rect;
+        var irisBefore = leftIris.SizeDelta;
+        var r = Rand.Range(-0.4f, 0.3f);
+        leftIris.SizeDelta = IrisSize + new Vector2(25f * r);
+        rightIris.SizeDelta = leftIris.SizeDelta;
+        x.OnClick.Add(() =>
+        {
+            leftIris.SizeDelta = irisBefore;
+            rightIris.SizeDelta = irisBefore;
+        });
+
+        var leftLashes = fm.skin[2];
+        var rightLashes = fm.skin[3].Node.Rect;
+        var (lipBefore, eyeBefore, horzBefore) = (fm.VertLip, fm.VertEye, fm.HorzEye);
+        var lashesBefore = leftLashes.Node.Rect.SizeDelta;
+        fm.VertLip = Rand.Range(-4f, 7f);
+        var s = Rand.Range(-0.3f, 0.5f);
+        if (leftLashes.Sprite is { } lash) leftLashes.Node.Rect.SizeDelta = lash.NaturalSize + new Vector2(14f * s);
+        rightLashes.SizeDelta = leftLashes.Node.Rect.SizeDelta;
+        fm.VertEye = 5.5f * Rand.Range(-0.5f, 0.5f);
+        fm.HorzEye = 4f * Rand.Range(-0.5f, 1f);
+        x.OnClick.Add(() =>
+        {
+            fm.VertLip = lipBefore;
+            fm.VertEye = eyeBefore;
+            fm.HorzEye = horzBefore;
+            leftLashes.Node.Rect.SizeDelta = lashesBefore;
+            rightLashes.SizeDelta = lashesBefore;
+        });
+
+        var head = fm.skin[1].Node.Rect;
+        var headBefore = head.SizeDelta;
+        var b = Rand.Range(-0.4f, 0.1f);
+        var d = Rand.Range(-0.1f, 0.3f);
+        head.SizeDelta = new Vector2(HeadSize.X + 30f * b, HeadSize.Y + 35f * d);
+
+        // The bangs widen with the head, so the hair still meets the face at the temples.
+        if (fm.bangs.Sprite is { } bangs && BangsSizes.TryGetValue(bangs.Name, out var factor))
+        {
+            var rect = fm.bangs.Node.Rect;
+            var bangsBefore = rect.SizeDelta;
+            var e = Rand.Range(-0.6f, 0.6f);
+            rect.SizeDelta = new Vector2(bangs.NaturalSize.X + b * factor.Width, bangs.NaturalSize.Y + e * factor.Height);
+            x.OnClick.Add(() => rect.SizeDelta = bangsBefore);
+        }
+
+        var (browBefore, noseOffsetBefore) = (fm.VertEB, fm.VertNose);
+        fm.VertEB = 15f * Rand.Range(-1f, 1f);
+        // Mostly the nose follows the mouth, so the face keeps its proportions.
+        fm.VertNose = Rand.Value > 0.3f ? 3f * fm.VertLip : Rand.Range(-4, 4);
+
+        var nose = fm.skin[0].Node.Rect;
+        var noseBefore = nose.SizeDelta;
+        var g = 15f * Rand.Range(-0.8f, 0.3f);
+        nose.SizeDelta = NoseSize + new Vector2(g);
+        x.OnClick.Add(() =>
+        {
+            fm.VertEB = browBefore;
+            fm.VertNose = noseOffsetBefore;
+            nose.SizeDelta = noseBefore;
+            head.SizeDelta = headBefore;
+        });
+    }
+}
