@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillbloom.Platform.Scene;
 using Quillbloom.Platform.Ui;
 using Quillbloom.Portrait;
 
@@ -34,20 +35,20 @@ public sealed partial class randomize
     {
         var leftIris = fm.leftE[1].Node.Rect;
         var rightIris = fm.rightE[1].Node.Rect;
-        var irisBefore = leftIris.SizeDelta;
+        var (irisBefore, rightIrisBefore) = (Before(leftIris), Before(rightIris));
         var r = Rand.Range(-0.4f, 0.3f);
         leftIris.SizeDelta = IrisSize + new Vector2(25f * r);
         rightIris.SizeDelta = leftIris.SizeDelta;
         x.OnClick.Add(() =>
         {
             leftIris.SizeDelta = irisBefore;
-            rightIris.SizeDelta = irisBefore;
+            rightIris.SizeDelta = rightIrisBefore;
         });
 
         var leftLashes = fm.skin[2];
         var rightLashes = fm.skin[3].Node.Rect;
         var (lipBefore, eyeBefore, horzBefore) = (fm.VertLip, fm.VertEye, fm.HorzEye);
-        var lashesBefore = leftLashes.Node.Rect.SizeDelta;
+        var (lashesBefore, rightLashesBefore) = (Before(leftLashes.Node.Rect), Before(rightLashes));
         fm.VertLip = Rand.Range(-4f, 7f);
         var s = Rand.Range(-0.3f, 0.5f);
         if (leftLashes.Sprite is { } lash) leftLashes.Node.Rect.SizeDelta = lash.NaturalSize + new Vector2(14f * s);
@@ -60,11 +61,11 @@ public sealed partial class randomize
             fm.VertEye = eyeBefore;
             fm.HorzEye = horzBefore;
             leftLashes.Node.Rect.SizeDelta = lashesBefore;
-            rightLashes.SizeDelta = lashesBefore;
+            rightLashes.SizeDelta = rightLashesBefore;
         });
 
         var head = fm.skin[1].Node.Rect;
-        var headBefore = head.SizeDelta;
+        var headBefore = Before(head);
         var b = Rand.Range(-0.4f, 0.1f);
         var d = Rand.Range(-0.1f, 0.3f);
         head.SizeDelta = new Vector2(HeadSize.X + 30f * b, HeadSize.Y + 35f * d);
@@ -73,7 +74,7 @@ public sealed partial class randomize
         if (fm.bangs.Sprite is { } bangs && BangsSizes.TryGetValue(bangs.Name, out var factor))
         {
             var rect = fm.bangs.Node.Rect;
-            var bangsBefore = rect.SizeDelta;
+            var bangsBefore = Before(rect);
             var e = Rand.Range(-0.6f, 0.6f);
             rect.SizeDelta = new Vector2(bangs.NaturalSize.X + b * factor.Width, bangs.NaturalSize.Y + e * factor.Height);
             x.OnClick.Add(() => rect.SizeDelta = bangsBefore);
@@ -85,7 +86,7 @@ public sealed partial class randomize
         fm.VertNose = Rand.Value > 0.3f ? 3f * fm.VertLip : Rand.Range(-4, 4);
 
         var nose = fm.skin[0].Node.Rect;
-        var noseBefore = nose.SizeDelta;
+        var noseBefore = Before(nose);
         var g = 15f * Rand.Range(-0.8f, 0.3f);
         nose.SizeDelta = NoseSize + new Vector2(g);
         x.OnClick.Add(() =>
@@ -96,4 +97,16 @@ public sealed partial class randomize
             head.SizeDelta = headBefore;
         });
     }
+
+    // The sizes the face had when the button was pressed. The preview's new sprites have already
+    // given some of these images their own natural size, and x runs the records' undo before
+    // these restores: putting back the in-between size would undo the undo.
+    private Dictionary<RectTransform, Vector2>? _sizesBefore;
+
+    /// <summary>Remembers the sizes the proportions change, as they are before the preview puts anything on.</summary>
+    private void RememberSizes(FaceManager fm) =>
+        _sizesBefore = new[] { fm.leftE[1], fm.rightE[1], fm.skin[2], fm.skin[3], fm.skin[1], fm.bangs, fm.skin[0] }
+            .Select(i => i.Node.Rect).Distinct().ToDictionary(r => r, r => r.SizeDelta);
+
+    private Vector2 Before(RectTransform rect) => _sizesBefore?.GetValueOrDefault(rect, rect.SizeDelta) ?? rect.SizeDelta;
 }

@@ -102,6 +102,7 @@ public sealed partial class randomize : Component
         var bgColour = fm.bg.Color;
         check.OnClick.Clear();
         var switchable = SwitchableLayers(fm);
+        RememberSizes(fm);
 
         var records = new List<UndoInfo>();
         foreach (var it in Enum.GetValues<itemType>())
