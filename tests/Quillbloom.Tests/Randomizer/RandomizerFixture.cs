@@ -9,6 +9,7 @@ using Quillbloom.Platform.Ui;
 using Quillbloom.Portrait;
 using Quillbloom.Randomizer;
 using Quillbloom.Scenes;
+using Quillbloom.Tests.Shell;
 
 namespace Quillbloom.Tests.Randomizer;
 
@@ -22,7 +23,8 @@ public sealed class RandomizerFixture : IDisposable
     /// <param name="motion">False holds the face still (the motion setting off), so positions can be compared at any time.</param>
     public RandomizerFixture(int seed = 1, bool motion = false)
     {
-        Host = new HeadlessHost(new HeadlessHostOptions { Canvas = QuillbloomApp.Canvas, RegisterScenes = QuillbloomScenes.Register, Seed = seed });
+        Host = new HeadlessHost(new HeadlessHostOptions { Canvas = QuillbloomApp.Canvas, RegisterScenes = QuillbloomScenes.Register, Seed = seed })
+            .PastTutorial();
         if (!motion) Host.Engine.Settings.SetInt("motion", 1);
         Host.Load(0);
         Host.Step();

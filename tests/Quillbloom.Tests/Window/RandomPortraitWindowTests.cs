@@ -14,7 +14,7 @@ public class RandomPortraitWindowTests
     [WindowFact]
     public void FivePressesShowFiveFacesAndXBringsBackTheFirst()
     {
-        // A first start, then the face held still so that pictures taken at different times compare.
+        // A first start, then the tutorial seen and the face held still so that pictures taken at different times compare.
         using var first = AppRun.Start("frames 2\nquit");
         Assert.Equal(0, first.ExitCode);
         HoldStill(first.DataDir);
@@ -82,6 +82,7 @@ public class RandomPortraitWindowTests
         var path = Path.Combine(dataDir, "settings.json");
         var settings = JsonNode.Parse(File.ReadAllText(path))!;
         settings["entries"]!["motion"] = new JsonObject { ["type"] = "int", ["value"] = 1 };
+        settings["entries"]!["intro"] = new JsonObject { ["type"] = "int", ["value"] = 1 };
         File.WriteAllText(path, settings.ToJsonString());
     }
 
