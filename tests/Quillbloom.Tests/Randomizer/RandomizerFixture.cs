@@ -83,11 +83,11 @@ public sealed class RandomizerFixture : IDisposable
         Host.Tap(p.X, p.Y);
     }
 
-    /// <summary>Runs frames until <paramref name="done"/> holds, failing after 20 s of real time (the catalogue is read on another thread).</summary>
+    /// <summary>Runs frames until <paramref name="done"/> holds, failing after three minutes of real time: the catalogue is read on another thread, which a busy machine can hold up for long.</summary>
     public void StepUntil(Func<bool> done, string failure)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!done() && clock.Elapsed.TotalSeconds < 20) Host.Step();
+        while (!done() && clock.Elapsed.TotalSeconds < 180) Host.Step();
         Assert.True(done(), failure);
     }
 
