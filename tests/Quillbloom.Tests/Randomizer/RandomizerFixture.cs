@@ -21,7 +21,8 @@ public sealed class RandomizerFixture : IDisposable
 {
     /// <param name="seed">The app's seed.</param>
     /// <param name="motion">False holds the face still (the motion setting off), so positions can be compared at any time.</param>
-    public RandomizerFixture(int seed = 1, bool motion = false)
+    /// <param name="waitForCatalogue">False shows the randomize page as soon as the menu is in, before its catalogue may have been read.</param>
+    public RandomizerFixture(int seed = 1, bool motion = false, bool waitForCatalogue = true)
     {
         Host = new HeadlessHost(new HeadlessHostOptions { Canvas = QuillbloomApp.Canvas, RegisterScenes = QuillbloomScenes.Register, Seed = seed })
             .PastTutorial();
@@ -29,7 +30,7 @@ public sealed class RandomizerFixture : IDisposable
         Host.Load(0);
         Host.Step();
         Face = Host.FindWithTag("Player")!.GetComponent<FaceManager>()!;
-        OpenOnRandomPage();
+        OpenOnRandomPage(waitForCatalogue);
     }
 
     public HeadlessHost Host { get; }
@@ -42,12 +43,12 @@ public sealed class RandomizerFixture : IDisposable
     public Camera Camera => Host.Engine.MainCamera!;
 
     /// <summary>Double-taps the portrait to open the menu, waits for its catalogue and shows the randomize tab.</summary>
-    public void OpenOnRandomPage()
+    public void OpenOnRandomPage(bool waitForCatalogue = true)
     {
         Host.Tap(270, 300);
         Host.Tap(270, 300, tapCount: 2);
         Host.StepSeconds(0.4f);
-        StepUntil(() => Dm.bg.Length > 0 && Dm.xtra.Length > 0, "the catalogue was never read");
+        if (waitForCatalogue) StepUntil(() => Dm.bg.Length > 0 && Dm.xtra.Length > 0, "the catalogue was never read");
         TapOn(Dm.Tabs.buttons[1].Node);
         Host.StepSeconds(0.3f);
         Assert.True(RandomPage.ActiveInHierarchy, "the randomize tab did not show its page");
@@ -87,7 +88,12 @@ public sealed class RandomizerFixture : IDisposable
     public void StepUntil(Func<bool> done, string failure)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!done() && clock.Elapsed.TotalSeconds < 180) Host.Step();
+        while (!done() && clock.Elapsed.TotalSeconds < 180)
+        {
+            Host.Step();
+            // Frames cost next to nothing: leave the processor to the thread being waited for.
+            if (!done()) Thread.Sleep(1);
+        }
         Assert.True(done(), failure);
     }
 
