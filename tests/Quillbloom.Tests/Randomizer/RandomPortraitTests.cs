@@ -4,6 +4,7 @@ using Quillbloom.Platform.Scene;
 using Quillbloom.Platform.Ui;
 using Quillbloom.Portrait;
 using Quillbloom.Randomizer;
+using Quillbloom.Storage;
 
 namespace Quillbloom.Tests.Randomizer;
 
@@ -102,17 +103,23 @@ public class RandomPortraitTests
     }
 
     [Fact]
-    public void TheSameSeedGivesTheSamePortraitAndAnotherSeedAnother()
+    public void TheSameSeedGivesTheSamePortraitAndTheSameStoredRecordAndAnotherSeedAnother()
     {
-        string[] Preview(int seed)
+        (string[] Preview, string Record) Keep(int seed)
         {
             using var f = new RandomizerFixture(seed);
             f.Randomize();
-            return [.. f.Dump().Lines];
+            var preview = f.Dump().Lines.ToArray();
+            f.Keep();
+            return (preview, PortraitWriter.Capture(f.Face).ToText());
         }
-        var first = Preview(21);
-        Assert.Equal(first, Preview(21));
-        Assert.NotEqual(first, Preview(22));
+        var first = Keep(21);
+        var again = Keep(21);
+        Assert.Equal(first.Preview, again.Preview);
+        Assert.Equal(first.Record, again.Record);
+        var other = Keep(22);
+        Assert.NotEqual(first.Preview, other.Preview);
+        Assert.NotEqual(first.Record, other.Record);
     }
 
     [Fact]
