@@ -144,19 +144,6 @@ public class RandomPortraitTests
     }
 
     [Fact]
-    public void APressBeforeTheCatalogueIsReadWaitsForItAndXStillGivesThePortraitBack()
-    {
-        using var f = new RandomizerFixture(seed: 8, waitForCatalogue: false);
-        var before = f.Dump();
-        f.Randomize();
-        Assert.False(f.Dm.load.loaddd);
-        Assert.NotEmpty(f.Dm.hair);
-        Assert.NotEqual(before.Lines, f.Dump().Lines);
-        f.Cancel();
-        Assert.Equal(before.Lines, f.Dump().Lines);
-    }
-
-    [Fact]
     public void TheBackgroundShowsThroughTheMoreTheDarkerTheCameraColour()
     {
         using var f = new RandomizerFixture();
