@@ -9,6 +9,7 @@ using Quillbloom.Storage;
 namespace Quillbloom.Tests.Randomizer;
 
 /// <summary>The randomize button on the real menu: what a preview puts on, how it looks, and what x and check leave.</summary>
+[Collection(Menu.MenuPagesCollection.Name)]
 public class RandomPortraitTests
 {
     private const float Tolerance = 1e-3f;
