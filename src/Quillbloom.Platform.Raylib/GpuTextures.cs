@@ -18,6 +18,7 @@ internal sealed class GpuTextures : IDisposable
         public int Version = int.MinValue;
         public int Width, Height;
         public bool Mipmapped;
+        public long Bytes;
         public Rendering.WrapMode Wrap;
         public Rendering.FilterMode Filter;
     }
@@ -50,6 +51,25 @@ internal sealed class GpuTextures : IDisposable
         var entry = new Entry();
         _all.Add((new WeakReference<EngineTexture>(texture), entry));
         return entry;
+    }
+
+    /// <summary>
+    /// Starts decoding, on helper threads, the pixels of each texture of the list that is still
+    /// to be uploaded and has none yet, so a frame that shows many new pictures (a menu page)
+    /// waits for the slowest of them rather than for each in turn.
+    /// </summary>
+    public void PrepareAhead(Rendering.DrawList list)
+    {
+        foreach (ref readonly var item in list.Items) Ahead(item.Texture.Texture);
+        foreach (ref readonly var stamp in list.MaterialTextures) Ahead(stamp.Texture);
+        foreach (ref readonly var mask in list.SoftMasks) Ahead(mask.Texture.Texture);
+    }
+
+    private void Ahead(EngineTexture? texture)
+    {
+        if (texture is null || texture.HasPixels || texture.IsDestroyed) return;
+        if (_entries.TryGetValue(texture, out var e) && e.Version == texture.Version && e.Gpu.Id != 0) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static t => t.Prepare(), texture, preferLocal: false);
     }
 
     /// <summary>The GPU texture for <paramref name="texture"/>, uploading it first when it changed.</summary>
@@ -98,6 +118,11 @@ internal sealed class GpuTextures : IDisposable
             {
                 var id = Rlgl.LoadTexture(p, w, h, PixelFormat.UncompressedR8G8B8A8, levels);
                 e.Gpu = new Texture2D { Id = id, Width = w, Height = h, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+                // The collector sees only the small texture object, not what its GPU copy holds:
+                // told about it, it collects dropped textures (a closed menu's labels) soon enough
+                // for the next sweep to free their copies, rather than letting them pile up.
+                e.Bytes = total;
+                GC.AddMemoryPressure(total);
                 e.Width = w;
                 e.Height = h;
             }
@@ -188,6 +213,8 @@ internal sealed class GpuTextures : IDisposable
     private static void Free(Entry e)
     {
         if (e.Gpu.Id != 0) Rl.UnloadTexture(e.Gpu);
+        if (e.Bytes > 0) GC.RemoveMemoryPressure(e.Bytes);
+        e.Bytes = 0;
         e.Gpu = default;
         e.Version = int.MinValue;
     }

@@ -154,6 +154,7 @@ public sealed class RaylibWindow : IBackend, IDisposable
         _drawnAt = engine.Time.Elapsed;
         var (w, h) = (list.Width, list.Height);
 
+        _textures.PrepareAhead(list);
         Rl.BeginDrawing();
         Rlgl.DisableBackfaceCulling();
         // Straight to the window unless the frame is needed as a picture: for post effects, or

@@ -37,24 +37,16 @@ public class CatalogueDecodeBenchmark
     {
         var store = new ResourceStore(_root, ImageFiles.Decode, new Log { ToStandardError = false });
         var sprites = Selected().Select(store.LoadAll).ToArray();
-        var count = sprites.Sum(s => s.Length);
-        // Not timed as such, but the next call must not overlap with this one's helpers.
-        foreach (var list in sprites) DecodeAll(list);
-        return count;
+        return sprites.Sum(s => s.Length);
     }
 
     [Benchmark(Description = "first opening, until every pixel is decoded")]
     public int FirstOpeningDecoded()
     {
         var store = new ResourceStore(_root, ImageFiles.Decode, new Log { ToStandardError = false });
-        var count = 0;
-        foreach (var folder in Selected())
-        {
-            var sprites = store.LoadAll(folder);
-            DecodeAll(sprites);
-            count += sprites.Length;
-        }
-        return count;
+        var sprites = Selected().SelectMany(store.LoadAll).ToArray();
+        DecodeAll(sprites);
+        return sprites.Length;
     }
 
     [Benchmark(Description = "a later opening (warm store)")]
@@ -67,10 +59,9 @@ public class CatalogueDecodeBenchmark
 
     private string[] Selected() => Folder == "all" ? Folders : [Folder];
 
-    private static void DecodeAll(Platform.Rendering.Sprite[] sprites)
-    {
-        foreach (var sprite in sprites) sprite.Texture.Prepare();
-    }
+    // Every picture decoded, on every core, as a window showing them all at once would.
+    private static void DecodeAll(Platform.Rendering.Sprite[] sprites) =>
+        Parallel.ForEach(sprites, sprite => sprite.Texture.Prepare());
 
     public static string FindCatalogue()
     {

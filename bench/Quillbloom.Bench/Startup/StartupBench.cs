@@ -89,9 +89,10 @@ public static class StartupBench
         {
             lines.Add("doubletap 270 480");
             lines.Add("wait 0.8");
-            lines.Add($"tap {60 + (v % 6) * 80} 880");
+            // Two of the twelve category buttons (two rows of six at 540 x 960), a different pair each visit.
+            lines.Add($"tap {52 + (v % 6) * 87} {(v % 12 < 6 ? 545 : 608)}");
             lines.Add("wait 0.5");
-            lines.Add($"tap {60 + ((v + 3) % 6) * 80} 880");
+            lines.Add($"tap {52 + ((v + 3) % 6) * 87} {(v % 12 < 6 ? 608 : 545)}");
             lines.Add("wait 0.5");
             lines.Add("key Escape");
             lines.Add("wait 0.7");
@@ -202,9 +203,11 @@ public static class StartupBench
         return path;
     }
 
-    // The app's built executable: the one program under src/ with a runtime configuration.
+    // The app's built executable: QUILLBLOOM_APP when set, else the one program under src/ with a
+    // runtime configuration.
     private static string FindApp()
     {
+        if (Environment.GetEnvironmentVariable("QUILLBLOOM_APP") is { Length: > 0 } given) return Path.GetFullPath(given);
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Quillbloom.sln"))) dir = dir.Parent;
         if (dir == null) throw new DirectoryNotFoundException("run this from the repository's build output");

@@ -18,9 +18,10 @@ public delegate RgbaImage ImageDecoder(byte[] file);
 /// </summary>
 /// <remarks>
 /// A sprite is ready as soon as its file has been read and its size is known; its pixels are
-/// decoded on a helper thread right away, and whoever reads them first (the window uploading the
-/// texture, a pixel query) waits for that one picture only. So a folder of large pictures loads in
-/// the time it takes to read the files, and a picture that is never drawn costs no main-thread time.
+/// decoded when first needed (on a helper thread right away for a sprite loaded by name, when
+/// first drawn for a folder's), and whoever reads them first (the window uploading the texture, a
+/// pixel query) waits for that one picture only. So a folder of large pictures loads in the time
+/// it takes to read its files, and a picture that is never drawn costs neither time nor memory.
 /// The store keeps what it loaded: loading the same path or folder again reads nothing. It lets go
 /// when asked (<see cref="Release"/>, <see cref="ReleaseAll"/>) and when the machine runs low on
 /// memory (checked after full collections, acted on at the next frame). A released sprite that is
@@ -63,7 +64,7 @@ public sealed class ResourceStore
         if (_sprites.TryGetValue(path, out var cached)) return cached;
         if (Revive(path) is { } kept) return kept;
         var sprite = ReadSprite(path);
-        return Keep(path, sprite);
+        return Keep(path, sprite, decodeNow: true);
     }
 
     /// <summary>The texture of the sprite at <paramref name="path"/>.</summary>
@@ -98,7 +99,7 @@ public sealed class ResourceStore
         Parallel.For(0, paths.Length, i =>
         {
             var p = paths[i];
-            sprites[i] = _sprites.TryGetValue(p, out var s) ? s : Revive(p) ?? Keep(p, ReadSprite(p));
+            sprites[i] = _sprites.TryGetValue(p, out var s) ? s : Revive(p) ?? Keep(p, ReadSprite(p), decodeNow: false);
         });
         var list = sprites.OfType<Sprite>().ToArray();
         return (Sprite[])_folders.GetOrAdd(folder, list).Clone();
@@ -199,7 +200,10 @@ public sealed class ResourceStore
     }
 
     // A sprite read by two callers at once is kept once: the later caller gets the first one's.
-    private Sprite? Keep(string path, Sprite? sprite)
+    // A sprite asked for by name is about to be shown, so its pixels start decoding at once; a
+    // folder's sprites decode when first drawn (or read), so a catalogue of pictures, most of them
+    // never shown in a session, costs the files' bytes rather than every picture's pixels.
+    private Sprite? Keep(string path, Sprite? sprite, bool decodeNow)
     {
         lock (_gate)
         {
@@ -207,7 +211,7 @@ public sealed class ResourceStore
             _released.Remove(path);
             _sprites[path] = sprite;
         }
-        if (sprite is not null) ThreadPool.UnsafeQueueUserWorkItem(static t => t.Prepare(), sprite.Texture, preferLocal: false);
+        if (sprite is not null && decodeNow) ThreadPool.UnsafeQueueUserWorkItem(static t => t.Prepare(), sprite.Texture, preferLocal: false);
         return sprite;
     }
 

@@ -42,6 +42,8 @@ public sealed class ResourceCacheTests : IDisposable
 
         var first = folders.Select(store.LoadAll).ToArray();
         var read = store.FilesRead;
+        // Only the files were read: a folder's pictures decode when first drawn or read.
+        Assert.All(first.SelectMany(f => f), s => Assert.False(s.Texture.HasPixels));
         var second = folders.Select(store.LoadAll).ToArray();
 
         Assert.True(read >= 100, $"the catalogue has {read} pictures");
