@@ -29,7 +29,9 @@ internal sealed class GpuTextures : IDisposable
     private const int LargeScratch = 1 << 20;
     private const long TrimAfterBytes = 16L << 20;
     private byte[] _scratch = [];
+    private static readonly TimeSpan TrimInterval = TimeSpan.FromSeconds(10);
     private long _releasedSinceTrim;
+    private System.Diagnostics.Stopwatch? _lastTrim;
     private bool _uploadedThisFrame;
 
     public GpuTextures() => _newEntry = NewEntry;
@@ -150,9 +152,11 @@ internal sealed class GpuTextures : IDisposable
     /// </summary>
     public void EndFrame()
     {
-        if (!_uploadedThisFrame && _releasedSinceTrim >= TrimAfterBytes)
+        if (!_uploadedThisFrame && _releasedSinceTrim >= TrimAfterBytes && (_lastTrim is null || _lastTrim.Elapsed >= TrimInterval))
         {
+            // At most every few seconds: showing page after page of new pictures is one long burst.
             _releasedSinceTrim = 0;
+            _lastTrim = System.Diagnostics.Stopwatch.StartNew();
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }
         _uploadedThisFrame = false;
