@@ -122,9 +122,14 @@ internal sealed class GpuTextures : IDisposable
                 e.Gpu = new Texture2D { Id = id, Width = w, Height = h, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
                 // The collector sees only the small texture object, not what its GPU copy holds:
                 // told about it, it collects dropped textures (a closed menu's labels) soon enough
-                // for the next sweep to free their copies, rather than letting them pile up.
-                e.Bytes = total;
-                GC.AddMemoryPressure(total);
+                // for the next sweep to free their copies, rather than letting them pile up. A
+                // picture from a file is held by the resource store, so collecting would not free
+                // it: counting it would only ask for collections that find nothing.
+                if (!texture.FromSource)
+                {
+                    e.Bytes = total;
+                    GC.AddMemoryPressure(total);
+                }
                 e.Width = w;
                 e.Height = h;
             }

@@ -48,6 +48,7 @@ public sealed class Texture
         Format = format;
         _source = source;
         _reload = source;
+        FromSource = true;
     }
 
     /// <summary>A texture over existing pixel bytes (rows bottom-up); the array is taken, not copied.</summary>
@@ -75,6 +76,9 @@ public sealed class Texture
 
     /// <summary>The pixel bytes, rows from the bottom row up.</summary>
     public byte[] Pixels => _pixels ?? Materialize();
+
+    /// <summary>True for a texture made from a source (a picture file): its owner keeps it, and its pixels can be made again.</summary>
+    internal bool FromSource { get; }
 
     /// <summary>False while the pixels of a texture made from a source have not been produced yet.</summary>
     public bool HasPixels => _pixels is not null;
