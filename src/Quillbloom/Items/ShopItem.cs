@@ -167,7 +167,12 @@ public sealed partial class ShopItem : Component
             case itemType.wfFallScript:
                 // A picture of its own on every fill: the thumbnail is the whole texture, centred.
                 if (Engine.Resources.LoadTexture(WaterfallPicture) is { } fall)
+                {
+                    // The waterfall itself makes the streaks repeat; sampled so from the start, the
+                    // thumbnail's edges look the same before and after the water is first worn.
+                    WaterfallScript.RepeatOutsideEdges(fall);
                     im.Sprite = new Sprite("WaterfallTexture", fall, new Rect(0f, 0f, fall.Width, fall.Height), new Vector2(0.5f, 0.5f));
+                }
                 break;
             case itemType.GXlitch or itemType.BMlm:
                 im.Type = ImageType.Sliced;

@@ -46,6 +46,7 @@ public sealed class Iris : Component
     private Sprite? _savedSprite;
     private Color _savedColor;
     private Node? _bottomLeft, _bottomRight;
+    private (Vector2 Size, int Columns)? _cellsBefore;
 
     protected override void Awake()
     {
@@ -132,8 +133,24 @@ public sealed class Iris : Component
         // A clone carries no press handlers: each presses with its own picture.
         Bind(left.GetComponent<Button>(), leftImage);
         Bind(right.GetComponent<Button>(), rightImage);
+        // Four buttons stand in one row, so they leave the bar's remove button and slider free.
+        if (GetComponent<GridLayout>() is { } grid && _cellsBefore == null)
+        {
+            _cellsBefore = (grid.CellSize, grid.Columns);
+            grid.CellSize = grid.CellSize with { X = grid.CellSize.X / 2f };
+            grid.Columns = 4;
+        }
         x.OnClick.Add(DropBottomPair);
         remove?.OnClick.Add(DropBottomPair);
+    }
+
+    /// <summary>
+    /// Paints the top pair off, as a fresh choice starts: the first press on a side turns it on,
+    /// and the states of an earlier opening do not carry over.
+    /// </summary>
+    public void TurnButtonsOff()
+    {
+        for (var i = 0; i < 2 && i < imgs.Count; i++) Paint(imgs[i], Grey);
     }
 
     /// <summary>Rebuilds the picker's listeners: the action of every button from <paramref name="index"/> on that is on.</summary>
@@ -241,6 +258,12 @@ public sealed class Iris : Component
             node.Destroy();
         }
         _bottomLeft = _bottomRight = null;
+        if (_cellsBefore is { } cells && GetComponent<GridLayout>() is { } grid)
+        {
+            grid.CellSize = cells.Size;
+            grid.Columns = cells.Columns;
+        }
+        _cellsBefore = null;
     }
 
     private void SetLabel(int index, string text)

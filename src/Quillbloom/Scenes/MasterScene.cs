@@ -105,6 +105,8 @@ public static class MasterScene
     private static void BuildPicker(Node sheet, ResourceStore res)
     {
         var node = sheet.CreateChild("picker").PlaceTop(PickerTop, Width, AreaHeight);
+        // The parts with a colour tab and a transform tab fade the picker and the sliders in turn.
+        node.AddFader();
         var picker = node.AddComponent<ColorPicker>();
         var handle = res.LoadSprite("ui/slider_handle");
         var padWidth = Width - 130f;
