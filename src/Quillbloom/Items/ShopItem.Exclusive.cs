@@ -153,6 +153,8 @@ public sealed partial class ShopItem
             twoHandle.Node.Rect.LocalEulerAngles = Vector3.Zero;
         }
         if (oneHandle != null) oneHandle.LocalEulerAngles = twoAngles;
+        Caption(one, OptionTexts.Position);
+        Caption(two, OptionTexts.Tilt);
 
         Wire(one, fm.VertEB / 15f, v =>
         {
@@ -195,6 +197,10 @@ public sealed partial class ShopItem
 
         var sizer = CloneSlider(two);
         var turner = CloneSlider(two);
+        Caption(one, OptionTexts.Spacing);
+        Caption(two, OptionTexts.Position);
+        Caption(sizer, OptionTexts.Size);
+        Caption(turner, OptionTexts.Tilt);
 
         Wire(one, fm.HorzEye / 15f, v =>
         {
@@ -254,6 +260,7 @@ public sealed partial class ShopItem
         var handleAngles = handle?.LocalEulerAngles ?? Vector3.Zero;
         two.Node.SetActive(false);
         if (handle != null) handle.LocalEulerAngles = new Vector3(0f, 0f, 45f);
+        Caption(one, OptionTexts.Size);
         Wire(one, (left.Node.Rect.Size.X - 115f) / 25f, v =>
         {
             left.Node.Rect.Size = new Vector2(115f + 25f * v, 104f + 25f * v);
@@ -290,6 +297,9 @@ public sealed partial class ShopItem
         var twoHandle = two.Handle?.Rect;
         var twoAngles = twoHandle?.LocalEulerAngles ?? Vector3.Zero;
         var mover = CloneSlider(two);
+        Caption(one, OptionTexts.Width);
+        Caption(two, OptionTexts.Height);
+        Caption(mover, OptionTexts.Position);
 
         Wire(one, (rect.Size.X - natural.X) / 30f, v => rect.SetSize(0, natural.X + 30f * v));
         if (twoHandle != null) twoHandle.LocalEulerAngles = new Vector3(0f, 0f, 45f);

@@ -74,6 +74,7 @@ public sealed partial class ShopItem
                 var chin = fm.skin[8].Node.Rect;
                 var size = chin.SizeDelta;
                 one.Node.SetActive(false);
+                Caption(two, OptionTexts.Height);
                 Wire(two, (chin.Size.Y - 244.4f) / 25f, v => chin.SetSize(1, 244.4f + 25f * v));
                 x.OnClick.Add(() =>
                 {
@@ -96,6 +97,8 @@ public sealed partial class ShopItem
                 var handle = one.Handle?.Rect;
                 var handleAngles = handle?.LocalEulerAngles ?? Vector3.Zero;
                 if (handle != null) handle.LocalEulerAngles = new Vector3(0f, 0f, 45f);
+                Caption(one, OptionTexts.Size);
+                Caption(two, OptionTexts.Position);
                 Wire(one, (rect.Size.Y - 304f) / 35f, v => rect.Size = new Vector2(352f + 35f * v, 304f + 35f * v));
                 Wire(two, fm.VertNose / 20f, v =>
                 {
@@ -114,6 +117,8 @@ public sealed partial class ShopItem
             case itemType.GXlitch when CameraEffect<Glitch>() is { } glitch:
             {
                 var (drift, jump, jitter) = (glitch.colorDrift, glitch.verticalJump, glitch.scanLineJitter);
+                Caption(one, OptionTexts.Drift);
+                Caption(two, OptionTexts.Jump);
                 Wire(one, glitch.colorDrift, v =>
                 {
                     glitch.colorDrift = v;
@@ -212,9 +217,11 @@ public sealed partial class ShopItem
     }
 
     /// <summary>Slider <c>one</c> drives the width, <c>two</c> the height, each as base + step × v; a cancel gives the size back.</summary>
-    private static void WidthAndHeight(Button x, Slider one, Slider two, RectTransform rect, float baseWidth, float widthStep, float baseHeight, float heightStep)
+    private void WidthAndHeight(Button x, Slider one, Slider two, RectTransform rect, float baseWidth, float widthStep, float baseHeight, float heightStep)
     {
         var size = rect.SizeDelta;
+        Caption(one, OptionTexts.Width);
+        Caption(two, OptionTexts.Height);
         Wire(one, (rect.Size.X - baseWidth) / widthStep, v => rect.SetSize(0, baseWidth + widthStep * v));
         Wire(two, (rect.Size.Y - baseHeight) / heightStep, v => rect.SetSize(1, baseHeight + heightStep * v));
         x.OnClick.Add(() => rect.SizeDelta = size);
@@ -236,6 +243,8 @@ public sealed partial class ShopItem
             handle.Sprite = Engine.Resources.LoadSprite(RandomHandle);
             handle.Node.Rect.SizeDelta = RandomHandleSize;
         }
+        Caption(one, OptionTexts.Tilt);
+        Caption(two, OptionTexts.Position);
         Wire(one, Signed(angles.Z) / 10f, v =>
         {
             leftRect.LocalEulerAngles = new Vector3(0f, 0f, 10f * v);
@@ -284,6 +293,12 @@ public sealed partial class ShopItem
         slider.OnValueChanged.Clear();
         slider.SetValueWithoutNotify(start);
         slider.OnValueChanged.Add(apply);
+    }
+
+    /// <summary>Writes what <paramref name="slider"/> changes in its caption (child "label"), in the stored language.</summary>
+    private void Caption(Slider slider, UiText text)
+    {
+        if (slider.Node.Find("label")?.GetComponent<Label>() is { } label) label.Text = text[Lang];
     }
 
     /// <summary>An angle read back in 0..360 as the turn it is, in (-180, 180]: -5 degrees reads 355.</summary>

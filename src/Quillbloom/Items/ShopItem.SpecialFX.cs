@@ -172,6 +172,8 @@ public sealed partial class ShopItem
         }
         if (!worn) x.OnClick.Add(() => fm.Remove("BM"));
 
+        Caption(one, OptionTexts.Radius);
+        Caption(two, OptionTexts.Glow);
         var handle = one.Handle?.GetComponent<Image>();
         var handleSprite = handle?.Sprite;
         if (handle != null)

@@ -35,6 +35,9 @@ public static class MasterScene
     private const float Gap = 20f;
     private const float BarHeight = 248f;
     private const float IrisCellHeight = 123.6f;
+    private const float CaptionWidth = 230f;
+    private const float SliderCell = 72f;
+    private const float SliderGap = 20f;
 
     // Sheets hang a little below the canvas so only their rounded top corners show.
     private const float Overhang = 60f;
@@ -167,13 +170,17 @@ public static class MasterScene
     {
         var node = sheet.CreateChild("sliders").PlaceTop(PickerTop, Width, AreaHeight);
         node.AddFader();
-        node.AddGrid(new Vector2(Width - 40f, 96f), new Vector2(0f, 24f), 1, new Padding(20f, 20f, 24f, 0f));
+        // Up to four sliders stack in the area; each caption stands to the left of its track.
+        node.AddGrid(new Vector2(Width - 40f - CaptionWidth, SliderCell), new Vector2(0f, SliderGap), 1, new Padding(20f + CaptionWidth, 20f, 12f, 0f));
         foreach (var name in new[] { "one", "two" })
         {
             var slider = node.CreateChild(name).AddSlider(res.LoadSprite("ui/slider_track"), Track, Accent, res.LoadSprite("ui/slider_handle"),
                 Controls, -1f, 1f, HandleSize.X);
             slider.Handle!.Rect.SizeDelta = HandleSize;
             slider.SetValueWithoutNotify(0f);
+            // Child 2: what the slider changes, set by whoever shows the group.
+            slider.Node.CreateChild("label").Place(Anchor.Left, Anchor.Right, new Vector2(CaptionWidth - 24f, SliderCell), new Vector2(-24f, 0f))
+                .AddLabel("", 36f, Ink, TextAnchor.MiddleRight).Fit(30f, 36f);
         }
         node.Hidden();
     }

@@ -1,8 +1,8 @@
 namespace Quillbloom.Strings;
 
 /// <summary>
-/// The option panel's texts for the item kinds: the side chooser's button labels and the two tabs
-/// of the parts with shape controls, in the seven UI languages.
+/// The option panel's texts for the item kinds: the side chooser's button labels, the two tabs
+/// of the parts with shape controls and the sliders' captions, in the seven UI languages.
 /// </summary>
 public static class OptionTexts
 {
@@ -38,10 +38,23 @@ public static class OptionTexts
     public static readonly UiText RampBottom = new("bottom", "降低", "低い", "ниже", "inferior", "โคน", "inférieur");
     public static readonly UiText RampTop = new("top", "上", "アッパー", "Вверх", "superior", "ด้านบน", "supérieur");
 
+    /// <summary>The captions of the sliders: what each one changes.</summary>
+    public static readonly UiText Width = new("width", "宽度", "幅", "ширина", "ancho", "ความกว้าง", "largeur");
+    public static readonly UiText Height = new("height", "高度", "高さ", "высота", "alto", "ความสูง", "hauteur");
+    public static readonly UiText Size = new("size", "大小", "サイズ", "размер", "tamaño", "ขนาด", "taille");
+    public static readonly UiText Position = new("position", "位置", "位置", "позиция", "posición", "ตำแหน่ง", "position");
+    public static readonly UiText Spacing = new("spacing", "间距", "間隔", "расстояние", "separación", "ระยะห่าง", "écart");
+    public static readonly UiText Tilt = new("tilt", "倾斜", "傾き", "наклон", "inclinación", "เอียง", "inclinaison");
+    public static readonly UiText Drift = new("drift", "漂移", "ずれ", "сдвиг", "deriva", "เลื่อน", "dérive");
+    public static readonly UiText Jump = new("jump", "跳动", "ジャンプ", "скачок", "salto", "กระโดด", "saut");
+    public static readonly UiText Radius = new("radius", "半径", "半径", "радиус", "radio", "รัศมี", "rayon");
+    public static readonly UiText Glow = new("glow", "强度", "強さ", "яркость", "intensidad", "ความเข้ม", "intensité");
+
     /// <summary>Every text of this table.</summary>
     public static IEnumerable<UiText> All =>
     [
         Pattern, Background, Left, Right, ColourTab, TransformTab,
         TopLeft, TopRight, BottomLeft, BottomRight, DitherLight, DitherDark, RampBottom, RampTop,
+        Width, Height, Size, Position, Spacing, Tilt, Drift, Jump, Radius, Glow,
     ];
 }

@@ -221,4 +221,14 @@ public sealed class ExclusiveTests
         Assert.Equal(colour, f.Iris.imgs[0].Node.GetChild(0).GetComponent<Label>()!.Text);
         Assert.Equal(transform, f.Iris.imgs[1].Node.GetChild(0).GetComponent<Label>()!.Text);
     }
+
+    [Theory]
+    [InlineData(0, new[] { "spacing", "position", "size", "tilt" })]
+    [InlineData(2, new[] { "間隔", "位置", "サイズ", "傾き" })]
+    public void EachSliderSaysWhatItChangesInTheStoredLanguage(int lang, string[] captions)
+    {
+        using var f = new OptionsFixture(lang);
+        f.Press(f.Sprite("ey", "e_3"), itemType.e_ye);
+        Assert.Equal(captions, f.Sliders.Select(s => s.Node.Find("label")!.GetComponent<Label>()!.Text).ToArray());
+    }
 }

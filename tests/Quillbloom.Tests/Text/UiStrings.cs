@@ -20,6 +20,7 @@ public static class UiStrings
                 .. StringTable.Menu.Where(t => t != StringTable.Welcome && t != StringTable.About).Select(t => t[i]),
                 .. StringTable.Tutorial.Steps.Select(t => t[i]),
                 StringTable.AboutRowCaptions[3][i],
+                .. OptionTexts.All.Select(t => t[i]),
                 Languages.NativeName(i),
             ])),
     ];

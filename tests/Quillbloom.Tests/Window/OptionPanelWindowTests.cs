@@ -15,7 +15,7 @@ public class OptionPanelWindowTests
     private const int EffectsX = 488, EffectsY = 609;
     private static readonly int[] ItemX = [81, 207, 333, 459];
     private const int FirstRowY = 711, SecondRowY = 837;
-    private const int HueY = 648, SideButtonY = 855, OpacityY = 916, SliderOneY = 668, SliderTwoY = 728;
+    private const int HueY = 648, SideButtonY = 855, OpacityY = 916, SliderOneY = 655, SliderTwoY = 701;
 
     /// <summary>The effects in page order from the gradient on (the three particles come first), and how each is tuned.</summary>
     private static readonly (string Name, int Column, int Row, string Controls)[] Effects =
