@@ -11,6 +11,7 @@ namespace Quillbloom.Tests.Items;
 /// Brows, back hair, bangs, lashes, irises and lips: a colour tab and a transform tab, the sliders
 /// each part gets, what they move, and x giving the portrait and the panel back as they were.
 /// </summary>
+[Collection(OptionsFixture.Collection)]
 public sealed class ExclusiveTests
 {
     /// <summary>One slider (by its position among the group's active sliders) moved, and what it reads afterwards.</summary>

@@ -10,8 +10,13 @@ using Quillbloom.Platform.Ui;
 using Quillbloom.Portrait;
 using Quillbloom.Scenes;
 using Quillbloom.Tests.Shell;
+using Xunit;
 
 namespace Quillbloom.Tests.Items;
+
+/// <summary>The option panel's tests run one at a time: each builds the whole app, and together they would crowd the machine.</summary>
+[CollectionDefinition(OptionsFixture.Collection)]
+public sealed class OptionPanelCollection;
 
 /// <summary>
 /// The portrait with the dress-up menu and its option panel, headless and still (no idle drift),
@@ -20,6 +25,9 @@ namespace Quillbloom.Tests.Items;
 /// </summary>
 public sealed class OptionsFixture : IDisposable
 {
+    /// <summary>The test collection of the option panel's tests.</summary>
+    public const string Collection = "option panel";
+
     public OptionsFixture(int lang = 0)
     {
         Host = new HeadlessHost(new HeadlessHostOptions { Canvas = QuillbloomApp.Canvas, RegisterScenes = QuillbloomScenes.Register }).PastTutorial();

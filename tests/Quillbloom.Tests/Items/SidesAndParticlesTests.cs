@@ -10,6 +10,7 @@ namespace Quillbloom.Tests.Items;
 /// Pattern backgrounds and the pairs coloured apart choose a side with the side buttons; particles
 /// start the picker on their colour, and a new one comes off with a cancel.
 /// </summary>
+[Collection(OptionsFixture.Collection)]
 public sealed class SidesAndParticlesTests
 {
     private static string Label(OptionsFixture f, int b) => f.Iris.imgs[b].Node.GetChild(0).GetComponent<Label>()!.Text;

@@ -11,6 +11,7 @@ namespace Quillbloom.Tests.Items;
 /// The kinds adjusted by sliders only (chin, head, body, nose, glitch, eyelids): where each slider
 /// opens, what one move of it does to the portrait, and that x gives back every value exactly.
 /// </summary>
+[Collection(OptionsFixture.Collection)]
 public sealed class SlidersOnlyTests
 {
     /// <summary>One slider move and what it reads on the portrait afterwards.</summary>

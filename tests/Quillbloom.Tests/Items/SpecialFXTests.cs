@@ -14,6 +14,7 @@ namespace Quillbloom.Tests.Items;
 /// sliders driving its parameters, x switching off an effect the press switched on or giving a
 /// worn one back its parameters, and remove taking a worn one off.
 /// </summary>
+[Collection(OptionsFixture.Collection)]
 public sealed class SpecialFXTests
 {
     private static readonly Color Red = new(1f, 0f, 0f, 1f);
