@@ -15,7 +15,7 @@ namespace Quillbloom.Tests.Items;
 /// worn one back its parameters, and remove taking a worn one off.
 /// </summary>
 [Collection(OptionsFixture.Collection)]
-public sealed class SpecialFXTests
+public sealed class ScreenEffectPanelTests
 {
     private static readonly Color Red = new(1f, 0f, 0f, 1f);
     private static readonly Color Teal = new(0f, 0.5f, 0.5f, 1f);

@@ -123,31 +123,9 @@ public sealed partial class ShopItem
         StartPicker(cpa, dither.LightColor);
 
         if (cpa.getLeftRight() is not { } iris) return;
-        TurnCanvas(iris.Node, true);
-        iris.fillButtons(OptionTexts.DitherLight[lang], OptionTexts.DitherDark[lang],
-            () =>
-            {
-                dither.LightColor = cpa.Color;
-                dither.UpdateColors();
-            },
-            () =>
-            {
-                dither.DarkColor = cpa.Color;
-                dither.UpdateColors();
-            });
-        iris.TurnButtonsOff();
-        var opacity = getOpacitySlider(cpa.Node);
-        Wire(opacity, dither.Opacity, v =>
-        {
-            dither.Opacity = v;
-            dither.UpdateColors();
-        });
-        x.OnClick.Add(() =>
-        {
-            opacity.Node.SetActive(false);
-            iris.Node.SetActive(false);
-            TurnCanvas(iris.Node, false);
-        });
+        TwoColourPanel(cpa, x, iris, OptionTexts.DitherLight[lang], OptionTexts.DitherDark[lang],
+            c => dither.LightColor = c, c => dither.DarkColor = c,
+            dither.Opacity, v => dither.Opacity = v, dither.UpdateColors);
         dither.Enabled = true;
         dither.UpdateColors();
         iris.setListeners(0);
@@ -222,31 +200,9 @@ public sealed partial class ShopItem
 
         if (cpa.getLeftRight() is { } iris)
         {
-            TurnCanvas(iris.Node, true);
-            iris.fillButtons(OptionTexts.RampBottom[lang], OptionTexts.RampTop[lang],
-                () =>
-                {
-                    ramp.FirstColor = cpa.Color;
-                    ramp.UpdateColors();
-                },
-                () =>
-                {
-                    ramp.SecondColor = cpa.Color;
-                    ramp.UpdateColors();
-                });
-            iris.TurnButtonsOff();
-            var opacity = getOpacitySlider(cpa.Node);
-            Wire(opacity, ramp.Opacity, v =>
-            {
-                ramp.Opacity = v;
-                ramp.UpdateColors();
-            });
-            x.OnClick.Add(() =>
-            {
-                opacity.Node.SetActive(false);
-                iris.Node.SetActive(false);
-                TurnCanvas(iris.Node, false);
-            });
+            TwoColourPanel(cpa, x, iris, OptionTexts.RampBottom[lang], OptionTexts.RampTop[lang],
+                c => ramp.FirstColor = c, c => ramp.SecondColor = c,
+                ramp.Opacity, v => ramp.Opacity = v, ramp.UpdateColors);
             cpa.Reset();
             iris.setListeners(0);
         }
@@ -256,6 +212,41 @@ public sealed partial class ShopItem
         }
         ramp.Enabled = true;
         ramp.UpdateColors();
+    }
+
+    /// <summary>
+    /// A screen effect with two colours and a strength: the side buttons send the picker's colour to
+    /// one colour or the other, the opacity slider sets the strength, and <paramref name="x"/> hides
+    /// both again. <paramref name="update"/> runs after every change.
+    /// </summary>
+    private void TwoColourPanel(ColorPicker cpa, Button x, Iris iris, string firstLabel, string secondLabel,
+        Action<Color> setFirst, Action<Color> setSecond, float strength, Action<float> setStrength, Action update)
+    {
+        TurnCanvas(iris.Node, true);
+        iris.fillButtons(firstLabel, secondLabel,
+            () =>
+            {
+                setFirst(cpa.Color);
+                update();
+            },
+            () =>
+            {
+                setSecond(cpa.Color);
+                update();
+            });
+        iris.TurnButtonsOff();
+        var opacity = getOpacitySlider(cpa.Node);
+        Wire(opacity, strength, v =>
+        {
+            setStrength(v);
+            update();
+        });
+        x.OnClick.Add(() =>
+        {
+            opacity.Node.SetActive(false);
+            iris.Node.SetActive(false);
+            TurnCanvas(iris.Node, false);
+        });
     }
 
     /// <summary>The colour tint: the picker gives its colour, the opacity slider its strength.</summary>
