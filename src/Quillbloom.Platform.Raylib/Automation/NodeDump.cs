@@ -8,7 +8,7 @@ namespace Quillbloom.Platform.Raylib.Automation;
 
 /// <summary>
 /// Writes the live node tree as JSON: for every node its path, name, tag, whether it is active,
-/// its rectangle in window pixels from the top-left corner, sprite name, colour, label text and
+/// its rectangle in window pixels from the top-left corner, sprite name, colour, label text (with the window rectangle of each line it draws) and
 /// component types.
 /// </summary>
 public static class NodeDump
@@ -63,11 +63,37 @@ public static class NodeDump
             var (dr, dg, db, da) = g.DrawColor.ToBytes();
             w.WriteString("drawColor", $"#{dr:x2}{dg:x2}{db:x2}{da:x2}");
         }
-        if (node.GetComponent<Label>()?.Text is { } text) w.WriteString("text", text);
+        if (node.GetComponent<Label>() is { } label)
+        {
+            w.WriteString("text", label.Text);
+            if (node.ActiveInHierarchy && label.Text.Length > 0) WriteLines(w, node, label, r);
+        }
         w.WriteStartArray("components");
         foreach (var c in node.Components) w.WriteStringValue(c.GetType().Name);
         w.WriteEndArray();
         w.WriteEndObject();
+    }
+
+    /// <summary>The label's lines as drawn, in window pixels, for checks that text stays in its box and clear of its neighbours.</summary>
+    private static void WriteLines(Utf8JsonWriter w, Node node, Label label, Rect window)
+    {
+        var size = node.Rect.Size;
+        if (node.Engine is not { } engine || !(size.X > 0f) || !(size.Y > 0f)) return;
+        var boxes = engine.Text.LineBoxes(label.Markup, label.BuildStyle(), size.X, size.Y);
+        if (boxes.Count == 0) return;
+        var sx = window.Width / size.X;
+        var sy = window.Height / size.Y;
+        w.WriteStartArray("lines");
+        foreach (var b in boxes)
+        {
+            w.WriteStartArray();
+            w.WriteNumberValue(MathF.Round(window.X + b.X * sx, 2));
+            w.WriteNumberValue(MathF.Round(window.Y + b.Y * sy, 2));
+            w.WriteNumberValue(MathF.Round(b.Width * sx, 2));
+            w.WriteNumberValue(MathF.Round(b.Height * sy, 2));
+            w.WriteEndArray();
+        }
+        w.WriteEndArray();
     }
 
     /// <summary>The node's bounding rectangle in window pixels, origin at the top left.</summary>

@@ -192,9 +192,11 @@ internal sealed class ShapedText
 
     /// <summary>
     /// Breaks the text into lines no wider than <paramref name="width"/> em (when wrapping) and
-    /// stacks them with the given line spacing.
+    /// stacks them with the given line spacing; a line with ink that reaches into
+    /// <paramref name="keepClear"/> (em down from the top) below the band's top moves to its bottom,
+    /// and the rest follow.
     /// </summary>
-    public TextArrangement Arrange(float width, bool wrap, float lineSpacing)
+    public TextArrangement Arrange(float width, bool wrap, float lineSpacing, TextBand keepClear = default)
     {
         var lines = new List<TextLine>();
         var overflowed = false;
@@ -213,6 +215,13 @@ internal sealed class ShapedText
                 for (var i = lineStart; i < visibleEnd; i++) lineWidth += _advance[i];
                 var (ascent, descent) = Metrics(lineStart, visibleEnd > lineStart ? visibleEnd : lineEnd, start);
                 baseline += lines.Count == 0 ? ascent : (previousDescent + ascent) * lineSpacing;
+                if (!keepClear.IsEmpty && visibleEnd > lineStart)
+                {
+                    // A line that starts above the band (a heading the band's pictures sit under) keeps its place.
+                    var top = baseline - ascent;
+                    var middle = baseline + (descent - ascent) / 2f;
+                    if (middle >= keepClear.Top && top < keepClear.Bottom) baseline = keepClear.Bottom + ascent;
+                }
                 previousDescent = descent;
                 lines.Add(new TextLine(lineStart, visibleEnd, lineEnd, lineWidth, ascent, descent, baseline));
                 widest = Math.Max(widest, lineWidth);

@@ -38,13 +38,16 @@ public sealed class SkiaTextRasterizer : ITextRasterizer, IDisposable
             ObjectDisposedException.ThrowIf(_disposed, this);
             var shaped = ShapedText.Shape(RichText.Parse(markup), style.Styles, style.Language, _catalog);
             var pixels = new byte[pixelWidth * pixelHeight * 4];
-            if (!shaped.IsEmpty)
+            var padding = style.Padding;
+            var innerWidth = width - padding.Horizontal;
+            var innerHeight = height - padding.Vertical;
+            if (!shaped.IsEmpty && innerWidth > 0f && innerHeight > 0f)
             {
-                var size = ChooseSize(shaped, style, width, height);
+                var size = ChooseSize(shaped, style, innerWidth, innerHeight);
                 if (size > 0f && float.IsFinite(size))
                 {
-                    var arrangement = shaped.Arrange(style.Wrap ? width / size : float.PositiveInfinity, style.Wrap, style.LineSpacing);
-                    Draw(shaped, arrangement, style, size, width, height, scale, pixelWidth, pixelHeight, pixels);
+                    var arrangement = Arrange(shaped, style, size, innerWidth, style.Wrap);
+                    Draw(shaped, arrangement, style, size, padding, innerWidth, innerHeight, scale, pixelWidth, pixelHeight, pixels);
                 }
             }
             return new TextBitmap(pixelWidth, pixelHeight, pixels);
@@ -63,16 +66,50 @@ public sealed class SkiaTextRasterizer : ITextRasterizer, IDisposable
             ObjectDisposedException.ThrowIf(_disposed, this);
             var shaped = ShapedText.Shape(RichText.Parse(markup), style.Styles, style.Language, _catalog);
             if (shaped.IsEmpty) return Vector2.Zero;
+            var padding = style.Padding;
             var wrap = style.Wrap && width > 0f && float.IsFinite(width);
-            var arrangement = shaped.Arrange(wrap ? width / size : float.PositiveInfinity, wrap, style.LineSpacing);
-            return new Vector2(arrangement.Width * size, arrangement.Height * size);
+            if (wrap) width = Math.Max(width - padding.Horizontal, 1e-3f);
+            if (wrap && !style.AutoSize && style.KeepWordsWhole) size = WholeWordSize(shaped, style, width);
+            var arrangement = Arrange(shaped, style, size, width, wrap);
+            return new Vector2(arrangement.Width * size + padding.Horizontal, arrangement.Height * size + padding.Vertical);
+        }
+    }
+
+    /// <inheritdoc />
+    public IReadOnlyList<Scene.Rect> LineBoxes(string markup, TextStyle style, float width, float height)
+    {
+        ArgumentNullException.ThrowIfNull(markup);
+        ArgumentNullException.ThrowIfNull(style);
+        var padding = style.Padding;
+        var innerWidth = width - padding.Horizontal;
+        var innerHeight = height - padding.Vertical;
+        if (!(innerWidth > 0f) || !(innerHeight > 0f)) return [];
+        lock (_lock)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            var shaped = ShapedText.Shape(RichText.Parse(markup), style.Styles, style.Language, _catalog);
+            if (shaped.IsEmpty) return [];
+            var size = ChooseSize(shaped, style, innerWidth, innerHeight);
+            if (!(size > 0f) || !float.IsFinite(size)) return [];
+            var arrangement = Arrange(shaped, style, size, innerWidth, style.Wrap);
+            var left = Math.Max(0f, padding.Left);
+            var top = Math.Max(0f, padding.Top) + (innerHeight - arrangement.Height * size) * style.Alignment.Vertical();
+            var boxes = new List<Scene.Rect>(arrangement.Lines.Count);
+            foreach (var line in arrangement.Lines)
+            {
+                if (line.VisibleEnd <= line.Start) continue;
+                var pen = (innerWidth - line.Width * size) * style.Alignment.Horizontal();
+                boxes.Add(new Scene.Rect(left + pen, top + (line.Baseline - line.Ascent) * size,
+                    line.Width * size, (line.Ascent + line.Descent) * size));
+            }
+            return boxes;
         }
     }
 
     /// <summary>The font size to draw at: the style's, or the largest automatic size that fits.</summary>
     private static float ChooseSize(ShapedText shaped, TextStyle style, float width, float height)
     {
-        if (!style.AutoSize) return style.FontSize;
+        if (!style.AutoSize) return style.KeepWordsWhole && style.Wrap ? WholeWordSize(shaped, style, width) : style.FontSize;
         var low = Math.Min(style.AutoSizeMin, style.AutoSizeMax);
         var high = Math.Max(style.AutoSizeMin, style.AutoSizeMax);
         if (!(high > 0f)) return 0f;
@@ -88,16 +125,37 @@ public sealed class SkiaTextRasterizer : ITextRasterizer, IDisposable
         return low;
     }
 
+    /// <summary>The style's font size, or the largest smaller one (down to half) at which no word is cut.</summary>
+    private static float WholeWordSize(ShapedText shaped, TextStyle style, float width)
+    {
+        var high = style.FontSize;
+        if (!(high > 0f) || !shaped.Arrange(width / high, true, style.LineSpacing).Overflowed) return high;
+        var low = high / 2f;
+        if (shaped.Arrange(width / low, true, style.LineSpacing).Overflowed) return low;
+        for (var step = 0; step < AutoSizeSteps; step++)
+        {
+            var mid = (low + high) / 2f;
+            if (shaped.Arrange(width / mid, true, style.LineSpacing).Overflowed) high = mid;
+            else low = mid;
+        }
+        return low;
+    }
+
+    /// <summary>The text broken into lines at <paramref name="size"/>, the style's clear band taken into em.</summary>
+    private static TextArrangement Arrange(ShapedText shaped, TextStyle style, float size, float width, bool wrap) =>
+        shaped.Arrange(wrap ? width / size : float.PositiveInfinity, wrap, style.LineSpacing,
+            style.KeepClear.IsEmpty ? default : new TextBand(style.KeepClear.Top / size, style.KeepClear.Bottom / size));
+
     private static bool Fits(ShapedText shaped, TextStyle style, float size, float width, float height)
     {
-        var arrangement = shaped.Arrange(style.Wrap ? width / size : float.PositiveInfinity, style.Wrap, style.LineSpacing);
+        var arrangement = Arrange(shaped, style, size, width, style.Wrap);
         return !arrangement.Overflowed
             && arrangement.Width * size <= width * (1 + FitTolerance)
             && arrangement.Height * size <= height * (1 + FitTolerance);
     }
 
     private static unsafe void Draw(ShapedText shaped, TextArrangement arrangement, TextStyle style, float size,
-        float width, float height, float scale, int pixelWidth, int pixelHeight, byte[] pixels)
+        TextInsets padding, float width, float height, float scale, int pixelWidth, int pixelHeight, byte[] pixels)
     {
         // Skia draws premultiplied pixels straight into the result, which is then made straight-alpha in place.
         var premultiplied = new SKImageInfo(pixelWidth, pixelHeight, SKColorType.Rgba8888, SKAlphaType.Premul);
@@ -107,7 +165,8 @@ public sealed class SkiaTextRasterizer : ITextRasterizer, IDisposable
                 ?? throw new InvalidOperationException($"cannot create a {pixelWidth}x{pixelHeight} text surface");
             var canvas = surface.Canvas;
             canvas.Scale(scale);
-            canvas.ClipRect(new SKRect(0, 0, width, height));
+            canvas.ClipRect(new SKRect(0, 0, width + padding.Horizontal, height + padding.Vertical));
+            canvas.Translate(Math.Max(0f, padding.Left), Math.Max(0f, padding.Top));
             DrawLines(canvas, shaped, arrangement, style, size, width, height);
             canvas.Flush();
         }

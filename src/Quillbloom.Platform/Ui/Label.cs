@@ -26,6 +26,9 @@ public sealed class Label : Graphic
     private bool _wrap = true;
     private string? _language;
     private bool _richText = true;
+    private TextBand _keepClear;
+    private bool _keepWordsWhole;
+    private TextInsets _padding;
 
     public Label() => RaycastTarget = false;
 
@@ -62,6 +65,15 @@ public sealed class Label : Graphic
     /// <summary>Whether tags in <see cref="Text"/> style it; off shows every character as typed (text fields).</summary>
     public bool RichText { get => _richText; set => Change(ref _richText, value); }
 
+    /// <summary>A band, in canvas units down from the top of the text, that lines flow under (see <see cref="TextStyle.KeepClear"/>).</summary>
+    public TextBand KeepClear { get => _keepClear; set => Change(ref _keepClear, value); }
+
+    /// <summary>True to shrink below <see cref="FontSize"/> just enough that no word is cut.</summary>
+    public bool KeepWordsWhole { get => _keepWordsWhole; set => Change(ref _keepWordsWhole, value); }
+
+    /// <summary>Canvas units kept free of text on each side of the rectangle.</summary>
+    public TextInsets Padding { get => _padding; set => Change(ref _padding, value); }
+
     /// <summary>What the rasteriser is given: the text, with tags defused when rich text is off.</summary>
     public string Markup => _richText ? _text : Defuse(_text);
 
@@ -81,6 +93,9 @@ public sealed class Label : Graphic
         Wrap = _wrap,
         Styles = _styles,
         Language = _language,
+        KeepClear = _keepClear,
+        KeepWordsWhole = _keepWordsWhole,
+        Padding = _padding,
     };
 
     /// <summary><paramref name="text"/> with every '&lt;' followed by an invisible joiner, so no tag is read from it.</summary>

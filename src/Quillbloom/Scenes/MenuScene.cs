@@ -240,7 +240,8 @@ public static class MenuScene
         var about = panel.CreateChild("about").Fill(new Vector2(40f, TabBarHeight + SheetOverhang + 12f), new Vector2(-40f, -156f));
         about.AddImage(res.LoadSprite("ui/panel"), new Color(0.17f, 0.16f, 0.2f)).Passive();
         // Hung from the top: the blank lines under the greeting leave room for the row of tab icons the help tab adds.
-        about.AddLabel(StringTable.About[lang], 34f, Color.White, TextAnchor.UpperCenter).Fit(24f, 40f).InLanguage(code);
+        // Inset from the backdrop's rounded sides and bottom; the greeting keeps the top, above the row.
+        about.AddLabel(StringTable.About[lang], 34f, Color.White, TextAnchor.UpperCenter).Fit(22f, 40f).InLanguage(code).Padding = new TextInsets(20f, 0f, 20f, 18f);
 
         var aboutPage = new[] { about };
         var optionsPage = new List<Node> { language.Node, motionLabel.Node, themeButton.Node };

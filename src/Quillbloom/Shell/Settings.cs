@@ -81,6 +81,7 @@ public sealed class Settings : Component
             label.Text = captions[i][lang];
             label.Language = Languages.Code(lang);
         }
+        if (about.GetComponent<AboutRowSpace>() == null) about.AddComponent<AboutRowSpace>();
     }
 
     /// <summary>The first caption: a label styled as the about text's, restyled for the row and hung under the first icon.</summary>
@@ -96,6 +97,8 @@ public sealed class Settings : Component
         label.Alignment = TextAnchor.UpperCenter;
         label.AutoSize = false;
         label.FontSize = 38.5f;
+        // A word a little wider than the box (Russian "рандомизации") draws a shade smaller rather than split in two.
+        label.KeepWordsWhole = true;
         // No extra space between lines: the natural line pitch.
         label.LineSpacing = 1f;
         caption.Rect.AnchorMin = CaptionAnchor;

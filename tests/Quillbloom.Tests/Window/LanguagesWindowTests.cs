@@ -89,6 +89,60 @@ public class LanguagesWindowTests
                 var edges = TextInk(shot, x, y + (h - band) / 2, 1, band) + TextInk(shot, x + w - 1, y + (h - band) / 2, 1, band);
                 Assert.True(edges == 0, $"'{text}' reaches the edge of its box ({edges} pixels)");
             }
+            AboutRowStandsClearOfTheText(help, helpShot, language);
+        }
+    }
+
+    private static (float X, float Y, float W, float H) Box(JsonElement array)
+    {
+        var v = array.EnumerateArray().Select(e => e.GetSingle()).ToArray();
+        return (v[0], v[1], v[2], v[3]);
+    }
+
+    private static bool Overlap((float X, float Y, float W, float H) a, (float X, float Y, float W, float H) b) =>
+        a.X < b.X + b.W - 0.5f && b.X < a.X + a.W - 0.5f && a.Y < b.Y + b.H - 0.5f && b.Y < a.Y + a.H - 0.5f;
+
+    private static bool Inside((float X, float Y, float W, float H) inner, (float X, float Y, float W, float H) outer) =>
+        inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f
+        && inner.X + inner.W <= outer.X + outer.W + 0.5f && inner.Y + inner.H <= outer.Y + outer.H + 0.5f;
+
+    private static List<(float X, float Y, float W, float H)> Lines(JsonElement label) =>
+        label.TryGetProperty("lines", out var lines) ? lines.EnumerateArray().Select(Box).ToList() : [];
+
+    /// <summary>
+    /// The help page's about row: every caption's lines stay in its box, whole words and all, and no
+    /// line of the about text under the greeting runs through an icon or a caption, however many
+    /// lines the captions take in this language.
+    /// </summary>
+    private static void AboutRowStandsClearOfTheText(JsonDocument help, Shot shot, int language)
+    {
+        var about = ByPath(help, "menu/panel/about");
+        var aboutBox = Box(about.GetProperty("rect"));
+        var text = Lines(about);
+        Assert.True(text.Count >= 4, $"the about text reports {text.Count} lines");
+        Assert.All(text, line => Assert.True(Inside(line, aboutBox), $"about line {line} outside {aboutBox}"));
+
+        var icons = Nodes(help).Where(n => n.GetProperty("path").GetString() == "menu/panel/about/icon(Clone)").ToList();
+        Assert.Equal(4, icons.Count);
+        var captions = Nodes(help).Where(n => n.GetProperty("path").GetString()!.StartsWith("menu/panel/about/icon(Clone)/", StringComparison.Ordinal)).ToList();
+        Assert.Equal(4, captions.Count);
+        var row = new List<(float X, float Y, float W, float H)>();
+        for (var i = 0; i < 4; i++)
+        {
+            Assert.Equal(StringTable.AboutRowCaptions[i][language], captions[i].GetProperty("text").GetString());
+            var box = Box(captions[i].GetProperty("rect"));
+            var lines = Lines(captions[i]);
+            Assert.NotEmpty(lines);
+            Assert.All(lines, line => Assert.True(Inside(line, box), $"caption {i} line {line} outside its box {box}"));
+            var (x, y, w, h) = Rect(captions[i]);
+            Assert.True(TextInk(shot, x, y, w, h) > 15, $"caption {i} left no ink in its box");
+            row.AddRange(lines);
+            row.Add(Box(icons[i].GetProperty("rect")));
+        }
+        // The greeting comes first and the row hangs under it; every other line keeps clear of the row.
+        foreach (var line in text.Skip(1))
+        {
+            foreach (var thing in row) Assert.False(Overlap(line, thing), $"about line {line} runs through {thing}");
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillbloom.Platform.Scene;
 
 namespace Quillbloom.Platform.Ui.Text;
 
@@ -17,4 +18,10 @@ public interface ITextRasterizer
     /// automatic sizing the text is measured at the largest size it may take.
     /// </remarks>
     Vector2 Measure(string markup, TextStyle style, float width);
+
+    /// <summary>
+    /// Where <see cref="Render"/> puts each line that has ink, in canvas units from the top-left
+    /// corner of the label rectangle (width x height); none when the rasteriser does not lay text out.
+    /// </summary>
+    IReadOnlyList<Rect> LineBoxes(string markup, TextStyle style, float width, float height) => [];
 }

@@ -21,6 +21,8 @@ public sealed class NullTextRasterizer : ITextRasterizer
     {
         var size = style.AutoSize ? style.AutoSizeMax : style.FontSize;
         if (size <= 0f) return Vector2.Zero;
+        var padding = style.Padding;
+        if (width > 0f) width = Math.Max(width - padding.Horizontal, 1e-3f);
         var advance = size * AdvancePerCharacter;
         var widest = 0f;
         var lines = 0;
@@ -31,6 +33,6 @@ public sealed class NullTextRasterizer : ITextRasterizer
             lines += wraps ? (int)Math.Ceiling(length / width) : 1;
             widest = Math.Max(widest, wraps ? width : length);
         }
-        return new Vector2(widest, lines * size * LineHeight * style.LineSpacing);
+        return new Vector2(widest + padding.Horizontal, lines * size * LineHeight * style.LineSpacing + padding.Vertical);
     }
 }

@@ -34,4 +34,39 @@ public sealed record TextStyle
 
     /// <summary>Language hint such as "zh" or "ja" that chooses among faces for shared characters.</summary>
     public string? Language { get; init; }
+
+    /// <summary>
+    /// A band that lines of text flow under rather than through, for pictures laid over the text:
+    /// a line that reaches into it, with its middle below the band's top, moves down to the band's
+    /// bottom, and the lines after it follow. A line that starts above the band (a heading the
+    /// pictures sit under) and lines without ink stay where they are. Measured in canvas units down from the top
+    /// of the text block (the rectangle's top for an upper alignment).
+    /// </summary>
+    public TextBand KeepClear { get; init; }
+
+    /// <summary>Canvas units kept free of text on each side of the rectangle, as on a backdrop the label sits on.</summary>
+    public TextInsets Padding { get; init; }
+
+    /// <summary>
+    /// True to draw below <see cref="FontSize"/>, only as far as needed, rather than cut a word
+    /// that is wider than the rectangle. Has no effect with <see cref="AutoSize"/>, which already
+    /// avoids cuts where it can.
+    /// </summary>
+    public bool KeepWordsWhole { get; init; }
+}
+
+/// <summary>Distances in canvas units from the sides of a label's rectangle to its text; negative ones count as zero.</summary>
+public readonly record struct TextInsets(float Left, float Top, float Right, float Bottom)
+{
+    public TextInsets(float all) : this(all, all, all, all) { }
+
+    public float Horizontal => Math.Max(0f, Left) + Math.Max(0f, Right);
+
+    public float Vertical => Math.Max(0f, Top) + Math.Max(0f, Bottom);
+}
+
+/// <summary>A horizontal band of a text block, in canvas units down from its top; empty unless Bottom is below Top.</summary>
+public readonly record struct TextBand(float Top, float Bottom)
+{
+    public bool IsEmpty => !(Bottom > Top);
 }
