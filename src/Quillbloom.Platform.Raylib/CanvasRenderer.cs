@@ -56,12 +56,20 @@ internal sealed class CanvasRenderer
     /// <summary>Draws <paramref name="list"/> into the current target, which is the list's size, at <paramref name="time"/> seconds.</summary>
     public void Submit(DrawList list, float time) => Submit(list, time, list.CanvasScale, list.CanvasOffset, list.Width, list.Height);
 
+    /// <summary>Draws the items [<paramref name="first"/>, <paramref name="end"/>) of <paramref name="list"/> into the current target, at the window's scale.</summary>
+    public void Submit(DrawList list, float time, int first, int end) =>
+        Submit(list, time, list.CanvasScale, list.CanvasOffset, list.Width, list.Height, first, end);
+
     /// <summary>
     /// Draws <paramref name="list"/> into the current target of <paramref name="width"/> x <paramref name="height"/>
     /// pixels, the canvas at <paramref name="scale"/> pixels a unit with its lower-left corner at
     /// <paramref name="offset"/> (an off-screen picture of another size than the window).
     /// </summary>
-    public void Submit(DrawList list, float time, float scale, Vector2 offset, int width, int height)
+    public void Submit(DrawList list, float time, float scale, Vector2 offset, int width, int height) =>
+        Submit(list, time, scale, offset, width, height, 0, list.Items.Length);
+
+    /// <summary>Draws the items [<paramref name="first"/>, <paramref name="end"/>) of <paramref name="list"/> as the overload above does.</summary>
+    public void Submit(DrawList list, float time, float scale, Vector2 offset, int width, int height, int first, int end)
     {
         _scale = scale;
         _offset = offset;
@@ -83,7 +91,8 @@ internal sealed class CanvasRenderer
         Rl.BeginBlendMode(BlendMode.AlphaPremultiply);
 
         var items = list.Items;
-        for (var i = 0; i < items.Length; i++) Draw(list, items[i]);
+        end = Math.Min(end, items.Length);
+        for (var i = Math.Max(0, first); i < end; i++) Draw(list, items[i]);
 
         EndMaterial();
         Rlgl.DrawRenderBatchActive();

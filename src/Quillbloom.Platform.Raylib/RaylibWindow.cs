@@ -168,14 +168,7 @@ public sealed class RaylibWindow : IBackend, IDisposable
         else
         {
             _frame = Sized(_frame, w, h);
-            DrawInto(_frame, list, _drawnAt);
-            var result = _frame;
-            for (var i = 0; i < effects.Length; i++)
-            {
-                var target = result == _effectA ? (_effectB = Sized(_effectB, w, h)) : (_effectA = Sized(_effectA, w, h));
-                effects[i].OnRenderImage(_graphics, result, target);
-                result = target;
-            }
+            var result = DrawWithEffects(list, _drawnAt, _frame, w, h);
             _graphics.Screen = result;
             Rlgl.DisableBackfaceCulling();
             // The frame covers the whole window and is opaque: copy it without blending or clearing first.
@@ -197,6 +190,35 @@ public sealed class RaylibWindow : IBackend, IDisposable
         Rl.ClearBackground(ToRl(list.Background));
         _renderer.Submit(list, time);
         Rl.EndTextureMode();
+    }
+
+    /// <summary>
+    /// The camera's items into <paramref name="frame"/>, through the post effects, then the
+    /// interface over them unaffected; returns the target that holds the finished frame.
+    /// </summary>
+    private RenderTarget DrawWithEffects(DrawList list, float time, RenderTarget frame, int w, int h)
+    {
+        var effects = list.PostEffects;
+        var split = effects.Length == 0 ? list.Items.Length : list.CameraItemCount;
+        Rl.BeginTextureMode(RaylibGraphics.Handle(frame));
+        Rl.ClearBackground(ToRl(list.Background));
+        _renderer.Submit(list, time, 0, split);
+        Rl.EndTextureMode();
+        var result = frame;
+        for (var i = 0; i < effects.Length; i++)
+        {
+            var target = result == _effectA ? (_effectB = Sized(_effectB, w, h)) : (_effectA = Sized(_effectA, w, h));
+            effects[i].OnRenderImage(_graphics, result, target);
+            result = target;
+        }
+        if (split < list.Items.Length)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rl.BeginTextureMode(RaylibGraphics.Handle(result));
+            _renderer.Submit(list, time, split, list.Items.Length);
+            Rl.EndTextureMode();
+        }
+        return result;
     }
 
     /// <summary>
@@ -236,9 +258,11 @@ public sealed class RaylibWindow : IBackend, IDisposable
         try
         {
             Rlgl.DrawRenderBatchActive();
+            var offset = new Vector2(-area.X * pixelsPerUnit, -area.Y * pixelsPerUnit);
+            var split = list.PostEffects.Length == 0 ? list.Items.Length : list.CameraItemCount;
             Rl.BeginTextureMode(RaylibGraphics.Handle(first));
             Rl.ClearBackground(ToRl(list.Background));
-            _renderer.Submit(list, _drawnAt, pixelsPerUnit, new Vector2(-area.X * pixelsPerUnit, -area.Y * pixelsPerUnit), w, h);
+            _renderer.Submit(list, _drawnAt, pixelsPerUnit, offset, w, h, 0, split);
             Rl.EndTextureMode();
             var result = first;
             foreach (var effect in list.PostEffects)
@@ -247,6 +271,14 @@ public sealed class RaylibWindow : IBackend, IDisposable
                 var target = result == first ? second : first;
                 effect.OnRenderImage(_graphics, result, target);
                 result = target;
+            }
+            if (split < list.Items.Length)
+            {
+                // The interface over the picture, as on screen: after the effects, untouched by them.
+                Rlgl.DrawRenderBatchActive();
+                Rl.BeginTextureMode(RaylibGraphics.Handle(result));
+                _renderer.Submit(list, _drawnAt, pixelsPerUnit, offset, w, h, split, list.Items.Length);
+                Rl.EndTextureMode();
             }
             var rgba = RaylibGraphics.ReadAll(result);
             var picture = new Texture(w, h, TextureFormat.Rgb24) { Name = "full-size picture" };

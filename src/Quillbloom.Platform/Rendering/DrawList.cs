@@ -72,6 +72,14 @@ public sealed class DrawList
     /// <summary>The main camera's enabled post effects, in order.</summary>
     public ReadOnlySpan<PostEffect> PostEffects => _effects.AsSpan(0, _effectCount);
 
+    /// <summary>
+    /// How many items, from the first, the camera sees: those of the scenes up to the main
+    /// camera's own. The post effects apply to them; the items after them belong to scenes
+    /// loaded over the camera's (the menu and its panels) and are drawn on top of the effects'
+    /// result, as interface laid over the picture. All items when there is no camera.
+    /// </summary>
+    public int CameraItemCount { get; internal set; }
+
     /// <summary>The quads of one item.</summary>
     public ReadOnlySpan<DrawQuad> QuadsOf(in DrawItem item) => _quads.AsSpan(item.FirstQuad, item.QuadCount);
 
@@ -113,7 +121,7 @@ public sealed class DrawList
     /// </summary>
     public bool SameAs(DrawList other)
     {
-        if (Width != other.Width || Height != other.Height || Background != other.Background) return false;
+        if (Width != other.Width || Height != other.Height || Background != other.Background || CameraItemCount != other.CameraItemCount) return false;
         // Quads compare bit for bit, as one block of memory.
         if (!MemoryMarshal.AsBytes(Quads).SequenceEqual(MemoryMarshal.AsBytes(other.Quads))) return false;
         if (!Items.SequenceEqual(other.Items)) return false;
@@ -137,6 +145,7 @@ public sealed class DrawList
         CanvasOffset = source.CanvasOffset;
         Background = source.Background;
         GraphicCount = source.GraphicCount;
+        CameraItemCount = source.CameraItemCount;
         HitsOnly = source.HitsOnly;
         Stamp = source.Stamp;
         Copy(source._quads, source._quadCount, ref _quads, ref _quadCount);
@@ -170,6 +179,7 @@ public sealed class DrawList
         Array.Clear(_effects, 0, _effectCount);
         _quadCount = _itemCount = _clipCount = _maskCount = _materialTextureCount = _hitCount = _hitMaskCount = _effectCount = 0;
         GraphicCount = 0;
+        CameraItemCount = 0;
     }
 
     internal ref DrawQuad AddQuad() => ref Add(ref _quads, ref _quadCount);

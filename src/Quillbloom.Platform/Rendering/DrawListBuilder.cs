@@ -46,11 +46,15 @@ public sealed class DrawListBuilder
 
         var canvas = engine.Canvas.Bounds;
         var scenes = engine.Scenes.Loaded;
+        var cameraItems = -1;
         for (var s = 0; s < scenes.Count; s++)
         {
             var roots = scenes[s].RootList;
             for (var r = 0; r < roots.Count; r++) Visit(roots[r], canvas, Matrix4x4.Identity, 1f, -1, -1, -1, true);
+            // The camera sees its own scene and those loaded before it.
+            if (cameraItems < 0 && _cameraFound) cameraItems = list.Items.Length;
         }
+        list.CameraItemCount = cameraItems < 0 ? list.Items.Length : cameraItems;
 
         var camera = _cameraNode?.GetComponent<Camera>();
         list.Background = camera?.BackgroundColor ?? Color.Black;

@@ -96,6 +96,21 @@ public class OptionPanelWindowTests
         return s.ToString();
     }
 
+    /// <summary>The post effects whose only control moved between the low and the high shot is the opacity.</summary>
+    private static readonly string[] OverThePanel = ["tint", "dither", "ramp"];
+
+    /// <summary>The option panel's top edge in window pixels.</summary>
+    private const int PanelTop = 556;
+
+    private static int Differing(Shot a, Shot b, int top, int bottom)
+    {
+        var count = 0;
+        for (var y = top; y < bottom; y++)
+            for (var x = 0; x < a.Width; x++)
+                if (a.At(x, y) != b.At(x, y)) count++;
+        return count;
+    }
+
     private static int Differing(Shot a, Shot b)
     {
         var count = 0;
@@ -128,6 +143,14 @@ public class OptionPanelWindowTests
             Assert.True(Differing(before, high) > 10_000, $"{name} did not show at the top of its controls");
             Assert.True(Differing(low, high) > 1_000, $"{name}'s controls did not change the picture");
             Assert.True(Differing(before, after) == 0, $"{name}: {Differing(before, after)} pixels differ after the cancel");
+            if (OverThePanel.Contains(name))
+            {
+                // The screen effects change the picture, not the interface laid over it: between the
+                // two ends of the opacity the panel above its opacity slider stays exactly as it was.
+                var moved = Differing(low, high, PanelTop, OpacityY - 30);
+                Assert.True(moved == 0, $"{name} changed {moved} pixels of the option panel");
+                Assert.True(Differing(low, high, 0, PanelTop - 20) > 10_000, $"{name} did not change the portrait between its ends");
+            }
         }
     }
 }
