@@ -224,7 +224,8 @@ public static class MenuScene
             new Color(0.95f, 0.95f, 0.96f), new Color(0.95f, 0.95f, 0.96f, 0.5f), 1f, 0.08f);
         var language = panel.CreateChild("language").PlaceTop(200f, 640f, 110f)
             .AddDropdown(field, res.LoadSprite("ui/panel"), DropdownLanguages.Select(Languages.NativeName), Ink, fieldColors, 40f);
-        language.Value = Array.IndexOf(DropdownLanguages, lang);
+        // The list starts on English: the menu's start sets it to a stored language, and setting it
+        // runs its handler, which applies that language once more.
 
         var motionLabel = panel.CreateChild("motion").PlaceTop(360f, 440f, 110f, -100f)
             .AddLabel(StringTable.Motion[lang], 44f, Ink, TextAnchor.MiddleLeft).OneLine().Fit(30f, 44f).InLanguage(code);
