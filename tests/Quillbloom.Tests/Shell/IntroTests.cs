@@ -222,6 +222,8 @@ public class IntroTests
             Assert.Null(s.Host.FindWithTag("Respawn"));
 
             // Step 6: the double tap opens the menu; the goodbye holds no handler until its bubble is up.
+            var rect = intro.Node.Rect;
+            var (at, size, scale, turn) = (rect.AnchoredPosition, rect.SizeDelta, rect.LocalScale, rect.LocalEulerAngles);
             s.Tap(twice: true);
             s.Host.Step();
             Assert.NotNull(s.Host.FindWithTag("Respawn"));
@@ -230,6 +232,9 @@ public class IntroTests
             s.Host.StepSeconds(1.2f);
             Assert.Equal((true, false), Lists(s));
             Assert.NotNull(s.Face.updateDelegate);
+            // Over the menu now, placed as it was over the portrait.
+            Assert.Same(s.Host.FindWithTag("Respawn"), intro.Node.Parent);
+            Assert.Equal((at, size, scale, turn), (rect.AnchoredPosition, rect.SizeDelta, rect.LocalScale, rect.LocalEulerAngles));
 
             // The end: a tap closes the bubble and the tutorial lets go of every list.
             var bubble = QuillbloomApp.Canvas.CanvasToScreen(intro.speechBbl.Node.Rect.WorldPosition, 540, 960);
