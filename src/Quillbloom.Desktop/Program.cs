@@ -34,8 +34,10 @@ public static class Program
             return 0;
         }
 
-        IReadOnlyList<ScriptCommand>? script = null;
-        if (options.Script != null)
+        IEnumerable<ScriptCommand>? script = null;
+        // "-" reads the commands from standard input as they come, for a program that drives the app step by step.
+        if (options.Script == "-") script = Script.ReadLive(Console.In, Console.Out);
+        else if (options.Script != null)
         {
             try
             {

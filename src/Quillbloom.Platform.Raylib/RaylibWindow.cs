@@ -74,6 +74,9 @@ public sealed class RaylibWindow : IBackend, IDisposable
 
     public Graphics Graphics => _graphics;
 
+    /// <summary>Asks for a new window size in pixels; the window may take a frame or two to get it.</summary>
+    public void Resize(int width, int height) => Rl.SetWindowSize(Math.Max(1, width), Math.Max(1, height));
+
     /// <summary>The system clipboard.</summary>
     public string ClipboardText
     {

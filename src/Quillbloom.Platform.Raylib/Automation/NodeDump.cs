@@ -8,8 +8,8 @@ namespace Quillbloom.Platform.Raylib.Automation;
 
 /// <summary>
 /// Writes the live node tree as JSON: for every node its path, name, tag, whether it is active,
-/// its rectangle in window pixels from the top-left corner, sprite name, colour, label text (with the window rectangle of each line it draws) and
-/// component types.
+/// its rectangle in window pixels from the top-left corner, sprite name, colour, label text (with the window rectangle of each line it draws),
+/// whether a widget takes presses, and component types.
 /// </summary>
 public static class NodeDump
 {
@@ -68,6 +68,8 @@ public static class NodeDump
             w.WriteString("text", label.Text);
             if (node.ActiveInHierarchy && label.Text.Length > 0) WriteLines(w, node, label, r);
         }
+        // Whether a press would reach the widget (its own flag and every fading panel above it).
+        if (node.GetComponent<Selectable>() is { } selectable) w.WriteBoolean("interactable", selectable.IsInteractable());
         w.WriteStartArray("components");
         foreach (var c in node.Components) w.WriteStringValue(c.GetType().Name);
         w.WriteEndArray();

@@ -11,7 +11,7 @@ namespace Quillbloom.Platform.Raylib.Automation;
 /// </summary>
 public sealed class ScriptPlayer
 {
-    private readonly IReadOnlyList<ScriptCommand> _commands;
+    private readonly IEnumerable<ScriptCommand> _commands;
     private readonly Engine _engine;
     private readonly RaylibWindow _window;
     private readonly IEnumerator<bool> _run;
@@ -22,7 +22,11 @@ public sealed class ScriptPlayer
     private string _text = "";
     private (Key Key, bool Control, bool Shift)? _key;
 
-    public ScriptPlayer(IReadOnlyList<ScriptCommand> commands, Engine engine, RaylibWindow window)
+    /// <summary>
+    /// Plays <paramref name="commands"/>: a parsed file, or commands read as they come
+    /// (<see cref="Script.ReadLive"/>), each taken only once the one before has been carried out.
+    /// </summary>
+    public ScriptPlayer(IEnumerable<ScriptCommand> commands, Engine engine, RaylibWindow window)
     {
         _commands = commands;
         _engine = engine;
@@ -127,10 +131,26 @@ public sealed class ScriptPlayer
                 case "dump":
                     Write(c, path => NodeDump.Write(_engine, _window.ScreenSize, path));
                     break;
+                case "resize":
+                    foreach (var f in Resize((int)n[0], (int)n[1])) yield return f;
+                    break;
                 case "quit":
                     yield break;
             }
         }
+    }
+
+    /// <summary>
+    /// Asks for the new size and runs frames until the window has it (the display may take a few
+    /// frames to answer, and a window manager may refuse): at most a second's worth of frames,
+    /// then the run goes on at whatever size the window got.
+    /// </summary>
+    private IEnumerable<bool> Resize(int width, int height)
+    {
+        _window.Resize(width, height);
+        for (var i = 0; i < 24 && _window.ScreenSize != (width, height); i++) yield return true;
+        // One more, so the next shot shows the whole frame at the size it settled on.
+        yield return true;
     }
 
     private IEnumerable<bool> Tap(float x, float y)

@@ -29,7 +29,8 @@ public sealed record CommandLine
     public const string Usage = """
         usage: Quillbloom [options]
           --help, -h         show this help and exit
-          --script FILE      play an automation script (one command a line), then exit
+          --script FILE      play an automation script (one command a line), then exit;
+                             "-" reads it from standard input, a command at a time
           --fixed-dt S       advance every frame by exactly S seconds (0.001 to 1), frames back to back
           --seed N           fix the random generator
           --size WxH         window size in pixels (default 540x960)
