@@ -29,6 +29,13 @@ public sealed partial class Actions(Random random)
     ];
 
     private readonly Dictionary<string, int> _visits = new(StringComparer.Ordinal);
+    private bool _camera;
+
+    /// <summary>
+    /// Features the kill mode leaves out: they change or remove a slot on purpose, and the kill
+    /// mode checks that every slot on disk before a kill comes back exactly as it was.
+    /// </summary>
+    public HashSet<string> Excluded { get; } = new(StringComparer.Ordinal);
     private string _page = "";
     private bool _randomPending;
     private string? _typedName;
@@ -48,7 +55,8 @@ public sealed partial class Actions(Random random)
         if (roll < 0.09) return new("wait", [$"wait {F(0.5 + random.NextDouble() * 2)}"]);
         if (!s.MenuOpen) return Portrait(s);
 
-        var pressable = s.Pressable();
+        _camera = s.Find("viewfinder") is { Active: true };
+        var pressable = s.Pressable().Where(n => !Excluded.Contains(Feature(n)) && !(n.Name == "delete" && Excluded.Contains("delete slot"))).ToList();
         if (s.Find("crop") is { Active: true } && random.NextDouble() < 0.25) return Crop(s);
         if (pressable.Count == 0) return new("wait for the menu", ["wait 0.3"]);
         if (random.NextDouble() < 0.04)
@@ -163,6 +171,19 @@ public sealed partial class Actions(Random random)
         var name = Clean(n.Name);
         if (p.Contains("/categories/strip/cat_", StringComparison.Ordinal)) return "page " + n.Name["cat_".Length..];
         if (p.Contains("/items/item", StringComparison.Ordinal)) return "item on page " + _page;
+        if (n.Scene == "master" && _camera)
+        {
+            return p switch
+            {
+                "master/panel/check" => "shutter",
+                "master/panel/x" => "leave the camera",
+                "master/panel/crop" => "crop button",
+                "master/panel/fullscreen" => "whole-window crop",
+                "master/panel/options/iris/left" => "photo mode",
+                "master/panel/options/iris/right" => "GIF mode",
+                _ => "camera " + name,
+            };
+        }
         if (n.Scene == "master")
         {
             if (p == "master/panel/x") return _randomPending ? "randomize then x" : "x";

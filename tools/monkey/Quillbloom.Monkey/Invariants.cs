@@ -142,7 +142,7 @@ public sealed partial class Invariants(AppProcess app)
     /// Everything in the data folder carries one of our names: the store, its lock, and while the
     /// app runs its temporaries (the store's, an encoder's, the recording folder, a GIF on its way to the gallery).
     /// </summary>
-    public static void CheckDataFolder(string dataDir, int? livePid)
+    public static void CheckDataFolder(string dataDir, int? livePid, bool exporting = true)
     {
         if (!Directory.Exists(dataDir)) return;
         foreach (var path in Directory.EnumerateFileSystemEntries(dataDir))
@@ -151,12 +151,12 @@ public sealed partial class Invariants(AppProcess app)
             if (name is "settings.json" or "instance.lock") continue;
             if (livePid is { } pid)
             {
-                if (name == "RECORDING_QBW" && Directory.Exists(path)) continue;
                 if (name.StartsWith($"settings.json.tmp-{pid}-", StringComparison.Ordinal)) continue;
-                if (IsLiveTemporary(name, pid)) continue;
-                if (PictureName().IsMatch(name) && name.EndsWith(".gif", StringComparison.Ordinal)) continue;
+                if (exporting && name == "RECORDING_QBW" && Directory.Exists(path)) continue;
+                if (exporting && IsLiveTemporary(name, pid)) continue;
+                if (exporting && PictureName().IsMatch(name) && name.EndsWith(".gif", StringComparison.Ordinal)) continue;
             }
-            throw new FaultException(livePid is null
+            throw new FaultException(livePid is null || !exporting
                 ? $"the data folder still holds {name} after the app ended or restarted"
                 : $"the data folder holds {name}, which is not one of ours");
         }

@@ -1,7 +1,229 @@
+using System.Diagnostics;
+using System.Globalization;
+
 namespace Quillbloom.Monkey;
 
-/// <summary>The kill mode (to come).</summary>
+/// <summary>
+/// The kill mode: the app on one data folder, killed with SIGKILL at a random moment of each
+/// round (mostly while it saves a portrait, flushes the store or records and encodes a GIF) and
+/// started again; every start checks that the store reads whole, that every slot on disk before
+/// the kill is back as it was and loads, and that nothing the killed run left is still there.
+/// </summary>
 public sealed class KillRun(RunOptions options, int rounds)
 {
-    public int Run() => throw new NotImplementedException($"{options.Seed} {rounds}");
+    private readonly Random _random = new(options.Seed);
+    private readonly List<string> _lost = [];
+    private readonly List<string> _leftovers = [];
+    private readonly Dictionary<string, int> _moments = new(StringComparer.Ordinal);
+    private int _loaded;
+
+    public int Run()
+    {
+        var data = Path.Combine(options.Folder, "data");
+        var gallery = Path.Combine(options.Folder, "gallery");
+        Setup.ReturningUser(data);
+        var confirmed = new Dictionary<int, (string Name, SortedDictionary<string, string> Record)>();
+        var clock = Stopwatch.StartNew();
+        var round = 0;
+        var moment = "";
+        try
+        {
+            for (round = 1; round <= rounds; round++)
+            {
+                using var app = new AppProcess(options.AppDll, Path.Combine(options.Folder, "work"), data, gallery,
+                    Path.Combine(options.Folder, $"log-{round}.txt"), options.Seed + round, (540, 960), options.Locale);
+                var checks = new Invariants(app);
+                app.Send("frames 3");
+                var screen = app.Dump();
+                if (round > 1) AfterRestart(app, checks, data, confirmed, round, moment, ref screen);
+
+                moment = Pick(["save", "save", "save", "gif", "gif", "photo", "flush", "actions"]);
+                _moments[moment] = _moments.GetValueOrDefault(moment) + 1;
+                confirmed = Confirmed(data);
+                var delay = moment switch
+                {
+                    "save" or "flush" => _random.Next(0, 40),
+                    "photo" => _random.Next(0, 600),
+                    // An encode takes a fraction of a second here: most kills fall early, a few late.
+                    "gif" => (int)(1500 * Math.Pow(_random.NextDouble(), 2)),
+                    _ => _random.Next(0, 200),
+                };
+                Strike(app, checks, moment, round, ref screen);
+                // The store as it is on disk now, just before the kill: what the last completed flush holds.
+                confirmed = Confirmed(data);
+                Thread.Sleep(delay);
+                app.Kill();
+                if (round % 10 == 0)
+                    Console.WriteLine($"round {round}, {clock.Elapsed.TotalMinutes:0.0} min, {confirmed.Count} slots, {_lost.Count} lost, {_leftovers.Count} leftovers");
+            }
+            // One last start checks the last kill.
+            using (var last = new AppProcess(options.AppDll, Path.Combine(options.Folder, "work"), data, gallery,
+                       Path.Combine(options.Folder, "log-last.txt"), options.Seed, (540, 960), options.Locale))
+            {
+                var checks = new Invariants(last);
+                last.Send("frames 3");
+                var screen = last.Dump();
+                AfterRestart(last, checks, data, confirmed, round, moment, ref screen);
+                if (last.Quit(TimeSpan.FromSeconds(120)) != 0) throw new FaultException("the last start did not end cleanly");
+            }
+        }
+        catch (FaultException e)
+        {
+            Console.WriteLine($"FAULT (seed {options.Seed}, round {round}, after a kill during '{moment}'): {e.Message}");
+            Console.WriteLine($"the logs of every round are in {options.Folder}");
+            return 1;
+        }
+        Console.WriteLine($"seed {options.Seed}: {rounds} kills in {clock.Elapsed.TotalMinutes:0.0} min ({string.Join(", ", _moments.OrderBy(m => m.Key, StringComparer.Ordinal).Select(m => $"{m.Value} {m.Key}"))})");
+        Console.WriteLine($"slots on disk at the end: {confirmed.Count}; restarts that loaded a slot: {_loaded}");
+        Console.WriteLine($"portraits lost: {_lost.Count}");
+        foreach (var l in _lost) Console.WriteLine("  " + l);
+        Console.WriteLine($"leftovers after restart: {_leftovers.Count}");
+        foreach (var l in _leftovers) Console.WriteLine("  " + l);
+        return _lost.Count == 0 && _leftovers.Count == 0 ? 0 : 1;
+    }
+
+    private static Dictionary<int, (string, SortedDictionary<string, string>)> Confirmed(string data)
+    {
+        var slots = Invariants.ReadSlots(data, out var entries);
+        return slots.ToDictionary(kv => kv.Key, kv => (kv.Value, Invariants.Record(entries, kv.Key)));
+    }
+
+    /// <summary>The checks of a start after a kill.</summary>
+    private void AfterRestart(AppProcess app, Invariants checks, string data,
+        Dictionary<int, (string Name, SortedDictionary<string, string> Record)> before, int round, string moment, ref Screen screen)
+    {
+        // A damaged store, a portrait that cannot be read: the start says so in a warning.
+        checks.ReadLog();
+        var where = $"round {round}, killed during '{moment}'";
+        try { Invariants.CheckDataFolder(data, app.Pid, exporting: false); }
+        catch (FaultException e) { _leftovers.Add($"{where}: {e.Message}"); }
+        try { checks.CheckGallery(appRunning: false, null); }
+        catch (FaultException e) { _leftovers.Add($"{where}: {e.Message}"); }
+
+        var now = Invariants.ReadSlots(data, out var entries);
+        foreach (var (n, (name, record)) in before)
+        {
+            if (!now.TryGetValue(n, out var stored) || stored != name) _lost.Add($"{where}: slot {n} '{name}' is not in the store");
+            else if (!Invariants.Record(entries, n).SequenceEqual(record)) _lost.Add($"{where}: slot {n} '{name}' came back with another record");
+        }
+        if (before.Count == 0) return;
+
+        // Every slot has its button on the save tab, and one of them loads.
+        screen = Go(app, screen, "open the menu", s => s.MenuOpen, s => $"doubletap {F(s.Width / 2.0)} {F(s.Height * 0.3)}");
+        screen = Tap(app, screen, "menu/panel/save", 0.6);
+        var labels = screen.Nodes.Where(n => n.Active && n.Path.Contains("/slotList/slot", StringComparison.Ordinal) && n.Name == "Label")
+            .Select(n => n.Text ?? "").ToList();
+        foreach (var (n, (name, _)) in before)
+            if (!labels.Contains(name)) _lost.Add($"{where}: slot {n} '{name}' has no button on the save tab (buttons: {string.Join(", ", labels)})");
+        var (slot, (pick, _)) = before.ElementAt(_random.Next(before.Count));
+        var button = screen.Nodes.FirstOrDefault(n => n.Active && n.Name == "Label" && n.Text == pick && n.Path.Contains("/slotList/slot", StringComparison.Ordinal));
+        if (button == null) return;
+        app.Send($"tap {F(button.CentreX)} {F(button.CentreY)}");
+        app.Send("wait 0.5");
+        screen = app.Dump();
+        screen = Tap(app, screen, "savedPortraitPanel(Clone)/load", 1.5);
+        var lines = checks.ReadLog();
+        if (!lines.Any(l => l.StartsWith("set face with", StringComparison.Ordinal))) _lost.Add($"{where}: slot {slot} '{pick}' did not load (no part was put on)");
+        else _loaded++;
+        // Back to the portrait, as the next part of the round starts from it.
+        screen = Go(app, screen, "close the menu", s => !s.MenuOpen, _ => "key Escape");
+    }
+
+    /// <summary>Leads the app to the moment of the kill and sets it going, without waiting for it to finish.</summary>
+    private void Strike(AppProcess app, Invariants checks, string moment, int round, ref Screen screen)
+    {
+        screen = Go(app, screen, "open the menu", s => s.MenuOpen, s => $"doubletap {F(s.Width / 2.0)} {F(s.Height * 0.3)}");
+        switch (moment)
+        {
+            case "save":
+                screen = Tap(app, screen, "menu/panel/save", 0.6);
+                screen = Tap(app, screen, "slotList/newPortrait", 0.6);
+                var field = Need(screen, "newPortraitPanel(Clone)/name");
+                app.Send($"tap {F(field.CentreX)} {F(field.CentreY)}");
+                app.Send($"type k{round.ToString(CultureInfo.InvariantCulture)}");
+                var ok = Need(app.Dump(), "newPortraitPanel(Clone)/ok");
+                app.SendOnly($"tap {F(ok.CentreX)} {F(ok.CentreY)}");
+                break;
+            case "gif" or "photo":
+                screen = Tap(app, screen, "menu/panel/camera", 0.6);
+                screen = Tap(app, screen, "camera/openCamera", 0.8);
+                screen = Tap(app, screen, moment == "gif" ? "master/panel/options/iris/right" : "master/panel/options/iris/left", 0.3);
+                if (_random.NextDouble() < 0.5)
+                {
+                    app.Send($"drag {F(screen.Width * 0.2)} {F(screen.Height * 0.15)} {F(screen.Width * 0.8)} {F(screen.Height * 0.55)} 0.3");
+                    screen = app.Dump();
+                }
+                var shutter = Need(screen, "master/panel/check");
+                if (moment == "gif")
+                {
+                    app.Send($"tap {F(shutter.CentreX)} {F(shutter.CentreY)}");
+                    if (_random.NextDouble() < 0.4)
+                    {
+                        // Killed while it records: frame files in the recording folder.
+                        app.SendOnly("wait 30");
+                        break;
+                    }
+                    app.Send($"wait {F(0.3 + _random.NextDouble() * 1.5)}");
+                    shutter = Need(app.Dump(), "master/panel/check");
+                }
+                app.SendOnly($"tap {F(shutter.CentreX)} {F(shutter.CentreY)}");
+                app.SendOnly("wait 30");
+                break;
+            case "flush":
+                screen = Tap(app, screen, "menu/panel/help", 0.6);
+                screen = Tap(app, screen, "menu/panel/optionsButton", 0.6);
+                var motion = Need(screen, "optMotion/toggle");
+                app.SendOnly($"tap {F(motion.CentreX)} {F(motion.CentreY)}");
+                break;
+            default:
+                var actions = new Actions(_random);
+                foreach (var f in new[] { "delete slot", "rename slot", "update slot" }) actions.Excluded.Add(f);
+                var steps = _random.Next(3, 30);
+                for (var i = 0; i < steps; i++)
+                {
+                    var a = actions.Next(screen);
+                    if (Monkey.PressesDelete(screen, a)) continue;
+                    var last = i == steps - 1;
+                    for (var k = 0; k < a.Lines.Length; k++)
+                    {
+                        if (last && k == a.Lines.Length - 1) app.SendOnly(a.Lines[k]);
+                        else app.Send(a.Lines[k]);
+                    }
+                    actions.Done(a);
+                    if (!last) screen = app.Dump();
+                }
+                break;
+        }
+        // Whatever was done so far wrote nothing a check would miss.
+        checks.ReadLog();
+    }
+
+    /// <summary>Runs <paramref name="command"/> until <paramref name="done"/> holds (a few tries: a fade may eat the first).</summary>
+    private static Screen Go(AppProcess app, Screen screen, string what, Func<Screen, bool> done, Func<Screen, string> command)
+    {
+        for (var i = 0; i < 6 && !done(screen); i++)
+        {
+            if (i is > 0 and < 4 && what == "open the menu") app.Send("key Escape");
+            app.Send(command(screen));
+            app.Send("wait 0.7");
+            screen = app.Dump();
+        }
+        return done(screen) ? screen : throw new FaultException($"could not {what}");
+    }
+
+    private static Screen Tap(AppProcess app, Screen screen, string path, double wait)
+    {
+        var n = Need(screen, path);
+        app.Send($"tap {F(n.CentreX)} {F(n.CentreY)}");
+        app.Send($"wait {F(wait)}");
+        return app.Dump();
+    }
+
+    private static UiNode Need(Screen screen, string path) =>
+        screen.Nodes.FirstOrDefault(n => n.Active && n.Interactable != false && (n.Path == path || n.Path.EndsWith("/" + path, StringComparison.Ordinal)))
+        ?? throw new FaultException($"'{path}' is not on screen to be pressed");
+
+    private string Pick(string[] items) => items[_random.Next(items.Length)];
+
+    private static string F(double v) => v.ToString("0.#", CultureInfo.InvariantCulture);
 }

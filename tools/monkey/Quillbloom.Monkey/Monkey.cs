@@ -129,7 +129,7 @@ public sealed class Monkey(RunOptions options)
         return renamed.Count > 0;
     }
 
-    private static bool PressesDelete(Screen screen, MonkeyAction action)
+    internal static bool PressesDelete(Screen screen, MonkeyAction action)
     {
         var deletes = screen.Nodes.Where(n => n.Active && n.Interactable == true && n.Name == "delete").ToList();
         foreach (var line in action.Lines)

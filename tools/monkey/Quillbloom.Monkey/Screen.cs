@@ -67,10 +67,12 @@ public sealed class Screen
     {
         var masks = Nodes.Where(n => n.Active && n.Has("RectMask")).ToList();
         var result = new List<UiNode>();
+        var hueLive = Nodes.Any(h => h.Active && h.Interactable == true && h.Path.EndsWith("/picker/hue", StringComparison.Ordinal));
         foreach (var n in Nodes)
         {
             if (!n.Active || n.W < 2 || n.H < 2) continue;
-            var widget = n.Interactable == true || n.Has("SaturationSquare");
+            // The picker's square is no widget of its own: it takes presses while the picker's sliders do.
+            var widget = n.Interactable == true || (n.Has("SaturationSquare") && hueLive);
             if (!widget || NotPressed.Contains(n.Name)) continue;
             var (x, y) = (n.CentreX, n.CentreY);
             if (x < 1 || y < 1 || x > Width - 1 || y > Height - 1) continue;
