@@ -115,11 +115,19 @@ public sealed class KillRun(RunOptions options, int rounds)
             .Select(n => n.Text ?? "").ToList();
         foreach (var (n, (name, _)) in before)
             if (!labels.Contains(name)) _lost.Add($"{where}: slot {n} '{name}' has no button on the save tab (buttons: {string.Join(", ", labels)})");
-        var (slot, (pick, _)) = before.ElementAt(_random.Next(before.Count));
-        var button = screen.Nodes.FirstOrDefault(n => n.Active && n.Name == "Label" && n.Text == pick && n.Path.Contains("/slotList/slot", StringComparison.Ordinal));
-        if (button == null) return;
+        // One of the slots whose button is in view (a long list scrolls), drawn at random, loads.
+        var tab = screen;
+        var inView = tab.Pressable().Where(n => n.Path.Contains("/slotList/slot", StringComparison.Ordinal)).ToList();
+        var candidates = new List<(int Slot, string Name, UiNode Button)>();
+        foreach (var (n, (name, _)) in before)
+        {
+            var b = inView.FirstOrDefault(b => tab.Nodes.Any(l => l.Name == "Label" && l.Text == name && l.Path == b.Path + "/Label"));
+            if (b != null) candidates.Add((n, name, b));
+        }
+        if (candidates.Count == 0) throw new FaultException($"no slot button is in view on the save tab to load (buttons: {string.Join(", ", labels)})");
+        var (slot, pick, button) = candidates[_random.Next(candidates.Count)];
         app.Send($"tap {F(button.CentreX)} {F(button.CentreY)}");
-        app.Send("wait 0.5");
+        app.Send("wait 0.6");
         screen = app.Dump();
         screen = Tap(app, screen, "savedPortraitPanel(Clone)/load", 1.5);
         var lines = checks.ReadLog();
