@@ -76,6 +76,7 @@ public static class Program
             Language = options.Locale != null ? DeviceLanguages.FromLocaleName(options.Locale) : null,
             Log = log,
             ScratchFolders = [RecordingFolder.Name],
+            FinishedExports = [RecordingFolder.FinishedGif],
         });
 
         if (!QuillbloomScenes.Start(engine, options.Demo))

@@ -36,6 +36,12 @@ public sealed record EngineOptions
 
     /// <summary>Folders inside the data folder that hold only one run's temporary files; an earlier run's are removed at start.</summary>
     public IReadOnlyList<string> ScratchFolders { get; init; } = [];
+
+    /// <summary>
+    /// Names of finished exports that wait in the data folder for their hand-over to the gallery;
+    /// one that an earlier run left there (killed in between) goes to the gallery at start.
+    /// </summary>
+    public IReadOnlyList<System.Text.RegularExpressions.Regex> FinishedExports { get; init; } = [];
 }
 
 /// <summary>
@@ -65,7 +71,7 @@ public sealed class Engine : IDisposable
         Scenes = new SceneManager(this);
         Sequences = new Loop.SequenceRunner(this);
         Tweens = new TweenRunner(Log);
-        _leftovers = Leftovers.Sweep(Folders, options.ScratchFolders, Log);
+        _leftovers = Leftovers.Sweep(Folders, options.ScratchFolders, options.FinishedExports, Log);
         Settings = new SettingsStore(Folders.DataFolder, Log);
         var root = options.ResourcesRoot ?? Path.Combine(AppContext.BaseDirectory, "Assets", "Resources");
         Resources = new ResourceStore(root, options.Decoder, Log, () => Time.FrameCount);

@@ -7,8 +7,8 @@ namespace Quillbloom.Platform.Media;
 /// and the time, never replace a file already there, and appear whole or not at all.
 /// </summary>
 /// <remarks>
-/// A file is written under a temporary name beside its final one and then renamed onto a name
-/// it has claimed, so a crash or a full disk leaves no half picture with a real name; the
+/// A file is written under a temporary name beside its final one and then moved onto a free
+/// name in one step, so a crash or a full disk leaves no half picture with a real name; the
 /// temporary carries the process id, and the next start clears it as it does an encoder's
 /// temporaries.
 /// </remarks>
@@ -49,7 +49,22 @@ public sealed class Gallery
     /// returns its full path. Throws <see cref="IOException"/> (or <see cref="UnauthorizedAccessException"/>)
     /// when the folder cannot be made or written; nothing is left behind then.
     /// </summary>
-    public string Save(ReadOnlySpan<byte> bytes, string pattern, string extension)
+    public string Save(ReadOnlySpan<byte> bytes, string pattern, string extension) =>
+        Save(bytes, attempt => FileName(pattern, extension, attempt));
+
+    /// <summary>
+    /// Saves <paramref name="bytes"/> under <paramref name="fileName"/> itself (a file named so
+    /// already stays, and the new one gets "-2", "-3"... before its extension); returns its full path.
+    /// Throws as <see cref="Save(ReadOnlySpan{byte}, string, string)"/> does.
+    /// </summary>
+    public string SaveAs(ReadOnlySpan<byte> bytes, string fileName)
+    {
+        var stem = Path.GetFileNameWithoutExtension(fileName);
+        var extension = Path.GetExtension(fileName);
+        return Save(bytes, attempt => attempt == 0 ? fileName : stem + "-" + (attempt + 1).ToString(CultureInfo.InvariantCulture) + extension);
+    }
+
+    private string Save(ReadOnlySpan<byte> bytes, Func<int, string> name)
     {
         Directory.CreateDirectory(Folder);
         var temporary = Path.Combine(Folder, $"{GifEncoder.TemporaryPrefix}{Environment.ProcessId}-{Guid.NewGuid():N}.tmp");
@@ -62,9 +77,32 @@ public sealed class Gallery
             }
             for (var attempt = 0; attempt < MaxAttempts; attempt++)
             {
-                var path = Path.Combine(Folder, FileName(pattern, extension, attempt));
-                // The name is claimed by creating it exclusively (one creator wins, whoever else
-                // tries it), then the finished file is renamed over the claim in one step.
+                var path = Path.Combine(Folder, name(attempt));
+                // The finished file takes a free name in one step (one saver wins, whoever else
+                // tries it): an empty file claiming the name first would stay empty for good if
+                // the process died before filling it.
+                switch (Storage.NativeFiles.MoveNoReplace(temporary, path))
+                {
+                    case Storage.NoReplaceMove.Moved:
+                        return path;
+                    case Storage.NoReplaceMove.NameTaken:
+                        continue;
+                }
+                if (OperatingSystem.IsWindows())
+                {
+                    // A move there never replaces and is one step.
+                    try
+                    {
+                        File.Move(temporary, path, overwrite: false);
+                        return path;
+                    }
+                    catch (IOException) when (File.Exists(path) || Directory.Exists(path))
+                    {
+                        continue;
+                    }
+                }
+                // Without hard links: claim the name by creating it exclusively, then rename the
+                // finished file over the claim.
                 try
                 {
                     new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None).Dispose();

@@ -32,9 +32,19 @@ public sealed partial class Leftovers : IDisposable
     /// lock until disposed. <paramref name="scratchFolders"/> are names of folders inside the data
     /// folder that only ever hold one run's temporary files.
     /// </summary>
-    public static Leftovers Sweep(DataFolders folders, IReadOnlyList<string> scratchFolders, Log? log)
+    public static Leftovers Sweep(DataFolders folders, IReadOnlyList<string> scratchFolders, Log? log) =>
+        Sweep(folders, scratchFolders, [], log);
+
+    /// <summary>
+    /// As <see cref="Sweep(DataFolders, IReadOnlyList{string}, Log?)"/>; besides, a file in the data
+    /// folder whose name one of <paramref name="finishedExports"/> matches is a finished export
+    /// that a run cut short between finishing it and handing it over: it goes to the gallery under
+    /// its own name, and leaves the data folder.
+    /// </summary>
+    public static Leftovers Sweep(DataFolders folders, IReadOnlyList<string> scratchFolders, IReadOnlyList<Regex> finishedExports, Log? log)
     {
         var held = TryLock(folders.DataFolder);
+        if (held is not null && finishedExports.Count > 0) HandOver(folders, finishedExports, log);
         var removed = 0;
         foreach (var folder in new[] { folders.DataFolder, folders.GalleryFolder }.Distinct())
             removed += SweepFiles(folder, held is not null, log);
@@ -60,6 +70,40 @@ public sealed partial class Leftovers : IDisposable
     }
 
     public void Dispose() => _lock?.Dispose();
+
+    private static void HandOver(DataFolders folders, IReadOnlyList<Regex> finishedExports, Log? log)
+    {
+        var data = Path.GetFullPath(folders.DataFolder);
+        var gallery = new Gallery(folders.GalleryFolder);
+        // Already where it belongs when both folders are one.
+        if (string.Equals(data.TrimEnd(Path.DirectorySeparatorChar), gallery.Folder.TrimEnd(Path.DirectorySeparatorChar), StringComparison.Ordinal)) return;
+        string[] files;
+        try
+        {
+            files = Directory.GetFiles(data);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log?.Warning($"Could not look for unfinished hand-overs in {data}: {e.Message}");
+            return;
+        }
+        foreach (var path in files)
+        {
+            var name = Path.GetFileName(path);
+            if (!finishedExports.Any(r => r.IsMatch(name))) continue;
+            try
+            {
+                // The encoder renames a file onto such a name only once it is whole.
+                var saved = gallery.SaveAs(File.ReadAllBytes(path), name);
+                File.Delete(path);
+                log?.Info($"handed {name}, finished by an earlier run, to the gallery as {saved}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log?.Warning($"Could not hand {path}, finished by an earlier run, to the gallery: {e.Message}");
+            }
+        }
+    }
 
     private static FileStream? TryLock(string dataFolder)
     {

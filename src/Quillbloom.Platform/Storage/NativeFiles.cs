@@ -2,7 +2,10 @@ using System.Runtime.InteropServices;
 
 namespace Quillbloom.Platform.Storage;
 
-/// <summary>The few file-system calls .NET does not offer: a file's type and syncing a folder.</summary>
+/// <summary>What <see cref="NativeFiles.MoveNoReplace"/> did.</summary>
+internal enum NoReplaceMove { Moved, NameTaken, Unsupported }
+
+/// <summary>The few file-system calls .NET does not offer: a file's type, syncing a folder, a move that never replaces.</summary>
 internal static class NativeFiles
 {
     /// <summary>
@@ -42,8 +45,37 @@ internal static class NativeFiles
         }
     }
 
+    /// <summary>
+    /// Gives <paramref name="source"/> the name <paramref name="destination"/> in one step, only
+    /// if no file has that name (.NET's own move checks first and renames after, so two movers
+    /// can both "win"). On Linux a hard link, then the old name goes; Unsupported where hard links
+    /// are not to be had (another system, a file system without them).
+    /// </summary>
+    public static NoReplaceMove MoveNoReplace(string source, string destination)
+    {
+        if (!OperatingSystem.IsLinux()) return NoReplaceMove.Unsupported;
+        try
+        {
+            if (Linux.link(source, destination) != 0)
+                return Marshal.GetLastPInvokeError() == Linux.AlreadyExists ? NoReplaceMove.NameTaken : NoReplaceMove.Unsupported;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return NoReplaceMove.Unsupported;
+        }
+        // The file has both names now; the temporary one goes (should that fail, the start's sweep takes it).
+        try { File.Delete(source); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return NoReplaceMove.Moved;
+    }
+
     private static class Linux
     {
+        public const int AlreadyExists = 17;
+
+        [DllImport(Library, SetLastError = true)]
+        public static extern int link([MarshalAs(UnmanagedType.LPUTF8Str)] string oldPath, [MarshalAs(UnmanagedType.LPUTF8Str)] string newPath);
+
         public const int AtFdCwd = -100;
         public const uint StatxType = 0x1;
         public const int StatxModeOffset = 28;

@@ -6,6 +6,12 @@ public static class RecordingFolder
     /// <summary>Its name; it holds one recording's frames and nothing else, so a run that was cut short leaves nothing worth keeping in it.</summary>
     public const string Name = "RECORDING_QBW";
 
+    /// <summary>
+    /// The name of a finished GIF in the data folder, waiting to be handed to the gallery (as
+    /// <see cref="CameraSave.GifPattern"/> and the gallery name it).
+    /// </summary>
+    public static readonly System.Text.RegularExpressions.Regex FinishedGif = new(@"^QBW\d{8}-\d{6}(-\d+)?\.gif$");
+
     /// <summary>Deletes the folder with everything in it; false (with the reason) when it would not go.</summary>
     public static bool TryDelete(string path, out string? reason)
     {

@@ -51,6 +51,45 @@ public sealed class GalleryTests : IDisposable
     }
 
     [Fact]
+    public void ANameInTheFolderNeverHoldsLessThanTheWholeFile()
+    {
+        // A process killed between giving a file its name and filling it would leave that name
+        // empty for good: someone looking at the folder at any moment sees whole files or none.
+        var gallery = new Gallery(_folder, () => Noon);
+        Directory.CreateDirectory(_folder);
+        var bytes = new byte[4096];
+        Array.Fill(bytes, (byte)7);
+        var seenShort = new List<string>();
+        var done = false;
+        var watcher = new Thread(() =>
+        {
+            while (!Volatile.Read(ref done))
+            {
+                foreach (var f in Directory.GetFiles(_folder, "QBW*"))
+                {
+                    try
+                    {
+                        if (new FileInfo(f).Length < bytes.Length) lock (seenShort) seenShort.Add(Path.GetFileName(f));
+                    }
+                    catch (IOException) { }
+                }
+            }
+        });
+        watcher.Start();
+        try
+        {
+            for (var i = 0; i < 300; i++) gallery.Save(bytes, "QBW{0}", ".gif");
+        }
+        finally
+        {
+            Volatile.Write(ref done, true);
+            watcher.Join();
+        }
+        Assert.Empty(seenShort);
+        Assert.Equal(300, Directory.GetFiles(_folder, "QBW*").Length);
+    }
+
+    [Fact]
     public void AFolderThatCannotBeMadeFailsWithAnErrorAndLeavesNothing()
     {
         Directory.CreateDirectory(_folder);

@@ -87,4 +87,55 @@ public sealed class LeftoversTests
         Assert.False(Directory.Exists(recording));
         Assert.False(File.Exists(oldTemporary));
     }
+
+    [Fact]
+    public void AFinishedGifThatAKilledRunLeftInTheDataFolderGoesToTheGalleryAtTheNextStart()
+    {
+        using var folder = new TemporaryFolder();
+        var data = Path.Combine(folder.Path, "data");
+        var gallery = Path.Combine(folder.Path, "gallery");
+        Directory.CreateDirectory(data);
+        Directory.CreateDirectory(gallery);
+        const string name = "QBW20261224-081544.gif";
+        byte[] finished = [0x47, 0x49, 0x46, 0x38, 0x39, 0x61, 1, 2, 3];
+        File.WriteAllBytes(Path.Combine(data, name), finished);
+        // A picture of the same name in the gallery stays as it is.
+        File.WriteAllText(Path.Combine(gallery, name), "an older one");
+        // Names the app does not give a finished GIF stay where they are.
+        foreach (var other in new[] { "QBW7.gif", "QBW20261224-081544.png", "notes.gif" }) File.WriteAllText(Path.Combine(data, other), "x");
+        var log = new Log { ToStandardError = false };
+        var lines = new List<string>();
+        log.LineWritten += (line, _) => lines.Add(line);
+
+        Platform.Engine Start() => new(new EngineOptions
+        {
+            Backend = new HeadlessBackend(540, 960),
+            Folders = new DataFolders(data, gallery),
+            Canvas = QuillbloomApp.Canvas,
+            Decoder = ImageFiles.Decode,
+            Log = log,
+            ScratchFolders = [Quillbloom.Export.RecordingFolder.Name],
+            FinishedExports = [Quillbloom.Export.RecordingFolder.FinishedGif],
+        });
+
+        using (var first = Start())
+        {
+            // A second copy of the app on the same folder does not take what the first may be handing over.
+            File.WriteAllBytes(Path.Combine(data, "QBW20261224-090000.gif"), finished);
+            using (Start()) { }
+            Assert.True(File.Exists(Path.Combine(data, "QBW20261224-090000.gif")));
+        }
+
+        Assert.False(File.Exists(Path.Combine(data, name)));
+        Assert.Equal("an older one", File.ReadAllText(Path.Combine(gallery, name)));
+        Assert.Equal(finished, File.ReadAllBytes(Path.Combine(gallery, "QBW20261224-081544-2.gif")));
+        Assert.Contains(lines, l => l.StartsWith($"handed {name}, finished by an earlier run, to the gallery as ", StringComparison.Ordinal));
+        foreach (var other in new[] { "QBW7.gif", "QBW20261224-081544.png", "notes.gif" }) Assert.True(File.Exists(Path.Combine(data, other)), other);
+        // The one the second copy left alone goes at the next start that holds the folder.
+        using (Start()) { }
+        Assert.Equal(finished, File.ReadAllBytes(Path.Combine(gallery, "QBW20261224-090000.gif")));
+        Assert.Equal(["QBW20261224-081544.png", "QBW7.gif", "instance.lock", "notes.gif"],
+            Directory.GetFiles(data).Select(Path.GetFileName).Where(f => f != "settings.json").Order(StringComparer.Ordinal));
+        Assert.DoesNotContain(Directory.GetFiles(gallery), f => Path.GetFileName(f).EndsWith(".tmp", StringComparison.Ordinal));
+    }
 }

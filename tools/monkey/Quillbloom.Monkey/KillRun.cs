@@ -14,6 +14,7 @@ public sealed class KillRun(RunOptions options, int rounds)
     private readonly Random _random = new(options.Seed);
     private readonly List<string> _lost = [];
     private readonly List<string> _leftovers = [];
+    private readonly HashSet<string> _seenLeftovers = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _moments = new(StringComparer.Ordinal);
     private int _loaded;
 
@@ -37,21 +38,22 @@ public sealed class KillRun(RunOptions options, int rounds)
                 var screen = app.Dump();
                 if (round > 1) AfterRestart(app, checks, data, confirmed, round, moment, ref screen);
 
-                moment = Pick(["save", "save", "save", "gif", "gif", "photo", "flush", "actions"]);
+                moment = Pick(["save", "save", "save", "gif", "gif", "handover", "photo", "flush", "actions"]);
                 _moments[moment] = _moments.GetValueOrDefault(moment) + 1;
                 confirmed = Confirmed(data);
                 var delay = moment switch
                 {
                     "save" or "flush" => _random.Next(0, 40),
                     "photo" => _random.Next(0, 600),
-                    // An encode takes a fraction of a second here: most kills fall early, a few late.
-                    "gif" => (int)(1500 * Math.Pow(_random.NextDouble(), 2)),
+                    // Encoding and handing over take a fraction of a second here.
+                    "gif" => _random.Next(0, 400),
                     _ => _random.Next(0, 200),
                 };
                 Strike(app, checks, moment, round, ref screen);
                 // The store as it is on disk now, just before the kill: what the last completed flush holds.
                 confirmed = Confirmed(data);
-                Thread.Sleep(delay);
+                if (moment == "handover") WaitForFinishedGif(data);
+                else Thread.Sleep(delay);
                 app.Kill();
                 if (round % 10 == 0)
                     Console.WriteLine($"round {round}, {clock.Elapsed.TotalMinutes:0.0} min, {confirmed.Count} slots, {_lost.Count} lost, {_leftovers.Count} leftovers");
@@ -82,6 +84,12 @@ public sealed class KillRun(RunOptions options, int rounds)
         return _lost.Count == 0 && _leftovers.Count == 0 ? 0 : 1;
     }
 
+    /// <summary>Counts a leftover once, at the first restart that finds it (a file the start does not clear stays for every later one).</summary>
+    private void Leftover(string where, string what)
+    {
+        if (_seenLeftovers.Add(what)) _leftovers.Add($"{where}: {what}");
+    }
+
     private static Dictionary<int, (string, SortedDictionary<string, string>)> Confirmed(string data)
     {
         var slots = Invariants.ReadSlots(data, out var entries);
@@ -96,9 +104,9 @@ public sealed class KillRun(RunOptions options, int rounds)
         checks.ReadLog();
         var where = $"round {round}, killed during '{moment}'";
         try { Invariants.CheckDataFolder(data, app.Pid, exporting: false); }
-        catch (FaultException e) { _leftovers.Add($"{where}: {e.Message}"); }
+        catch (FaultException e) { Leftover(where, e.Message); }
         try { checks.CheckGallery(appRunning: false, null); }
-        catch (FaultException e) { _leftovers.Add($"{where}: {e.Message}"); }
+        catch (FaultException e) { Leftover(where, e.Message); }
 
         var now = Invariants.ReadSlots(data, out var entries);
         foreach (var (n, (name, record)) in before)
@@ -152,20 +160,21 @@ public sealed class KillRun(RunOptions options, int rounds)
                 var ok = Need(app.Dump(), "newPortraitPanel(Clone)/ok");
                 app.SendOnly($"tap {F(ok.CentreX)} {F(ok.CentreY)}");
                 break;
-            case "gif" or "photo":
+            case "gif" or "photo" or "handover":
                 screen = Tap(app, screen, "menu/panel/camera", 0.6);
                 screen = Tap(app, screen, "camera/openCamera", 0.8);
-                screen = Tap(app, screen, moment == "gif" ? "master/panel/options/iris/right" : "master/panel/options/iris/left", 0.3);
+                var gif = moment != "photo";
+                screen = Tap(app, screen, gif ? "master/panel/options/iris/right" : "master/panel/options/iris/left", 0.3);
                 if (_random.NextDouble() < 0.5)
                 {
                     app.Send($"drag {F(screen.Width * 0.2)} {F(screen.Height * 0.15)} {F(screen.Width * 0.8)} {F(screen.Height * 0.55)} 0.3");
                     screen = app.Dump();
                 }
                 var shutter = Need(screen, "master/panel/check");
-                if (moment == "gif")
+                if (gif)
                 {
                     app.Send($"tap {F(shutter.CentreX)} {F(shutter.CentreY)}");
-                    if (_random.NextDouble() < 0.4)
+                    if (moment == "gif" && _random.NextDouble() < 0.4)
                     {
                         // Killed while it records: frame files in the recording folder.
                         app.SendOnly("wait 30");
@@ -204,6 +213,20 @@ public sealed class KillRun(RunOptions options, int rounds)
         }
         // Whatever was done so far wrote nothing a check would miss.
         checks.ReadLog();
+    }
+
+    /// <summary>
+    /// Waits for the encoder's finished GIF to appear in the data folder, the moment before it is
+    /// handed to the gallery, so the kill falls in the hand-over itself (five seconds at most).
+    /// </summary>
+    private static void WaitForFinishedGif(string data)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(5))
+        {
+            if (Directory.EnumerateFiles(data, "QBW*.gif").Any()) return;
+            Thread.SpinWait(2000);
+        }
     }
 
     /// <summary>Runs <paramref name="command"/> until <paramref name="done"/> holds (a few tries: a fade may eat the first).</summary>
