@@ -87,6 +87,7 @@ public sealed class Monkey(RunOptions options)
             foreach (var (n, name) in saved)
                 if (!after.TryGetValue(n, out var stored) || stored != name) throw new FaultException($"slot {n} ('{name}') is not in the store after quitting");
             Report(actions, checks, step, clock, $"{created} saved, {saved.Count} still kept at the end");
+            File.WriteAllLines(Path.Combine(options.Folder, "actions.txt"), app.Sent);
             return 0;
         }
         catch (FaultException e)
@@ -95,7 +96,8 @@ public sealed class Monkey(RunOptions options)
             Console.WriteLine($"FAULT (seed {options.Seed}, step {step}): {e.Message}");
             Console.WriteLine("last actions:");
             foreach (var r in recent) Console.WriteLine("  " + r);
-            Console.WriteLine($"replay: the same command with --seed {options.Seed}; every line sent is in {Path.Combine(options.Folder, "actions.txt")} (a script file),");
+            Console.WriteLine($"replay: the same command with --seed {options.Seed} (the same actions up to the first photo or GIF, whose saves run on their own threads);");
+            Console.WriteLine($"every line sent is in {Path.Combine(options.Folder, "actions.txt")} (a script file),");
             Console.WriteLine($"the app's log in {app.LogPath}");
             return 1;
         }
