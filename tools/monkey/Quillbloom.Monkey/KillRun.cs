@@ -18,6 +18,9 @@ public sealed class KillRun(RunOptions options, int rounds)
     private readonly Dictionary<string, int> _moments = new(StringComparer.Ordinal);
     private int _loaded;
 
+    /// <summary>The slot an update or a delete was killed over, and which it was: it may come back as before or as after.</summary>
+    private (int Slot, string Kind)? _touched;
+
     public int Run()
     {
         var data = Path.Combine(options.Folder, "data");
@@ -38,18 +41,19 @@ public sealed class KillRun(RunOptions options, int rounds)
                 var screen = app.Dump();
                 if (round > 1) AfterRestart(app, checks, data, confirmed, round, moment, ref screen);
 
-                moment = Pick(["save", "save", "save", "gif", "gif", "handover", "photo", "flush", "actions"]);
-                _moments[moment] = _moments.GetValueOrDefault(moment) + 1;
+                moment = Pick(["save", "save", "save", "update", "delete", "gif", "gif", "handover", "photo", "flush", "actions"]);
+                _touched = null;
                 confirmed = Confirmed(data);
                 var delay = moment switch
                 {
-                    "save" or "flush" => _random.Next(0, 40),
+                    "save" or "flush" or "update" or "delete" => _random.Next(0, 40),
                     "photo" => _random.Next(0, 600),
                     // Encoding and handing over take a fraction of a second here.
                     "gif" => _random.Next(0, 400),
                     _ => _random.Next(0, 200),
                 };
-                Strike(app, checks, moment, round, ref screen);
+                Strike(app, checks, ref moment, round, ref screen);
+                _moments[moment] = _moments.GetValueOrDefault(moment) + 1;
                 // The store as it is on disk now, just before the kill: what the last completed flush holds.
                 confirmed = Confirmed(data);
                 if (moment == "handover") WaitForFinishedGif(data);
@@ -84,6 +88,15 @@ public sealed class KillRun(RunOptions options, int rounds)
         return _lost.Count == 0 && _leftovers.Count == 0 ? 0 : 1;
     }
 
+    /// <summary>The slot number a record entry belongs to ("12bh" to 12); null for a key of no slot.</summary>
+    private static int? SlotOf(string key)
+    {
+        var digits = 0;
+        while (digits < key.Length && char.IsAsciiDigit(key[digits])) digits++;
+        if (digits == 0 || digits == key.Length || key.EndsWith("NOTES", StringComparison.Ordinal)) return null;
+        return int.TryParse(key.AsSpan(0, digits), NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : null;
+    }
+
     /// <summary>Counts a leftover once, at the first restart that finds it (a file the start does not clear stays for every later one).</summary>
     private void Leftover(string where, string what)
     {
@@ -111,9 +124,26 @@ public sealed class KillRun(RunOptions options, int rounds)
         var now = Invariants.ReadSlots(data, out var entries);
         foreach (var (n, (name, record)) in before)
         {
-            if (!now.TryGetValue(n, out var stored) || stored != name) _lost.Add($"{where}: slot {n} '{name}' is not in the store");
-            else if (!Invariants.Record(entries, n).SequenceEqual(record)) _lost.Add($"{where}: slot {n} '{name}' came back with another record");
+            var back = now.TryGetValue(n, out var stored) && stored == name;
+            var same = back && Invariants.Record(entries, n).SequenceEqual(record);
+            if (_touched is { } t && t.Slot == n)
+            {
+                // Killed while deleting: gone or as it was. Killed while updating: there, whole, old or new.
+                if (t.Kind == "delete" && !back && Invariants.Record(entries, n).Count > 0) _lost.Add($"{where}: slot {n} '{name}' is half deleted: its record stayed without its name");
+                else if (t.Kind == "delete" && back && !same) _lost.Add($"{where}: slot {n} '{name}' came back with another record");
+                else if (t.Kind == "update" && !back) _lost.Add($"{where}: slot {n} '{name}' is not in the store");
+                else if (t.Kind == "update" && !Invariants.Record(entries, n).ContainsKey($"{n}HD")) _lost.Add($"{where}: slot {n} '{name}' came back with half a record");
+                continue;
+            }
+            if (!back) _lost.Add($"{where}: slot {n} '{name}' is not in the store");
+            else if (!same) _lost.Add($"{where}: slot {n} '{name}' came back with another record");
         }
+        // No record without its name: a slot goes whole or stays whole.
+        foreach (var orphan in entries.Keys.Select(SlotOf).Where(k => k is { } n && !now.ContainsKey(n)).Distinct())
+            _lost.Add($"{where}: the store holds record entries of slot {orphan} without its name");
+        _touched = null;
+        if (before.Count == 0) return;
+        before = before.Where(kv => now.ContainsKey(kv.Key)).ToDictionary(kv => kv.Key, kv => kv.Value);
         if (before.Count == 0) return;
 
         // Every slot has its button on the save tab, and one of them loads.
@@ -146,13 +176,37 @@ public sealed class KillRun(RunOptions options, int rounds)
     }
 
     /// <summary>Leads the app to the moment of the kill and sets it going, without waiting for it to finish.</summary>
-    private void Strike(AppProcess app, Invariants checks, string moment, int round, ref Screen screen)
+    private void Strike(AppProcess app, Invariants checks, ref string moment, int round, ref Screen screen)
     {
         screen = Go(app, screen, "open the menu", s => s.MenuOpen, s => $"doubletap {F(s.Width / 2.0)} {F(s.Height * 0.3)}");
+        if (moment is "update" or "delete")
+        {
+            screen = Tap(app, screen, "menu/panel/save", 0.6);
+            var slots = Invariants.ReadSlots(Path.Combine(options.Folder, "data"), out _);
+            var tab = screen;
+            var inView = tab.Pressable().Where(n => n.Path.Contains("/slotList/slot", StringComparison.Ordinal))
+                .Select(b => (Button: b, Label: tab.Nodes.FirstOrDefault(l => l.Path == b.Path + "/Label")?.Text))
+                .Where(b => b.Label != null && slots.ContainsValue(b.Label)).ToList();
+            if (inView.Count == 0) moment = "save";
+            else
+            {
+                var (button, label) = inView[_random.Next(inView.Count)];
+                _touched = (slots.First(kv => kv.Value == label).Key, moment);
+                app.Send($"tap {F(button.CentreX)} {F(button.CentreY)}");
+                app.Send("wait 0.6");
+                var panel = app.Dump();
+                var target = Need(panel, $"savedPortraitPanel(Clone)/{moment}");
+                // A delete asks first: the second press does it.
+                if (moment == "delete") app.Send($"tap {F(target.CentreX)} {F(target.CentreY)}");
+                app.SendOnly($"tap {F(target.CentreX)} {F(target.CentreY)}");
+                checks.ReadLog();
+                return;
+            }
+        }
         switch (moment)
         {
             case "save":
-                screen = Tap(app, screen, "menu/panel/save", 0.6);
+                if (screen.Find("slotList/newPortrait") is not { Interactable: true }) screen = Tap(app, screen, "menu/panel/save", 0.6);
                 screen = Tap(app, screen, "slotList/newPortrait", 0.6);
                 var field = Need(screen, "newPortraitPanel(Clone)/name");
                 app.Send($"tap {F(field.CentreX)} {F(field.CentreY)}");
