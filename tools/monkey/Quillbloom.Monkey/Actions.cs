@@ -7,7 +7,7 @@ namespace Quillbloom.Monkey;
 public enum SlotEffect { None, Adds, Removes, Renames }
 
 /// <summary>One step: the script lines that carry it out, the feature it reaches, and what it may change.</summary>
-public sealed record MonkeyAction(string Feature, string[] Lines, SlotEffect Slots = SlotEffect.None, string? SavesName = null)
+public sealed record MonkeyAction(string Feature, string[] Lines, SlotEffect Slots = SlotEffect.None)
 {
     /// <summary>The node the action presses, if it presses one.</summary>
     public UiNode? Target { get; init; }
@@ -117,7 +117,6 @@ public sealed partial class Actions(Random random)
         var (x, y) = (n.CentreX, n.CentreY);
         var tap = doubleClick ? $"doubletap {F(x)} {F(y)}" : $"tap {F(x)} {F(y)}";
         var effect = SlotEffect.None;
-        string? saves = null;
 
         if (n.Has("InputField"))
         {
@@ -146,7 +145,6 @@ public sealed partial class Actions(Random random)
         {
             case "save portrait":
                 effect = SlotEffect.Adds;
-                saves = _typedName;
                 break;
             case "paste portrait":
                 effect = SlotEffect.Adds;
@@ -161,7 +159,7 @@ public sealed partial class Actions(Random random)
                 _typedName = null;
                 break;
         }
-        return new(feature, [tap, $"wait {F(0.2 + random.NextDouble() * 0.5)}"], effect, saves) { Target = n };
+        return new(feature, [tap, $"wait {F(0.2 + random.NextDouble() * 0.5)}"], effect) { Target = n };
     }
 
     /// <summary>Which feature pressing <paramref name="n"/> reaches, by where the node sits.</summary>
