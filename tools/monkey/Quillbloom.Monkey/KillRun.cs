@@ -46,17 +46,24 @@ public sealed class KillRun(RunOptions options, int rounds)
                 confirmed = Confirmed(data);
                 var delay = moment switch
                 {
-                    "save" or "flush" or "update" or "delete" => _random.Next(0, 40),
+                    // From within the press to well after the flush, so slots also pile up.
+                    "save" => _random.Next(0, 1000),
+                    "flush" or "update" or "delete" => _random.Next(0, 150),
                     "photo" => _random.Next(0, 600),
                     // Encoding and handing over take a fraction of a second here.
                     "gif" => _random.Next(0, 400),
                     _ => _random.Next(0, 200),
                 };
+                // Lines of each kind before the strike (an update or a delete with no slot to take becomes a save).
+                var logged = new[] { "save", "update", "delete" }.ToDictionary(m => m, m => CountLines(app.LogPath, LogLineOf(m)));
                 Strike(app, checks, ref moment, round, ref screen);
                 _moments[moment] = _moments.GetValueOrDefault(moment) + 1;
                 // The store as it is on disk now, just before the kill: what the last completed flush holds.
                 confirmed = Confirmed(data);
                 if (moment == "handover") WaitForFinishedGif(data);
+                // Half the saves, updates and deletes are struck the moment the log says they began: in the store's flush.
+                else if (moment is "save" or "update" or "delete" && _random.NextDouble() < 0.5)
+                    WaitForLogLine(app.LogPath, LogLineOf(moment), logged[moment]);
                 else Thread.Sleep(delay);
                 app.Kill();
                 if (round % 10 == 0)
@@ -281,6 +288,29 @@ public sealed class KillRun(RunOptions options, int rounds)
             if (Directory.EnumerateFiles(data, "QBW*.gif").Any()) return;
             Thread.SpinWait(2000);
         }
+    }
+
+    private static string LogLineOf(string moment) => moment switch { "save" => "saving at ", "update" => "update ", _ => "deleting at " };
+
+    /// <summary>How many lines of the log start with <paramref name="prefix"/>.</summary>
+    private static int CountLines(string log, string prefix)
+    {
+        try
+        {
+            using var stream = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            return new StreamReader(stream).ReadToEnd().Split('\n').Count(l => l.StartsWith(prefix, StringComparison.Ordinal));
+        }
+        catch (IOException)
+        {
+            return 0;
+        }
+    }
+
+    /// <summary>Waits until the log holds more lines starting with <paramref name="prefix"/> than <paramref name="seen"/> (three seconds at most).</summary>
+    private static void WaitForLogLine(string log, string prefix, int seen)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(3) && CountLines(log, prefix) <= seen) Thread.SpinWait(1000);
     }
 
     /// <summary>Runs <paramref name="command"/> until <paramref name="done"/> holds (a few tries: a fade may eat the first).</summary>
