@@ -17,6 +17,7 @@ public sealed class KillRun(RunOptions options, int rounds)
     private readonly HashSet<string> _seenLeftovers = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _moments = new(StringComparer.Ordinal);
     private int _loaded;
+    private int _slotChecks;
 
     /// <summary>The slot an update or a delete was killed over, and which it was: it may come back as before or as after.</summary>
     private (int Slot, string Kind)? _touched;
@@ -87,7 +88,7 @@ public sealed class KillRun(RunOptions options, int rounds)
             return 1;
         }
         Console.WriteLine($"seed {options.Seed}: {rounds} kills in {clock.Elapsed.TotalMinutes:0.0} min ({string.Join(", ", _moments.OrderBy(m => m.Key, StringComparer.Ordinal).Select(m => $"{m.Value} {m.Key}"))})");
-        Console.WriteLine($"slots on disk at the end: {confirmed.Count}; restarts that loaded a slot: {_loaded}");
+        Console.WriteLine($"slots on disk at the end: {confirmed.Count}; slots looked for after a restart: {_slotChecks}; restarts that loaded a slot: {_loaded}");
         Console.WriteLine($"portraits lost: {_lost.Count}");
         foreach (var l in _lost) Console.WriteLine("  " + l);
         Console.WriteLine($"leftovers after restart: {_leftovers.Count}");
@@ -131,6 +132,7 @@ public sealed class KillRun(RunOptions options, int rounds)
         var now = Invariants.ReadSlots(data, out var entries);
         foreach (var (n, (name, record)) in before)
         {
+            _slotChecks++;
             var back = now.TryGetValue(n, out var stored) && stored == name;
             var same = back && Invariants.Record(entries, n).SequenceEqual(record);
             if (_touched is { } t && t.Slot == n)
