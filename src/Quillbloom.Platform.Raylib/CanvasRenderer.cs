@@ -56,10 +56,6 @@ internal sealed class CanvasRenderer
     /// <summary>Draws <paramref name="list"/> into the current target, which is the list's size, at <paramref name="time"/> seconds.</summary>
     public void Submit(DrawList list, float time) => Submit(list, time, list.CanvasScale, list.CanvasOffset, list.Width, list.Height);
 
-    /// <summary>Draws the items [<paramref name="first"/>, <paramref name="end"/>) of <paramref name="list"/> into the current target, at the window's scale.</summary>
-    public void Submit(DrawList list, float time, int first, int end) =>
-        Submit(list, time, list.CanvasScale, list.CanvasOffset, list.Width, list.Height, first, end);
-
     /// <summary>
     /// Draws <paramref name="list"/> into the current target of <paramref name="width"/> x <paramref name="height"/>
     /// pixels, the canvas at <paramref name="scale"/> pixels a unit with its lower-left corner at

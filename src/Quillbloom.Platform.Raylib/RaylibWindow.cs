@@ -41,6 +41,7 @@ public sealed class RaylibWindow : IBackend, IDisposable
     private RenderTarget? _frame;
     private RenderTarget? _effectA;
     private RenderTarget? _effectB;
+    private readonly Func<RenderTarget, RenderTarget> _otherEffectTarget;
     private readonly FrameSkip _frames = new();
     private Engine? _engine;
     private float _drawnAt;
@@ -50,6 +51,8 @@ public sealed class RaylibWindow : IBackend, IDisposable
     /// <summary>Opens the window; throws <see cref="WindowUnavailableException"/> when the window library cannot.</summary>
     public RaylibWindow(WindowOptions options, Log log)
     {
+        // Made once: the frame loop composes through it every frame that has post effects.
+        _otherEffectTarget = OtherEffectTarget;
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Rl.InitWindow(options.Width, options.Height, options.Title);
@@ -171,7 +174,7 @@ public sealed class RaylibWindow : IBackend, IDisposable
         else
         {
             _frame = Sized(_frame, w, h);
-            var result = DrawWithEffects(list, _drawnAt, _frame, w, h);
+            var result = Compose(list, _drawnAt, list.CanvasScale, list.CanvasOffset, w, h, _frame, _otherEffectTarget);
             _graphics.Screen = result;
             Rlgl.DisableBackfaceCulling();
             // The frame covers the whole window and is opaque: copy it without blending or clearing first.
@@ -196,21 +199,24 @@ public sealed class RaylibWindow : IBackend, IDisposable
     }
 
     /// <summary>
-    /// The camera's items into <paramref name="frame"/>, through the post effects, then the
-    /// interface over them unaffected; returns the target that holds the finished frame.
+    /// The list into <paramref name="frame"/> at the given scale and offset: the camera's items,
+    /// the post effects over them (each into the target <paramref name="spare"/> gives for the
+    /// one holding the picture so far), then the interface over the result, untouched by them.
+    /// Returns the target that holds the finished frame.
     /// </summary>
-    private RenderTarget DrawWithEffects(DrawList list, float time, RenderTarget frame, int w, int h)
+    private RenderTarget Compose(DrawList list, float time, float scale, Vector2 offset, int w, int h,
+        RenderTarget frame, Func<RenderTarget, RenderTarget> spare)
     {
         var effects = list.PostEffects;
         var split = effects.Length == 0 ? list.Items.Length : list.CameraItemCount;
         Rl.BeginTextureMode(RaylibGraphics.Handle(frame));
         Rl.ClearBackground(ToRl(list.Background));
-        _renderer.Submit(list, time, 0, split);
+        _renderer.Submit(list, time, scale, offset, w, h, 0, split);
         Rl.EndTextureMode();
         var result = frame;
         for (var i = 0; i < effects.Length; i++)
         {
-            var target = result == _effectA ? (_effectB = Sized(_effectB, w, h)) : (_effectA = Sized(_effectA, w, h));
+            var target = spare(result);
             effects[i].OnRenderImage(_graphics, result, target);
             result = target;
         }
@@ -218,11 +224,15 @@ public sealed class RaylibWindow : IBackend, IDisposable
         {
             Rlgl.DrawRenderBatchActive();
             Rl.BeginTextureMode(RaylibGraphics.Handle(result));
-            _renderer.Submit(list, time, split, list.Items.Length);
+            _renderer.Submit(list, time, scale, offset, w, h, split, list.Items.Length);
             Rl.EndTextureMode();
         }
         return result;
     }
+
+    /// <summary>The window's effect target that does not hold <paramref name="current"/>, at its size.</summary>
+    private RenderTarget OtherEffectTarget(RenderTarget current) =>
+        current == _effectA ? (_effectB = Sized(_effectB, current.Width, current.Height)) : (_effectA = Sized(_effectA, current.Width, current.Height));
 
     /// <summary>
     /// The last frame shown, as a picture: a frame drawn straight to the window is drawn again
@@ -262,27 +272,8 @@ public sealed class RaylibWindow : IBackend, IDisposable
         {
             Rlgl.DrawRenderBatchActive();
             var offset = new Vector2(-area.X * pixelsPerUnit, -area.Y * pixelsPerUnit);
-            var split = list.PostEffects.Length == 0 ? list.Items.Length : list.CameraItemCount;
-            Rl.BeginTextureMode(RaylibGraphics.Handle(first));
-            Rl.ClearBackground(ToRl(list.Background));
-            _renderer.Submit(list, _drawnAt, pixelsPerUnit, offset, w, h, 0, split);
-            Rl.EndTextureMode();
-            var result = first;
-            foreach (var effect in list.PostEffects)
-            {
-                second ??= RaylibGraphics.MakeTarget(w, h);
-                var target = result == first ? second : first;
-                effect.OnRenderImage(_graphics, result, target);
-                result = target;
-            }
-            if (split < list.Items.Length)
-            {
-                // The interface over the picture, as on screen: after the effects, untouched by them.
-                Rlgl.DrawRenderBatchActive();
-                Rl.BeginTextureMode(RaylibGraphics.Handle(result));
-                _renderer.Submit(list, _drawnAt, pixelsPerUnit, offset, w, h, split, list.Items.Length);
-                Rl.EndTextureMode();
-            }
+            var result = Compose(list, _drawnAt, pixelsPerUnit, offset, w, h, first,
+                current => current == first ? second ??= RaylibGraphics.MakeTarget(w, h) : first);
             var rgba = RaylibGraphics.ReadAll(result);
             var picture = new Texture(w, h, TextureFormat.Rgb24) { Name = "full-size picture" };
             var rgb = picture.Pixels;

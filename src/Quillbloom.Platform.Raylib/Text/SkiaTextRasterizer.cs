@@ -36,20 +36,9 @@ public sealed class SkiaTextRasterizer : ITextRasterizer, IDisposable
         lock (_lock)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
-            var shaped = ShapedText.Shape(RichText.Parse(markup), style.Styles, style.Language, _catalog);
             var pixels = new byte[pixelWidth * pixelHeight * 4];
-            var padding = style.Padding;
-            var innerWidth = width - padding.Horizontal;
-            var innerHeight = height - padding.Vertical;
-            if (!shaped.IsEmpty && innerWidth > 0f && innerHeight > 0f)
-            {
-                var size = ChooseSize(shaped, style, innerWidth, innerHeight);
-                if (size > 0f && float.IsFinite(size))
-                {
-                    var arrangement = Arrange(shaped, style, size, innerWidth, style.Wrap);
-                    Draw(shaped, arrangement, style, size, padding, innerWidth, innerHeight, scale, pixelWidth, pixelHeight, pixels);
-                }
-            }
+            if (Lay(markup, style, width, height) is { } laid)
+                Draw(laid, style, scale, pixelWidth, pixelHeight, pixels);
             return new TextBitmap(pixelWidth, pixelHeight, pixels);
         }
     }
@@ -80,30 +69,46 @@ public sealed class SkiaTextRasterizer : ITextRasterizer, IDisposable
     {
         ArgumentNullException.ThrowIfNull(markup);
         ArgumentNullException.ThrowIfNull(style);
-        var padding = style.Padding;
-        var innerWidth = width - padding.Horizontal;
-        var innerHeight = height - padding.Vertical;
-        if (!(innerWidth > 0f) || !(innerHeight > 0f)) return [];
         lock (_lock)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
-            var shaped = ShapedText.Shape(RichText.Parse(markup), style.Styles, style.Language, _catalog);
-            if (shaped.IsEmpty) return [];
-            var size = ChooseSize(shaped, style, innerWidth, innerHeight);
-            if (!(size > 0f) || !float.IsFinite(size)) return [];
-            var arrangement = Arrange(shaped, style, size, innerWidth, style.Wrap);
-            var left = Math.Max(0f, padding.Left);
-            var top = Math.Max(0f, padding.Top) + (innerHeight - arrangement.Height * size) * style.Alignment.Vertical();
+            if (Lay(markup, style, width, height) is not { } laid) return [];
+            var (arrangement, size) = (laid.Arrangement, laid.Size);
+            var left = Math.Max(0f, laid.Padding.Left);
+            var top = Math.Max(0f, laid.Padding.Top) + laid.BlockTop(style);
             var boxes = new List<Scene.Rect>(arrangement.Lines.Count);
             foreach (var line in arrangement.Lines)
             {
                 if (line.VisibleEnd <= line.Start) continue;
-                var pen = (innerWidth - line.Width * size) * style.Alignment.Horizontal();
-                boxes.Add(new Scene.Rect(left + pen, top + (line.Baseline - line.Ascent) * size,
+                boxes.Add(new Scene.Rect(left + laid.LineLeft(line, style), top + (line.Baseline - line.Ascent) * size,
                     line.Width * size, (line.Ascent + line.Descent) * size));
             }
             return boxes;
         }
+    }
+
+    /// <summary>Text shaped, sized and broken into lines for a rectangle, inside its padding.</summary>
+    private sealed record Laid(ShapedText Shaped, TextArrangement Arrangement, float Size, TextInsets Padding, float Width, float Height)
+    {
+        /// <summary>Where the block's top sits below the padding's top edge.</summary>
+        public float BlockTop(TextStyle style) => (Height - Arrangement.Height * Size) * style.Alignment.Vertical();
+
+        /// <summary>Where a line starts right of the padding's left edge.</summary>
+        public float LineLeft(TextLine line, TextStyle style) => (Width - line.Width * Size) * style.Alignment.Horizontal();
+    }
+
+    /// <summary>The layout <see cref="Render"/> draws and <see cref="LineBoxes"/> reports; null when nothing shows. Called under the lock.</summary>
+    private Laid? Lay(string markup, TextStyle style, float width, float height)
+    {
+        var padding = style.Padding;
+        var innerWidth = width - padding.Horizontal;
+        var innerHeight = height - padding.Vertical;
+        if (!(innerWidth > 0f) || !(innerHeight > 0f)) return null;
+        var shaped = ShapedText.Shape(RichText.Parse(markup), style.Styles, style.Language, _catalog);
+        if (shaped.IsEmpty) return null;
+        var size = ChooseSize(shaped, style, innerWidth, innerHeight);
+        if (!(size > 0f) || !float.IsFinite(size)) return null;
+        return new Laid(shaped, Arrange(shaped, style, size, innerWidth, style.Wrap), size, padding, innerWidth, innerHeight);
     }
 
     /// <summary>The font size to draw at: the style's, or the largest automatic size that fits.</summary>
@@ -154,8 +159,7 @@ public sealed class SkiaTextRasterizer : ITextRasterizer, IDisposable
             && arrangement.Height * size <= height * (1 + FitTolerance);
     }
 
-    private static unsafe void Draw(ShapedText shaped, TextArrangement arrangement, TextStyle style, float size,
-        TextInsets padding, float width, float height, float scale, int pixelWidth, int pixelHeight, byte[] pixels)
+    private static unsafe void Draw(Laid laid, TextStyle style, float scale, int pixelWidth, int pixelHeight, byte[] pixels)
     {
         // Skia draws premultiplied pixels straight into the result, which is then made straight-alpha in place.
         var premultiplied = new SKImageInfo(pixelWidth, pixelHeight, SKColorType.Rgba8888, SKAlphaType.Premul);
@@ -165,24 +169,23 @@ public sealed class SkiaTextRasterizer : ITextRasterizer, IDisposable
                 ?? throw new InvalidOperationException($"cannot create a {pixelWidth}x{pixelHeight} text surface");
             var canvas = surface.Canvas;
             canvas.Scale(scale);
-            canvas.ClipRect(new SKRect(0, 0, width + padding.Horizontal, height + padding.Vertical));
-            canvas.Translate(Math.Max(0f, padding.Left), Math.Max(0f, padding.Top));
-            DrawLines(canvas, shaped, arrangement, style, size, width, height);
+            canvas.ClipRect(new SKRect(0, 0, laid.Width + laid.Padding.Horizontal, laid.Height + laid.Padding.Vertical));
+            canvas.Translate(Math.Max(0f, laid.Padding.Left), Math.Max(0f, laid.Padding.Top));
+            DrawLines(canvas, laid, style);
             canvas.Flush();
         }
         Unpremultiply(pixels);
     }
 
-    private static void DrawLines(SKCanvas canvas, ShapedText shaped, TextArrangement arrangement, TextStyle style,
-        float size, float width, float height)
+    private static void DrawLines(SKCanvas canvas, Laid laid, TextStyle style)
     {
-
+        var (shaped, arrangement, size) = (laid.Shaped, laid.Arrangement, laid.Size);
         using var paint = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill };
-        var top = (height - arrangement.Height * size) * style.Alignment.Vertical();
+        var top = laid.BlockTop(style);
         var underlines = new List<Underline>();
         foreach (var line in arrangement.Lines)
         {
-            var pen = (width - line.Width * size) * style.Alignment.Horizontal();
+            var pen = laid.LineLeft(line, style);
             var baseline = top + line.Baseline * size;
             foreach (var item in shaped.Items)
             {
