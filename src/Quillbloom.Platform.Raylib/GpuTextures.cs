@@ -142,10 +142,8 @@ internal sealed class GpuTextures : IDisposable
         ApplySampling(texture, e);
         e.Version = texture.Version;
         // The GPU has the picture now. A sprite loaded from a file can decode its pixels again if
-        // anything asks, and a large work buffer is not worth keeping between loads: while the
-        // portrait idles, neither should hold memory.
+        // anything asks: while the portrait idles, it should not hold memory.
         if (texture.ReleasePixels()) _releasedSinceTrim += n;
-        if (_scratch.Length > LargeScratch) _scratch = [];
         _uploadedThisFrame = true;
     }
 
@@ -157,6 +155,8 @@ internal sealed class GpuTextures : IDisposable
     /// </summary>
     public void EndFrame()
     {
+        // The uploads of one frame share a large work buffer; it is not worth keeping past the frame.
+        if (_scratch.Length > LargeScratch) _scratch = [];
         if (!_uploadedThisFrame && _releasedSinceTrim >= TrimAfterBytes && (_lastTrim is null || _lastTrim.Elapsed >= TrimInterval))
         {
             // At most every few seconds: showing page after page of new pictures is one long burst.

@@ -194,7 +194,7 @@ public sealed class GifEncoder : IDisposable
 
     // The same length whatever the final name, so a final name the file system takes never
     // fails for its temporary's sake; the process id tells a leftover from a live encode.
-    private static string TemporaryName() => $"{TemporaryPrefix}{Environment.ProcessId}-{Guid.NewGuid():N}.tmp";
+    internal static string TemporaryName() => $"{TemporaryPrefix}{Environment.ProcessId}-{Guid.NewGuid():N}.tmp";
 
     private GifSettings Settings() => new(
         DelayCentiseconds: Math.Min((FrameDelay + 5) / 10, ushort.MaxValue),

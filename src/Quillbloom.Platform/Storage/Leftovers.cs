@@ -30,16 +30,10 @@ public sealed partial class Leftovers : IDisposable
     /// <summary>
     /// Takes the data folder's lock if it is free and sweeps both folders; the result holds the
     /// lock until disposed. <paramref name="scratchFolders"/> are names of folders inside the data
-    /// folder that only ever hold one run's temporary files.
-    /// </summary>
-    public static Leftovers Sweep(DataFolders folders, IReadOnlyList<string> scratchFolders, Log? log) =>
-        Sweep(folders, scratchFolders, [], log);
-
-    /// <summary>
-    /// As <see cref="Sweep(DataFolders, IReadOnlyList{string}, Log?)"/>; besides, a file in the data
-    /// folder whose name one of <paramref name="finishedExports"/> matches is a finished export
-    /// that a run cut short between finishing it and handing it over: it goes to the gallery under
-    /// its own name, and leaves the data folder.
+    /// folder that only ever hold one run's temporary files. A file in the data folder whose name
+    /// one of <paramref name="finishedExports"/> matches is a finished export that a run cut short
+    /// between finishing it and handing it over: it goes to the gallery under its own name, and
+    /// leaves the data folder.
     /// </summary>
     public static Leftovers Sweep(DataFolders folders, IReadOnlyList<string> scratchFolders, IReadOnlyList<Regex> finishedExports, Log? log)
     {

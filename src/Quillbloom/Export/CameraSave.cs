@@ -274,9 +274,7 @@ public sealed class CameraSave : Component
     {
         Span<Vector2> corners = stackalloc Vector2[4];
         view.Node.Rect.GetWorldCorners(corners);
-        var min = Vector2.Min(Vector2.Min(corners[0], corners[1]), Vector2.Min(corners[2], corners[3]));
-        var max = Vector2.Max(Vector2.Max(corners[0], corners[1]), Vector2.Max(corners[2], corners[3]));
-        return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+        return Rect.Bounding(corners);
     }
 
     // ---- Photo ----

@@ -291,7 +291,7 @@ public sealed partial class ShopItem
     /// Puts the four-corner gradient on the bangs and the back hair: the bangs' soft mask and shine
     /// give way to it. Taking "FR" off the portrait undoes all of it.
     /// </summary>
-    private static FourGradient WearGradient(FaceManager fm)
+    internal static FourGradient WearGradient(FaceManager fm)
     {
         var bangs = fm.bangs;
         if (bangs.GetComponent<SoftMask>() is { } mask) mask.Enabled = false;

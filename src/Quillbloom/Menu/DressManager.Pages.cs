@@ -52,7 +52,7 @@ public sealed partial class DressManager
 
     // Pictures the effects page makes for itself; each is let go of when the next visit makes a
     // new one, and all of them when the menu closes.
-    private Sprite? _gradientThumb, _ditherThumb, _rampThumb;
+    private Sprite? _rampThumb;
 
     /// <summary>The twelve page operations in category-strip order: button i opens page i.</summary>
     public Action[] PageOperations() =>
@@ -276,8 +276,8 @@ public sealed partial class DressManager
         button_helper_particles(xtra, itemType.pArticle_sparkle, 2);
 
         var camera = Engine.MainCamera?.Node;
-        _gradientThumb = Engine.Resources.LoadSprite(GradientPicture);
-        Coloured(3, _gradientThumb, itemType.FRGradient, isEquipped("FR"), Color.White);
+        var gradientThumb = Engine.Resources.LoadSprite(GradientPicture);
+        Coloured(3, gradientThumb, itemType.FRGradient, isEquipped("FR"), Color.White);
 
         var tinted = isEquipped("CX");
         var tint = tinted && camera?.GetComponent<ColorFX>() is { } fx ? fx.color : ColorFX.StartColor;
@@ -285,10 +285,10 @@ public sealed partial class DressManager
 
         var dithered = isEquipped("BN");
         var dither = camera?.GetComponent<DitherEffect>();
-        _ditherThumb = Engine.Resources.LoadTexture(DitherPicture) is { } bn
+        var ditherThumb = Engine.Resources.LoadTexture(DitherPicture) is { } bn
             ? new Sprite("BN", bn, new Rect(0f, 0f, bn.Width, bn.Height), new Vector2(0.5f, 0.5f))
             : null;
-        Coloured(5, _ditherThumb, itemType.BNry, dithered, dithered && dither != null ? dither.LightColor : Color.White);
+        Coloured(5, ditherThumb, itemType.BNry, dithered, dithered && dither != null ? dither.LightColor : Color.White);
 
         var ramped = isEquipped("RP");
         var ramp = camera?.GetComponent<ColorRampEffect>();
@@ -330,7 +330,5 @@ public sealed partial class DressManager
     {
         _rampThumb?.Texture.Destroy();
         _rampThumb = null;
-        _ditherThumb = null;
-        _gradientThumb = null;
     }
 }

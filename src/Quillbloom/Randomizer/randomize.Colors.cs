@@ -1,3 +1,4 @@
+using Quillbloom.Items;
 using Quillbloom.Platform.Colour;
 using Quillbloom.Platform.Particles;
 using Quillbloom.Platform.Ui;
@@ -108,13 +109,11 @@ public sealed partial class randomize
     {
         var fm = dm!.fm;
         if (Engine.MainCamera is { } camera) camera.BackgroundColor = one;
-        if (fm.bg.Sprite is { } picture && !IsPattern(picture.Name))
+        if (fm.bg.Sprite is { } picture && !ShopItem.IsPattern(picture.Name))
             fm.bg.Color = new Color(1f, 1f, 1f, 1f - Math.Max(one.R, Math.Max(one.G, one.B)));
         else
             fm.bg.Color = two;
     }
-
-    private static bool IsPattern(string name) => name.Length > 2 && name[2] == 'p';
 
     private Color Pick(Color[] palette) => palette[Rand.Range(0, palette.Length)];
 }

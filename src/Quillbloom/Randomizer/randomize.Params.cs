@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillbloom.Platform.Scene;
 using Quillbloom.Platform.Ui;
 using Quillbloom.Portrait;
+using Quillbloom.Scenes;
 
 namespace Quillbloom.Randomizer;
 
@@ -20,11 +21,10 @@ public sealed partial class randomize
         ["b_911"] = (90f, 150f), ["b_912"] = (90f, 200f), ["b_920"] = (65f, 200f), ["b_923"] = (65f, 200f),
     };
 
-    /// <summary>The head's and the nose's sizes that the random proportions vary about.</summary>
-    public static readonly Vector2 HeadSize = new(726f, 779.12f), NoseSize = new(352f, 304f);
-
-    /// <summary>The left iris's size that the random proportions vary about.</summary>
-    public static readonly Vector2 IrisSize = new(115f, 104f);
+    // The random proportions vary about the portrait's resting sizes.
+    private static Vector2 HeadSize => PortraitScene.HeadSize;
+    private static Vector2 NoseSize => PortraitScene.NoseSize;
+    private static Vector2 IrisSize => PortraitScene.IrisSize;
 
     /// <summary>
     /// Random face proportions on portrait <paramref name="fm"/>; every block puts on

@@ -43,8 +43,7 @@ public static class MenuScene
     ];
 
     /// <summary>The languages in the dropdown's own order, as language indices: English, Spanish, French, Chinese, Japanese, Russian, Thai.</summary>
-    public static readonly int[] DropdownLanguages =
-        [Languages.English, Languages.Spanish, Languages.French, Languages.Chinese, Languages.Japanese, Languages.Russian, Languages.Thai];
+    public static readonly int[] DropdownLanguages = Languages.ListOrder;
 
     /// <summary>Height of the sheet above the canvas's bottom edge.</summary>
     public const float SheetHeight = 912f;

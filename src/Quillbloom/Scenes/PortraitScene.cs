@@ -28,6 +28,9 @@ public static class PortraitScene
     /// <summary>The nose image's size (never the sprite's natural size).</summary>
     public static readonly Vector2 NoseSize = new(352f, 304f);
 
+    /// <summary>Each iris's size.</summary>
+    public static readonly Vector2 IrisSize = new(115f, 104f);
+
     /// <summary>Start colour of the skin images (head, body, chin, ears), also the lashes' and nose's derived shade.</summary>
     public static readonly Color Skin = new(1f, 0.886f, 0.827f, 1f);
 
@@ -212,7 +215,7 @@ public static class PortraitScene
         var whiteImage = white.Layer(load("eyewhite"), Color.White).Natural();
 
         // The irises keep an unturned world rotation, so the left one cancels its parent's turn.
-        var iris = white.CreateChild("iris").PlaceCentre(new(115, 104), new(-5.65f, 11.2f)).Turn(y: side < 0 ? 180f : 0f);
+        var iris = white.CreateChild("iris").PlaceCentre(IrisSize, new(-5.65f, 11.2f)).Turn(y: side < 0 ? 180f : 0f);
         var irisImage = iris.Layer(load("iris"), IrisColor).Natural();
 
         var lid = white.CreateChild("eyelid").PlaceCentre(new(230, 130), new(0, 34));

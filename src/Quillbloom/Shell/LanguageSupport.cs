@@ -18,16 +18,11 @@ public sealed class LanguageSupport : Component
     /// <summary>The most labels the language reaches: the welcome note, twelve pages, four buttons and labels, the about text and its row.</summary>
     public const int MaxLabels = 22;
 
-    // The dropdown lists the languages in its own order: English, Spanish, French, Chinese,
-    // Japanese, Russian, Thai.
-    private static readonly int[] PositionOfLanguage = [0, 3, 4, 5, 1, 6, 2];
-    private static readonly int[] LanguageAtPosition = [0, 4, 6, 1, 2, 3, 5];
-
     /// <summary>The dropdown position of language <paramref name="language"/>; any other value maps to itself.</summary>
-    public static int ToPosition(int language) => Languages.IsKnown(language) ? PositionOfLanguage[language] : language;
+    public static int ToPosition(int language) => Languages.IsKnown(language) ? Array.IndexOf(Languages.ListOrder, language) : language;
 
     /// <summary>The language index at dropdown position <paramref name="position"/>; any other value maps to itself.</summary>
-    public static int ToLanguage(int position) => position is >= 0 and < Languages.Count ? LanguageAtPosition[position] : position;
+    public static int ToLanguage(int position) => position is >= 0 and < Languages.Count ? Languages.ListOrder[position] : position;
 
     private Node MenuPanel => Node.GetChild(0);
 

@@ -5,6 +5,7 @@ using Quillbloom.Platform.Colour;
 using Quillbloom.Platform.Rendering.Effects;
 using Quillbloom.Platform.Ui;
 using Quillbloom.Portrait;
+using Quillbloom.Scenes;
 
 namespace Quillbloom.Storage;
 
@@ -17,7 +18,7 @@ namespace Quillbloom.Storage;
 /// </summary>
 public static class PortraitReader
 {
-    private static readonly itemType[] Categories = Enum.GetValues<itemType>().OrderBy(v => (int)v).ToArray();
+    private static itemType[] Categories => PortraitRecord.Categories;
 
     /// <summary>One category entry, split and read.</summary>
     public sealed class Category
@@ -57,7 +58,7 @@ public static class PortraitReader
         public Dictionary<itemType, Category> Entries { get; } = new();
 
         public float HorzEye, VertEye, VertNose;
-        public float? NoseSize;
+        public float NoseSize;
         public Color? Skin;
 
         /// <summary>The warnings the reading gave, in order.</summary>
@@ -122,7 +123,7 @@ public static class PortraitReader
             case itemType.FRGradient: break;
             case itemType.bg:
                 r.Colours(1);
-                if (PortraitWriter.OwnColourBackground(c.Name)) r.Colours(4);
+                if (ShopItem.IsPattern(c.Name)) r.Colours(4);
                 return;
         }
         // Particles are told apart by their lower-cased code; everything else by its code as it stands ("fr" is not "FR").
@@ -236,10 +237,10 @@ public static class PortraitReader
         fm.HorzEye = parsed.HorzEye;
         fm.VertEye = parsed.VertEye;
         fm.VertNose = parsed.VertNose;
-        var sn = parsed.NoseSize ?? 0f;
+        var sn = parsed.NoseSize;
         // The record keeps only the nose's height; a loaded nose is 45 wider than high, as saved
         // portraits have always come back (the resting nose is 352 by 304, so it returns 3 narrower).
-        fm.skin[0].Node.Rect.Size = new Vector2(sn + 349f, sn + 304f);
+        fm.skin[0].Node.Rect.Size = new Vector2(sn + PortraitScene.NoseSize.X - 3f, sn + PortraitScene.NoseSize.Y);
         if (parsed.Skin is { } skin) dm.changeSkin(skin, Color.White, false);
         // The skin recolour gives the nose a shade of the skin; a nose coloured by hand keeps its own.
         if (parsed.Entries.TryGetValue(itemType.n_se, out var nose) && nose.Colour(1) is { } noseColour) fm.skin[0].Color = noseColour;
@@ -345,7 +346,7 @@ public static class PortraitReader
             if (camera != null) camera.BackgroundColor = background;
             if (set == null) return;
             if (c.Name == PortraitWriter.NoSprite) set.Color = Color.Clear;
-            else if (PortraitWriter.OwnColourBackground(c.Name)) set.Color = c.Colour(4) ?? set.Color;
+            else if (ShopItem.IsPattern(c.Name)) set.Color = c.Colour(4) ?? set.Color;
             else set.Color = new Color(1f, 1f, 1f, 1f - Hsb.FromColor(background).B);
             return;
         }
@@ -424,15 +425,7 @@ public static class PortraitReader
     /// <summary>The four-corner gradient on the bangs, made the way its item makes it when it is not there yet.</summary>
     private static void Gradient(Category c, FaceManager fm)
     {
-        var bangs = fm.bangs;
-        var g = bangs.GetComponent<FourGradient>();
-        if (g == null)
-        {
-            if (bangs.GetComponent<SoftMask>() is { } mask) mask.Enabled = false;
-            if (bangs.Node.ChildCount > 0) bangs.Node.GetChild(0).SetActive(false);
-            g = bangs.Node.AddComponent<FourGradient>();
-            fm.hair.Material = bangs.Material;
-        }
+        var g = fm.bangs.GetComponent<FourGradient>() ?? ShopItem.WearGradient(fm);
         g._Color1 = c.Colour(1) ?? g._Color1;
         g._Color2 = c.Colour(4) ?? g._Color2;
         g._Color3 = c.Colour(7) ?? g._Color3;

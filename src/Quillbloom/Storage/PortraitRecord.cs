@@ -23,7 +23,8 @@ public sealed class PortraitRecord
     /// <summary>The first line of a portrait copied as text.</summary>
     public const string TextHeader = "Quillbloom portrait";
 
-    private static readonly itemType[] Categories = Enum.GetValues<itemType>().OrderBy(v => (int)v).ToArray();
+    /// <summary>Every item category in ascending order of its value, the order records are written and read in.</summary>
+    internal static readonly itemType[] Categories = Enum.GetValues<itemType>().OrderBy(v => (int)v).ToArray();
 
     /// <summary>The category entries by item code, in the order they were added.</summary>
     public List<KeyValuePair<string, string>> Entries { get; } = new();

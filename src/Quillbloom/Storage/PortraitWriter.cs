@@ -5,6 +5,7 @@ using Quillbloom.Platform.Rendering.Effects;
 using Quillbloom.Platform.Scene;
 using Quillbloom.Platform.Ui;
 using Quillbloom.Portrait;
+using Quillbloom.Scenes;
 
 namespace Quillbloom.Storage;
 
@@ -18,7 +19,7 @@ public static class PortraitWriter
     /// <summary>The name written for a layer that shows no sprite: a space keeps the field in place.</summary>
     public const string NoSprite = " ";
 
-    private static readonly itemType[] Categories = Enum.GetValues<itemType>().OrderBy(v => (int)v).ToArray();
+    private static itemType[] Categories => PortraitRecord.Categories;
 
     /// <summary>The record of the portrait <paramref name="fm"/> shows; <paramref name="log"/> gets a line per entry.</summary>
     public static PortraitRecord Capture(FaceManager fm, Action<string>? log = null)
@@ -42,7 +43,7 @@ public static class PortraitWriter
         record.Floats["HE"] = fm.HorzEye;
         record.Floats["VE"] = fm.VertEye;
         record.Floats["VN"] = fm.VertNose;
-        record.Floats["SN"] = skin[0].Node.Rect.Size.Y - 304f;
+        record.Floats["SN"] = skin[0].Node.Rect.Size.Y - PortraitScene.NoseSize.Y;
         record.Skin = RecordText.Triple(skin[1].Color);
         return record;
     }
@@ -82,7 +83,7 @@ public static class PortraitWriter
                 return null;
             case itemType.bg:
                 var background = RecordText.Triple(camera?.BackgroundColor ?? Color.White);
-                return OwnColourBackground(name) && image != null ? Join(background, RecordText.Triple(image.Color)) : background;
+                return ShopItem.IsPattern(name) && image != null ? Join(background, RecordText.Triple(image.Color)) : background;
         }
         // Particles are told apart by their lower-cased code; everything else by its code as it stands ("fr" is not "FR").
         switch (code.ToLowerInvariant() == "pa" ? "pa" : code)
@@ -122,9 +123,6 @@ public static class PortraitWriter
         }
         return colour;
     }
-
-    /// <summary>True for a background picture that keeps its own colour: its name's third character is "p".</summary>
-    public static bool OwnColourBackground(string name) => name != NoSprite && name.Length > 2 && name[2] == 'p';
 
     private static string Join(params string[] fields) => string.Join(RecordText.Field, fields);
 }

@@ -65,7 +65,7 @@ public sealed class SaveManager : Component
     protected override void Update()
     {
         // Escape closes the top slot panel, as its cancel button would; a field being typed in takes it first.
-        var focused = Node.Scene?.Roots.Any(r => r.GetComponentsInChildren<InputField>().Any(f => f.IsFocused)) == true;
+        var focused = Engine.Pointer.Selected is InputField { IsFocused: true };
         var fieldHadIt = focused || _fieldWasFocused;
         _fieldWasFocused = focused;
         if (fieldHadIt || !Engine.Input.GetKeyDown(Key.Escape)) return;

@@ -15,6 +15,9 @@ public static class Languages
     private static readonly string[] EnglishNames = ["English", "Chinese", "Japanese", "Russian", "Spanish", "Thai", "French"];
     private static readonly string[] NativeNames = ["English", "中文", "日本語", "Русский", "Español", "ไทย", "Français"];
 
+    /// <summary>The languages in the language list's own order, as language indices: English, Spanish, French, Chinese, Japanese, Russian, Thai.</summary>
+    public static readonly int[] ListOrder = [English, Spanish, French, Chinese, Japanese, Russian, Thai];
+
     /// <summary>True for an index the UI has texts for (0 to 6).</summary>
     public static bool IsKnown(int language) => language is >= 0 and < Count;
 
