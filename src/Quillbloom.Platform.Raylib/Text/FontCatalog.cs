@@ -9,8 +9,9 @@ namespace Quillbloom.Platform.Raylib.Text;
 /// A style the chosen family lacks (an italic Thai face, or a bold Han character outside the
 /// bold subset) is made from the nearest face by emboldening or slanting it.
 /// Each shipped face is scaled to look the size of the Latin face (see <see cref="VisualScaleOf"/>).
+/// The catalogue shapes text with its faces, through HarfBuzz, for the engine's typesetter.
 /// </remarks>
-internal sealed class FontCatalog : IDisposable
+internal sealed class FontCatalog : ITextShaper, IDisposable
 {
     private enum Family { Latin, Thai, Chinese, Japanese }
 
@@ -39,8 +40,16 @@ internal sealed class FontCatalog : IDisposable
     private readonly Dictionary<SKTypeface, FontFace?> _systemFaces = new(ReferenceEqualityComparer.Instance);
     private readonly SystemFonts _system = new();
     private FontFace? _fallbackPrimary;
+    private HarfBuzzShaper? _shaper;
 
     public FontCatalog(string directory) => _directory = directory;
+
+    /// <inheritdoc />
+    public (float Ascent, float Descent) EmptyLine => (Primary.Ascent, Primary.Descent + Primary.LineGap);
+
+    /// <inheritdoc />
+    public void Shape(TextToShape text, int start, int end, List<GlyphRun> into) =>
+        (_shaper ??= new HarfBuzzShaper(this)).Shape(text, start, end, into);
 
     /// <summary>The folder the app ships its fonts in.</summary>
     public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
@@ -149,6 +158,8 @@ internal sealed class FontCatalog : IDisposable
 
     public void Dispose()
     {
+        _shaper?.Dispose();
+        _shaper = null;
         foreach (var face in _shipped.Values) face?.Dispose();
         foreach (var face in _systemFaces.Values) face?.Dispose();
         _fallbackPrimary?.Dispose();

@@ -24,8 +24,6 @@ public sealed class InputField : Selectable, IDragHandler
 {
     private const float CaretBlinkSeconds = 0.53f;
     private const int UndoDepth = 100;
-    // A visible character measured after a prefix so that its trailing spaces count.
-    private const string MeasureGuard = "|";
 
     private string _text = "";
     private Label? _textLabel;
@@ -46,6 +44,7 @@ public sealed class InputField : Selectable, IDragHandler
     private (string Text, int Caret, int Anchor, int LabelVersion, int RectVersion)? _laidOut;
     private (string Text, int LabelVersion, int RectVersion)? _linesKey;
     private List<LineGeometry>? _lines;
+    private LaidText? _laid;
 
     /// <summary>The text; setting it (cut to the character limit) runs the change handlers when it differs.</summary>
     public string Text
@@ -215,6 +214,7 @@ public sealed class InputField : Selectable, IDragHandler
         copy._laidOut = null;
         copy._linesKey = null;
         copy._lines = null;
+        copy._laid = null;
         return copy;
     }
 
@@ -419,94 +419,60 @@ public sealed class InputField : Selectable, IDragHandler
     // ----- Layout of the caret and the selection -----
 
     /// <summary>One line as drawn: its characters, where it starts on the left, its bottom, its height, and whether it wraps onto the next.</summary>
-    private readonly record struct LineGeometry(int Start, int End, float Left, float Bottom, float Height, bool Wraps);
+    private readonly record struct LineGeometry(int Start, int End, float Left, float Bottom, float Height, bool Wraps, LaidLine Laid = default);
 
     private List<LineGeometry> Lines(out TextStyle style)
     {
         var label = _textLabel!;
-        style = label.BuildStyle() with { Wrap = false, AutoSize = false, LineSpacing = 1f };
+        style = label.BuildStyle();
         var key = (_text, label.Version, label.Node.Rect.Version);
         if (_linesKey == key && _lines != null) return _lines;
         _linesKey = key;
         return _lines = LayOutLines(label, style);
     }
 
+    /// <summary>The label's lines as the typesetter lays them out for drawing, in the field's text indices and canvas units.</summary>
     private List<LineGeometry> LayOutLines(Label label, TextStyle style)
     {
         var rect = label.Node.Rect.Rect;
-        var lineHeight = Engine.Text.Measure("Ag" + MeasureGuard, style, 0f).Y;
-        var pitch = lineHeight * label.LineSpacing;
-        var spans = new List<(int Start, int End, bool Wraps)>();
-        var start = 0;
-        foreach (var paragraph in _text.Split('\n'))
+        _laid = Engine.Text.Lay(label.Markup, style, rect.Width, rect.Height);
+        if (_laid is null) return [new LineGeometry(0, _text.Length, rect.X, rect.YMax, 0f, false)];
+        var lines = new List<LineGeometry>(_laid.Lines.Count);
+        foreach (var line in _laid.Lines)
         {
-            if (label.Wrap && rect.Width > 0f) WrapParagraph(paragraph, start, rect.Width, style, spans);
-            else spans.Add((start, start + paragraph.Length, false));
-            start += paragraph.Length + 1;
-        }
-        var block = lineHeight + (spans.Count - 1) * pitch;
-        var top = rect.YMax - (rect.Height - block) * label.Alignment.Vertical();
-        var lines = new List<LineGeometry>(spans.Count);
-        for (var i = 0; i < spans.Count; i++)
-        {
-            var (from, to, wraps) = spans[i];
-            var visibleEnd = to;
-            while (visibleEnd > from && LineBreaks.IsSpace(_text[visibleEnd - 1])) visibleEnd--;
-            var width = Width(_text[from..visibleEnd], style);
-            var left = rect.X + (rect.Width - width) * label.Alignment.Horizontal();
-            lines.Add(new LineGeometry(from, to, left, top - lineHeight - i * pitch, lineHeight, wraps));
+            var start = FromLaid(line.Start);
+            var end = FromLaid(line.End);
+            var wraps = end < _text.Length && _text[end] != '\n';
+            lines.Add(new LineGeometry(start, end, rect.X + line.Left, rect.YMax - line.Top - line.Height, line.Height, wraps, line));
         }
         return lines;
     }
 
-    /// <summary>Splits a paragraph into lines the way the rasteriser does: after the last break point that fits, spaces hanging.</summary>
-    private void WrapParagraph(string paragraph, int offset, float width, TextStyle style, List<(int, int, bool)> into)
+    // The label shows the text with an invisible joiner after every '<' (see Label.Defuse), so
+    // laid-out indices run ahead of the field's by the number of '<' before them.
+    private int ToLaid(int index)
     {
-        if (paragraph.Length == 0)
+        var laid = index;
+        for (var i = 0; i < index && i < _text.Length; i++)
         {
-            into.Add((offset, offset, false));
-            return;
+            if (_text[i] == '<') laid++;
         }
-        var breakBefore = new bool[paragraph.Length];
-        var clusterStart = new bool[paragraph.Length];
-        LineBreaks.Find(paragraph, breakBefore, clusterStart);
-        var starts = StringInfo.ParseCombiningCharacters(paragraph);
-        var advances = new float[starts.Length];
-        for (var k = 0; k < starts.Length; k++)
-        {
-            var end = k + 1 < starts.Length ? starts[k + 1] : paragraph.Length;
-            advances[k] = Width(paragraph[starts[k]..end], style);
-        }
-        var lineStart = 0;
-        var lineFirst = 0;
-        var lastBreak = -1;
-        var pen = 0f;
-        for (var k = 0; k < starts.Length; k++)
-        {
-            var p = starts[k];
-            if (p > lineStart && breakBefore[p]) lastBreak = k;
-            pen += advances[k];
-            if (LineBreaks.IsSpace(paragraph[p]) || pen <= width + 1e-3f) continue;
-            var cut = lastBreak > lineFirst ? lastBreak : k > lineFirst ? k : -1;
-            if (cut < 0) continue;
-            into.Add((offset + lineStart, offset + starts[cut], true));
-            lineStart = starts[cut];
-            lineFirst = cut;
-            lastBreak = -1;
-            pen = 0f;
-            for (var j = cut; j <= k; j++) pen += advances[j];
-        }
-        into.Add((offset + lineStart, offset + paragraph.Length, false));
+        return laid;
     }
 
-    private float Width(string s, TextStyle style)
+    private int FromLaid(int laidIndex)
     {
-        if (s.Length == 0) return 0f;
-        var text = Engine.Text;
-        return MathF.Max(0f, text.Measure(Label.Defuse(s) + MeasureGuard, style, 0f).X - text.Measure(MeasureGuard, style, 0f).X);
+        var laid = 0;
+        for (var i = 0; i < _text.Length; i++)
+        {
+            if (laid >= laidIndex) return i;
+            laid += _text[i] == '<' ? 2 : 1;
+        }
+        return _text.Length;
     }
 
-    private float XOf(LineGeometry line, int index, TextStyle style) => line.Left + Width(_text[line.Start..index], style);
+    private float XOf(LineGeometry line, int index, TextStyle style) =>
+        _laid is null ? line.Left : line.Left - line.Laid.Left + _laid.CaretX(line.Laid, ToLaid(index));
 
     private int IndexAt(Vector2 canvasPoint)
     {

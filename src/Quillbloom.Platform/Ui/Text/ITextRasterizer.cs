@@ -4,6 +4,7 @@ using Quillbloom.Platform.Scene;
 namespace Quillbloom.Platform.Ui.Text;
 
 /// <summary>Lays out and draws a label's rich text; the window backend supplies the real one.</summary>
+/// <remarks>Layout is the engine's <see cref="Typesetter"/> over a shaper; a rasteriser adds the drawing.</remarks>
 public interface ITextRasterizer
 {
     /// <summary>
@@ -21,7 +22,10 @@ public interface ITextRasterizer
 
     /// <summary>
     /// Where <see cref="Render"/> puts each line that has ink, in canvas units from the top-left
-    /// corner of the label rectangle (width x height); none when the rasteriser does not lay text out.
+    /// corner of the label rectangle (width x height).
     /// </summary>
-    IReadOnlyList<Rect> LineBoxes(string markup, TextStyle style, float width, float height) => [];
+    IReadOnlyList<Rect> LineBoxes(string markup, TextStyle style, float width, float height);
+
+    /// <summary>The layout <see cref="Render"/> draws (see <see cref="Typesetter.Lay"/>).</summary>
+    LaidText? Lay(string markup, TextStyle style, float width, float height);
 }

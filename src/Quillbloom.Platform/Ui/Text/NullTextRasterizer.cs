@@ -4,6 +4,11 @@ using System.Numerics;
 namespace Quillbloom.Platform.Ui.Text;
 
 /// <summary>A rasteriser for headless runs: rough sizes from a fixed advance, transparent bitmaps.</summary>
+/// <remarks>
+/// Its measure is a rough count of characters; its layout (line boxes, a field's caret) runs the
+/// typesetter with the same fixed advance. Headless runs that need real sizes use a
+/// <see cref="MeasuringTextRasterizer"/> over font metrics instead.
+/// </remarks>
 public sealed class NullTextRasterizer : ITextRasterizer
 {
     /// <summary>Advance of every character as a fraction of the font size.</summary>
@@ -11,6 +16,10 @@ public sealed class NullTextRasterizer : ITextRasterizer
 
     /// <summary>Natural line height as a fraction of the font size.</summary>
     public const float LineHeight = 1.2f;
+
+    private const float Ascent = 0.95f;
+
+    private readonly Typesetter _typesetter = new(new FixedAdvanceShaper(AdvancePerCharacter, Ascent, LineHeight - Ascent));
 
     /// <inheritdoc />
     public TextBitmap Render(string markup, TextStyle style, float width, float height, float scale) =>
@@ -35,4 +44,11 @@ public sealed class NullTextRasterizer : ITextRasterizer
         }
         return new Vector2(widest + padding.Horizontal, lines * size * LineHeight * style.LineSpacing + padding.Vertical);
     }
+
+    /// <inheritdoc />
+    public IReadOnlyList<Scene.Rect> LineBoxes(string markup, TextStyle style, float width, float height) =>
+        _typesetter.LineBoxes(markup, style, width, height);
+
+    /// <inheritdoc />
+    public LaidText? Lay(string markup, TextStyle style, float width, float height) => _typesetter.Lay(markup, style, width, height);
 }

@@ -1,4 +1,4 @@
-namespace Quillbloom.Platform.Raylib.Text;
+namespace Quillbloom.Platform.Ui.Text;
 
 /// <summary>One laid-out line: its characters, its width without trailing spaces, and its metrics in em.</summary>
 /// <param name="Start">Index of the first character.</param>

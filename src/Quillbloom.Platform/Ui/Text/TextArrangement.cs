@@ -1,4 +1,4 @@
-namespace Quillbloom.Platform.Raylib.Text;
+namespace Quillbloom.Platform.Ui.Text;
 
 /// <summary>Text broken into lines at one wrap width, all lengths in em of the base size.</summary>
 /// <param name="Lines">The lines, top first.</param>
