@@ -171,7 +171,7 @@ public sealed class CamSaverHelper : Component
         LayOut(tab, master, x, lr);
         picker.Node.SetActive(false);
         tab.leave = () => Leave(tab);
-        x.OnClick.Add(tab.leave);
+        EditSession.Of(x).OnCancel(tab.leave);
         return tab;
     }
 
@@ -320,7 +320,7 @@ public sealed class CamSaverHelper : Component
         tab.cs.Node.DestroyComponent(tab.cs);
         if (dm.cp is { } cp) dm.TurnOff(cp, true);
         dm.TurnOn(dm.du, true);
-        dm.x?.OnClick.Clear();
+        dm.Edit?.End();
         dm.RestoreCheckButton();
         if (SecondLabel(tab.lr) is { } second) second.Color = Color.White;
         tab.checkWas?.Restore(tab.check.Node.Rect);

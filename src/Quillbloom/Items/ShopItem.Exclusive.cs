@@ -58,6 +58,7 @@ public sealed partial class ShopItem
     {
         if (fs.set is not { } set || !HasTransform(i, set.Sprite)) return;
         if (cpa.getLeftRight() is not { } iris) return;
+        var edit = EditSession.Of(x);
         TurnCanvas(iris.Node, true);
         var lang = Lang;
         var pickerFader = cpa.GetComponent<PanelFader>() ?? cpa.Node.AddComponent<PanelFader>();
@@ -83,27 +84,27 @@ public sealed partial class ShopItem
         switch (i)
         {
             case itemType.ebrow when fs.set2 is { } right:
-                Brows(x, fm, one, two, set, right);
+                Brows(edit, fm, one, two, set, right);
                 break;
             case itemType.bh_air:
             {
                 var row = BackHair[set.Sprite!.Name];
-                WidthAndHeight(x, one, two, set.Node.Rect, row.Width, row.WidthStep, row.Height, row.HeightStep);
+                WidthAndHeight(edit, one, two, set.Node.Rect, row.Width, row.WidthStep, row.Height, row.HeightStep);
                 break;
             }
             case itemType.b_ngs:
             {
                 var row = Bangs[set.Sprite!.Name];
                 var natural = set.Sprite.NaturalSize;
-                WidthAndHeight(x, one, two, set.Node.Rect, natural.X, row.WidthStep, natural.Y, row.HeightStep);
+                WidthAndHeight(edit, one, two, set.Node.Rect, natural.X, row.WidthStep, natural.Y, row.HeightStep);
                 break;
             }
             case itemType.e_ye when fs.set2 is { } right:
-                Lashes(x, fm, one, two, set, right);
+                Lashes(edit, fm, one, two, set, right);
                 break;
             case itemType.iris when fs.set2 is { } right:
             {
-                var bottom = Irises(cpa, x, iris, one, two, set, right, lang);
+                var bottom = Irises(cpa, edit, iris, one, two, set, right, lang);
                 var (baseColour, baseTransform) = (colourTab, transformTab);
                 colourTab = () =>
                 {
@@ -118,13 +119,13 @@ public sealed partial class ShopItem
                 break;
             }
             case itemType.l_p:
-                Lips(x, fm, one, two, set);
+                Lips(edit, fm, one, two, set);
                 break;
         }
 
         iris.TurnButtonsOff();
         iris.exclusiveButtons(OptionTexts.ColourTab[lang], OptionTexts.TransformTab[lang], colourTab, transformTab, x, null);
-        x.OnClick.Add(() =>
+        edit.OnCancel(() =>
         {
             iris.Node.SetActive(false);
             TurnCanvas(iris.Node, false);
@@ -137,7 +138,7 @@ public sealed partial class ShopItem
     }
 
     /// <summary>The brows: <c>one</c> lifts both, <c>two</c> turns both.</summary>
-    private void Brows(Button x, FaceManager fm, Slider one, Slider two, Image left, Image right)
+    private void Brows(EditSession edit, FaceManager fm, Slider one, Slider two, Image left, Image right)
     {
         var vertEB = fm.VertEB;
         var angle = left.Node.Rect.LocalEulerAngles.Z;
@@ -166,7 +167,7 @@ public sealed partial class ShopItem
             Turn(left, 10f * v);
             Turn(right, 10f * v);
         });
-        x.OnClick.Add(() =>
+        edit.OnCancel(() =>
         {
             if (twoHandle != null)
             {
@@ -186,7 +187,7 @@ public sealed partial class ShopItem
     /// The lashes, with two more sliders cloned from <c>two</c>: <c>one</c> spaces the eyes,
     /// <c>two</c> lifts them, the third sizes both lashes, the fourth turns both.
     /// </summary>
-    private void Lashes(Button x, FaceManager fm, Slider one, Slider two, Image left, Image right)
+    private void Lashes(EditSession edit, FaceManager fm, Slider one, Slider two, Image left, Image right)
     {
         var (horzEye, vertEye) = (fm.HorzEye, fm.VertEye);
         var size = left.Node.Rect.SizeDelta;
@@ -234,7 +235,7 @@ public sealed partial class ShopItem
             Turn(right, 5f * v);
         });
 
-        x.OnClick.Add(() =>
+        edit.OnCancel(() =>
         {
             fm.VertEye = vertEye;
             fm.HorzEye = horzEye;
@@ -253,7 +254,7 @@ public sealed partial class ShopItem
     /// The irises: <c>one</c> sizes both (<c>two</c> is not needed), and two more buttons of the
     /// side chooser colour the left or the right one alone. Returns those two buttons' nodes.
     /// </summary>
-    private Node[] Irises(ColorPicker cpa, Button x, Iris iris, Slider one, Slider two, Image left, Image right, int lang)
+    private Node[] Irises(ColorPicker cpa, EditSession edit, Iris iris, Slider one, Slider two, Image left, Image right, int lang)
     {
         var size = left.Node.Rect.SizeDelta;
         var handle = one.Handle?.Rect;
@@ -272,12 +273,12 @@ public sealed partial class ShopItem
         iris.fill2MoreButtons(OptionTexts.Left[lang], OptionTexts.Right[lang],
             () => left.Color = cpa.Color,
             () => right.Color = cpa.Color,
-            x, null);
+            edit.CancelButton, null);
         var bottom = iris.imgs.Skip(before).Select(img => img.Node).ToArray();
         // The tabs stay on top; the side buttons stand below them.
         foreach (var b in bottom) b.SetAsLastSibling();
 
-        x.OnClick.Add(() =>
+        edit.OnCancel(() =>
         {
             two.Node.SetActive(true);
             if (handle != null) handle.LocalEulerAngles = handleAngles;
@@ -288,7 +289,7 @@ public sealed partial class ShopItem
     }
 
     /// <summary>The lips, with a third slider cloned from <c>two</c>: <c>one</c> the width, <c>two</c> the height, the third the mouth's height on the face.</summary>
-    private void Lips(Button x, FaceManager fm, Slider one, Slider two, Image lips)
+    private void Lips(EditSession edit, FaceManager fm, Slider one, Slider two, Image lips)
     {
         var rect = lips.Node.Rect;
         var size = rect.SizeDelta;
@@ -311,7 +312,7 @@ public sealed partial class ShopItem
             Repose(fm);
         });
 
-        x.OnClick.Add(() =>
+        edit.OnCancel(() =>
         {
             rect.SizeDelta = size;
             fm.VertLip = vertLip;

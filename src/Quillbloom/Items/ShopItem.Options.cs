@@ -59,13 +59,13 @@ public sealed partial class ShopItem
     /// </summary>
     public void handleSlidersOnly(ColorPicker cpa, DressManager dm, UndoInfo fs, itemType i)
     {
-        if (dm.x is not { } x || dm.fm is not { } fm) return;
+        if (dm.Edit is not { } edit || dm.fm is not { } fm) return;
         var sliders = getSliders(cpa);
         var (one, two) = (sliders[0], sliders[1]);
         one.OnValueChanged.Clear();
         two.OnValueChanged.Clear();
         var group = one.Node.Parent!;
-        x.OnClick.Add(() => group.SetActive(false));
+        edit.OnCancel(() => group.SetActive(false));
 
         switch (i)
         {
@@ -76,7 +76,7 @@ public sealed partial class ShopItem
                 one.Node.SetActive(false);
                 Caption(two, OptionTexts.Height);
                 Wire(two, (chin.Size.Y - 244.4f) / 25f, v => chin.SetSize(1, 244.4f + 25f * v));
-                x.OnClick.Add(() =>
+                edit.OnCancel(() =>
                 {
                     one.Node.SetActive(true);
                     chin.SizeDelta = size;
@@ -84,10 +84,10 @@ public sealed partial class ShopItem
                 break;
             }
             case itemType.HD:
-                WidthAndHeight(x, one, two, fm.skin[1].Node.Rect, 726f, 30f, 779.12f, 35f);
+                WidthAndHeight(edit, one, two, fm.skin[1].Node.Rect, 726f, 30f, 779.12f, 35f);
                 break;
             case itemType.BY_ODY:
-                WidthAndHeight(x, one, two, fm.skin[4].Node.Rect, 1264f, 30f, 878f, 35f);
+                WidthAndHeight(edit, one, two, fm.skin[4].Node.Rect, 1264f, 30f, 878f, 35f);
                 break;
             case itemType.n_se when fs.set is { } nose:
             {
@@ -105,7 +105,7 @@ public sealed partial class ShopItem
                     fm.VertNose = 20f * v;
                     Repose(fm);
                 });
-                x.OnClick.Add(() =>
+                edit.OnCancel(() =>
                 {
                     if (handle != null) handle.LocalEulerAngles = handleAngles;
                     rect.SizeDelta = size;
@@ -127,17 +127,17 @@ public sealed partial class ShopItem
                 Wire(two, glitch.verticalJump / 0.2f, v => glitch.verticalJump = 0.2f * v);
                 // The jitter follows the drift's slider, so it goes back with it. A glitch this
                 // press switched on goes off again, and starts from the same strengths next time.
-                x.OnClick.Add(() =>
+                edit.OnCancel(() =>
                 {
                     glitch.colorDrift = drift;
                     glitch.verticalJump = jump;
                     glitch.scanLineJitter = jitter;
                 });
-                if (!Worn) x.OnClick.Add(() => fm.Remove("GX"));
+                if (!Worn) edit.OnCancel(() => fm.Remove("GX"));
                 break;
             }
             case itemType.eyelid when fs.set is { } left && fs.set2 is { } right:
-                Eyelids(cpa, x, one, two, left, right);
+                Eyelids(cpa, edit, one, two, left, right);
                 break;
         }
     }
@@ -158,7 +158,7 @@ public sealed partial class ShopItem
             }
             return;
         }
-        if (dm.x is { } x && dm.fm is { } fm) x.OnClick.Add(() => fm.Remove(ItemCodes.CodeOfSprite(smth)));
+        if (dm.Edit is { } edit && dm.fm is { } fm) edit.OnCancel(() => fm.Remove(ItemCodes.CodeOfSprite(smth)));
     }
 
     /// <summary>
@@ -179,7 +179,7 @@ public sealed partial class ShopItem
         iris.TurnButtonsOff();
         cpa.Color = set.Color;
         var colour = set.Color;
-        x.OnClick.Add(() =>
+        EditSession.Of(x).OnCancel(() =>
         {
             set.Color = colour;
             iris.Node.SetActive(false);
@@ -207,7 +207,7 @@ public sealed partial class ShopItem
             });
         iris.TurnButtonsOff();
         cpa.Color = left.Color;
-        x.OnClick.Add(() =>
+        EditSession.Of(x).OnCancel(() =>
         {
             iris.Node.SetActive(false);
             TurnCanvas(iris.Node, false);
@@ -217,18 +217,18 @@ public sealed partial class ShopItem
     }
 
     /// <summary>Slider <c>one</c> drives the width, <c>two</c> the height, each as base + step × v; a cancel gives the size back.</summary>
-    private void WidthAndHeight(Button x, Slider one, Slider two, RectTransform rect, float baseWidth, float widthStep, float baseHeight, float heightStep)
+    private void WidthAndHeight(EditSession edit, Slider one, Slider two, RectTransform rect, float baseWidth, float widthStep, float baseHeight, float heightStep)
     {
         var size = rect.SizeDelta;
         Caption(one, OptionTexts.Width);
         Caption(two, OptionTexts.Height);
         Wire(one, (rect.Size.X - baseWidth) / widthStep, v => rect.SetSize(0, baseWidth + widthStep * v));
         Wire(two, (rect.Size.Y - baseHeight) / heightStep, v => rect.SetSize(1, baseHeight + heightStep * v));
-        x.OnClick.Add(() => rect.SizeDelta = size);
+        edit.OnCancel(() => rect.SizeDelta = size);
     }
 
     /// <summary>The eyelids: <c>one</c> turns both, <c>two</c> lifts both, the opacity slider fades both.</summary>
-    private void Eyelids(ColorPicker cpa, Button x, Slider one, Slider two, Image left, Image right)
+    private void Eyelids(ColorPicker cpa, EditSession edit, Slider one, Slider two, Image left, Image right)
     {
         var leftRect = left.Node.Rect;
         var rightRect = right.Node.Rect;
@@ -265,7 +265,7 @@ public sealed partial class ShopItem
             right.Color = left.Color;
         });
 
-        x.OnClick.Add(() =>
+        edit.OnCancel(() =>
         {
             if (handle != null)
             {

@@ -22,7 +22,7 @@ public sealed partial class ShopItem
     /// <summary>Sets up the panel for effect <paramref name="i"/> and opens it (the press has already put the effect's code on the portrait).</summary>
     public void SpecialFX(itemType i, DressManager dm, UndoInfo fs)
     {
-        if (dm.fm is not { } fm || dm.cpa is not { } cpa || dm.x is not { } x) return;
+        if (dm.fm is not { } fm || dm.cpa is not { } cpa || dm.Edit is not { } edit) return;
         var worn = Worn;
         var lang = Lang;
         switch (i)
@@ -31,26 +31,26 @@ public sealed partial class ShopItem
                 if (worn && fs.set is { } water) StartPicker(cpa, water.Color);
                 // The water sits beside the background, not under the portrait's node: the
                 // registry knows where, and takes it off whole.
-                else if (!worn) x.OnClick.Add(() => fm.Remove("wd"));
+                else if (!worn) edit.OnCancel(() => fm.Remove("wd"));
                 break;
             case itemType.wfFallScript:
                 if (worn && fs.set?.GetComponent<WaterfallScript>() is { } fall) StartPicker(cpa, fall.LightColor);
-                else if (!worn) x.OnClick.Add(() => fm.Remove("wf"));
+                else if (!worn) edit.OnCancel(() => fm.Remove("wf"));
                 break;
             case itemType.FRGradient:
-                Gradient(cpa, dm, fm, x, worn, lang);
+                Gradient(cpa, dm, fm, edit, worn, lang);
                 break;
             case itemType.BNry when CameraEffect<DitherEffect>() is { } dither:
-                Dither(cpa, fm, x, dither, worn, lang);
+                Dither(cpa, fm, edit, dither, worn, lang);
                 break;
             case itemType.BMlm:
-                Bloom(cpa, dm, fm, x, fs, worn);
+                Bloom(cpa, dm, fm, edit, fs, worn);
                 return;
             case itemType.RPamp when CameraEffect<ColorRampEffect>() is { } ramp:
-                Ramp(cpa, fm, x, ramp, worn, lang);
+                Ramp(cpa, fm, edit, ramp, worn, lang);
                 break;
             case itemType.CXolor when CameraEffect<ColorFX>() is { } tint:
-                Tint(cpa, fm, x, tint, worn);
+                Tint(cpa, fm, edit, tint, worn);
                 break;
         }
         cpa.Node.SetActive(true);
@@ -58,7 +58,7 @@ public sealed partial class ShopItem
     }
 
     /// <summary>The gradient: four corner buttons, each taking the picker's colour when on, and the opacity slider.</summary>
-    private void Gradient(ColorPicker cpa, DressManager dm, FaceManager fm, Button x, bool worn, int lang)
+    private void Gradient(ColorPicker cpa, DressManager dm, FaceManager fm, EditSession edit, bool worn, int lang)
     {
         FourGradient gradient;
         if (worn && fm.bangs.GetComponent<FourGradient>() is { } wearing)
@@ -69,12 +69,12 @@ public sealed partial class ShopItem
         else
         {
             gradient = WearGradient(fm);
-            x.OnClick.Add(() => fm.Remove("FR"));
+            edit.OnCancel(() => fm.Remove("FR"));
         }
         var (c1, c2, c3, c4, strength) = (gradient._Color1, gradient._Color2, gradient._Color3, gradient._Color4, gradient.opacity);
         if (worn)
         {
-            x.OnClick.Add(() =>
+            edit.OnCancel(() =>
             {
                 (gradient._Color1, gradient._Color2, gradient._Color3, gradient._Color4, gradient.opacity) = (c1, c2, c3, c4, strength);
                 gradient.updateParams();
@@ -90,7 +90,7 @@ public sealed partial class ShopItem
         iris.fill2MoreButtons(OptionTexts.BottomLeft[lang], OptionTexts.BottomRight[lang],
             () => Corner(gradient, 3, cpa.Color),
             () => Corner(gradient, 4, cpa.Color),
-            x, worn ? dm.RemoveButton : null);
+            edit.CancelButton, worn ? dm.RemoveButton : null);
         // The bottom corners' buttons go under the top ones, where they sit on the hair.
         for (var b = 2; b < iris.imgs.Count; b++) iris.imgs[b].Node.SetAsLastSibling();
 
@@ -100,7 +100,7 @@ public sealed partial class ShopItem
             gradient.opacity = 0.9f * v;
             gradient.updateParams();
         });
-        x.OnClick.Add(() =>
+        edit.OnCancel(() =>
         {
             opacity.Node.SetActive(false);
             iris.Node.SetActive(false);
@@ -111,19 +111,19 @@ public sealed partial class ShopItem
     }
 
     /// <summary>The dither: light and dark buttons for its two colours, the opacity slider for its strength.</summary>
-    private void Dither(ColorPicker cpa, FaceManager fm, Button x, DitherEffect dither, bool worn, int lang)
+    private void Dither(ColorPicker cpa, FaceManager fm, EditSession edit, DitherEffect dither, bool worn, int lang)
     {
         var (dark, light, strength) = (dither.DarkColor, dither.LightColor, dither.Opacity);
-        x.OnClick.Add(() =>
+        edit.OnCancel(() =>
         {
             (dither.DarkColor, dither.LightColor, dither.Opacity) = (dark, light, strength);
             dither.UpdateColors();
         });
-        if (!worn) x.OnClick.Add(() => fm.Remove("BN"));
+        if (!worn) edit.OnCancel(() => fm.Remove("BN"));
         StartPicker(cpa, dither.LightColor);
 
         if (cpa.getLeftRight() is not { } iris) return;
-        TwoColourPanel(cpa, x, iris, OptionTexts.DitherLight[lang], OptionTexts.DitherDark[lang],
+        TwoColourPanel(cpa, edit, iris, OptionTexts.DitherLight[lang], OptionTexts.DitherDark[lang],
             c => dither.LightColor = c, c => dither.DarkColor = c,
             dither.Opacity, v => dither.Opacity = v, dither.UpdateColors);
         dither.Enabled = true;
@@ -132,7 +132,7 @@ public sealed partial class ShopItem
     }
 
     /// <summary>The bloom: slider <c>one</c> its radius, <c>two</c> its intensity; the picker stays hidden.</summary>
-    private void Bloom(ColorPicker cpa, DressManager dm, FaceManager fm, Button x, UndoInfo fs, bool worn)
+    private void Bloom(ColorPicker cpa, DressManager dm, FaceManager fm, EditSession edit, UndoInfo fs, bool worn)
     {
         var bloom = CameraEffect<BloomEffect>();
         var sliders = getSliders(cpa);
@@ -142,13 +142,13 @@ public sealed partial class ShopItem
         if (bloom != null)
         {
             var (radius, intensity) = (bloom.Radius, bloom.Intensity);
-            x.OnClick.Add(() =>
+            edit.OnCancel(() =>
             {
                 (bloom.Radius, bloom.Intensity) = (radius, intensity);
                 bloom.UpdateParameters();
             });
         }
-        if (!worn) x.OnClick.Add(() => fm.Remove("BM"));
+        if (!worn) edit.OnCancel(() => fm.Remove("BM"));
 
         Caption(one, OptionTexts.Radius);
         Caption(two, OptionTexts.Glow);
@@ -173,7 +173,7 @@ public sealed partial class ShopItem
             });
         }
         var group = one.Node.Parent!;
-        x.OnClick.Add(() =>
+        edit.OnCancel(() =>
         {
             group.SetActive(false);
             if (handle == null) return;
@@ -187,20 +187,20 @@ public sealed partial class ShopItem
     }
 
     /// <summary>The colour ramp: bottom and top buttons for its two colours, the opacity slider for its strength.</summary>
-    private void Ramp(ColorPicker cpa, FaceManager fm, Button x, ColorRampEffect ramp, bool worn, int lang)
+    private void Ramp(ColorPicker cpa, FaceManager fm, EditSession edit, ColorRampEffect ramp, bool worn, int lang)
     {
         var (first, second, strength) = (ramp.FirstColor, ramp.SecondColor, ramp.Opacity);
-        x.OnClick.Add(() =>
+        edit.OnCancel(() =>
         {
             (ramp.FirstColor, ramp.SecondColor, ramp.Opacity) = (first, second, strength);
             ramp.UpdateColors();
         });
-        if (!worn) x.OnClick.Add(() => fm.Remove("RP"));
+        if (!worn) edit.OnCancel(() => fm.Remove("RP"));
         cpa.Color = worn ? ramp.FirstColor : RampStart;
 
         if (cpa.getLeftRight() is { } iris)
         {
-            TwoColourPanel(cpa, x, iris, OptionTexts.RampBottom[lang], OptionTexts.RampTop[lang],
+            TwoColourPanel(cpa, edit, iris, OptionTexts.RampBottom[lang], OptionTexts.RampTop[lang],
                 c => ramp.FirstColor = c, c => ramp.SecondColor = c,
                 ramp.Opacity, v => ramp.Opacity = v, ramp.UpdateColors);
             cpa.Reset();
@@ -216,10 +216,10 @@ public sealed partial class ShopItem
 
     /// <summary>
     /// A screen effect with two colours and a strength: the side buttons send the picker's colour to
-    /// one colour or the other, the opacity slider sets the strength, and <paramref name="x"/> hides
+    /// one colour or the other, the opacity slider sets the strength, and a cancel hides
     /// both again. <paramref name="update"/> runs after every change.
     /// </summary>
-    private void TwoColourPanel(ColorPicker cpa, Button x, Iris iris, string firstLabel, string secondLabel,
+    private void TwoColourPanel(ColorPicker cpa, EditSession edit, Iris iris, string firstLabel, string secondLabel,
         Action<Color> setFirst, Action<Color> setSecond, float strength, Action<float> setStrength, Action update)
     {
         TurnCanvas(iris.Node, true);
@@ -241,7 +241,7 @@ public sealed partial class ShopItem
             setStrength(v);
             update();
         });
-        x.OnClick.Add(() =>
+        edit.OnCancel(() =>
         {
             opacity.Node.SetActive(false);
             iris.Node.SetActive(false);
@@ -250,15 +250,15 @@ public sealed partial class ShopItem
     }
 
     /// <summary>The colour tint: the picker gives its colour, the opacity slider its strength.</summary>
-    private void Tint(ColorPicker cpa, FaceManager fm, Button x, ColorFX tint, bool worn)
+    private void Tint(ColorPicker cpa, FaceManager fm, EditSession edit, ColorFX tint, bool worn)
     {
         var (colour, amount) = (tint.color, tint.Amount);
-        x.OnClick.Add(() =>
+        edit.OnCancel(() =>
         {
             (tint.color, tint.Amount) = (colour, amount);
             if (tint.Enabled) tint.updateColor();
         });
-        if (!worn) x.OnClick.Add(() => fm.Remove("CX"));
+        if (!worn) edit.OnCancel(() => fm.Remove("CX"));
         cpa.Color = worn ? tint.color : ColorFX.StartColor;
         cpa.Reset();
         cpa.clearUpdateColor();
@@ -275,7 +275,7 @@ public sealed partial class ShopItem
             tint.Amount = v;
             tint.updateColor();
         });
-        x.OnClick.Add(() =>
+        edit.OnCancel(() =>
         {
             opacity.Node.SetActive(false);
             TurnCanvas(opacity.Node, false);

@@ -80,6 +80,8 @@ public sealed partial class ShopItem : Component
     {
         if (dm.fm is not { } fm || dm.cpa is not { } cpa || dm.x is not { } x || dm.IsClosing) return;
         var equipped = Node.ChildCount > 0 ? Node.GetChild(0) : null;
+        // The portrait is taken before anything changes: a kept result becomes one undo step.
+        EditSession.Of(x).Begin(fm, LayersOf(i));
         var fs = fm.faceSet(smth, i);
         if (isSpecialFX(i))
         {
@@ -125,6 +127,9 @@ public sealed partial class ShopItem : Component
         cpa.Node.SetActive(true);
         dm.colorPick(fs, i, equipped);
     }
+
+    /// <summary>The layers a press of kind <paramref name="i"/> may change: its own, and the lips with the skin.</summary>
+    private static string[] LayersOf(itemType i) => i == itemType.skin ? [i.Code(), "l_"] : [i.Code()];
 
     /// <summary>True for a pattern background: "p" as the third character of its picture's name.</summary>
     public static bool IsPattern(string name) => name.Length > 2 && name[2] == 'p';

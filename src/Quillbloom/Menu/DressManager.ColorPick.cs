@@ -9,8 +9,8 @@ namespace Quillbloom.Menu;
 
 /// <summary>
 /// The option panel's colour wiring and its undo: <see cref="colorPick"/> opens the panel for
-/// what a press (or the random portrait) just changed, connects the picker to it, and puts on the
-/// <c>x</c> button everything that takes the portrait back exactly as it was.
+/// what a press (or the random portrait) just changed, connects the picker to it, and gives the
+/// opening's <see cref="EditSession"/> everything that takes the portrait back exactly as it was.
 /// </summary>
 public sealed partial class DressManager
 {
@@ -40,16 +40,17 @@ public sealed partial class DressManager
     public void colorPick(UndoInfo ui, itemType it, Node? equipped)
     {
         if (x is not { } cancel || cp is not { } panel) return;
+        var edit = EditSession.Of(cancel);
         var remove = RemoveButton;
         var bar = cg;
         TurnOff(du, false);
-        cancel.OnClick.Add(() =>
+        edit.OnCancel(() =>
         {
             UndoChanges(ui);
             if (equipped is { IsDestroyed: false }) SliderGroup?.SetActive(false);
             TurnOff(panel, false);
             TurnOn(du, true);
-            cancel.OnClick.Clear();
+            edit.End();
             remove?.OnClick.Clear();
             CleanPanel();
         });
@@ -64,7 +65,8 @@ public sealed partial class DressManager
             {
                 equipped.SetActive(false);
                 fm.Remove(code);
-                cancel.OnClick.Clear();
+                edit.Keep();
+                edit.End();
                 TurnOff(panel, false);
                 TurnOn(du, true);
                 remove.Node.SetActive(false);
@@ -72,7 +74,7 @@ public sealed partial class DressManager
                 Show(bar, false);
                 CleanPanel();
             });
-            cancel.OnClick.Add(() => Show(bar, false));
+            edit.OnCancel(() => Show(bar, false));
         }
         else if (remove != null)
         {
@@ -90,14 +92,15 @@ public sealed partial class DressManager
     public void colorPick(IReadOnlyList<UndoInfo> uiArr)
     {
         if (x is not { } cancel || cp is not { } panel) return;
+        var edit = EditSession.Of(cancel);
         var records = uiArr.ToArray();
         TurnOff(du, false);
-        cancel.OnClick.Add(() =>
+        edit.OnCancel(() =>
         {
             foreach (var ui in records) UndoChanges(ui);
             TurnOff(panel, false);
             TurnOn(du, true);
-            cancel.OnClick.Clear();
+            edit.End();
             CleanPanel();
         });
         if (RemoveButton is { } remove)

@@ -215,20 +215,21 @@ public sealed partial class DressManager
             yield break;
         }
         var picker = cpa;
-        var cancel = x;
+        var edit = EditSession.Of(x);
         var panel = cp;
         var checkButton = CheckButton;
         var bs = GetButtons();
         var prev = ResolvedTheme(bs);
 
-        cancel.OnClick.Add(() =>
+        edit.BeginSettings(ThemeColour.RedKey, ThemeColour.GreenKey, ThemeColour.BlueKey);
+        edit.OnCancel(() =>
         {
             // The preview stops with the editor, so no later use of the picker can recolour the menu.
             picker.clearUpdateColor();
             SwitchButtonColor(bs, prev);
             LiftMenu(0f);
             TurnOff(panel, true);
-            cancel.OnClick.Clear();
+            edit.End();
             RestoreCheckButton();
             _themeEditing = false;
         });
@@ -243,7 +244,7 @@ public sealed partial class DressManager
             LiftMenu(0f);
             TurnOff(panel, true);
             RestoreCheckButton();
-            cancel.OnClick.Clear();
+            edit.End();
             _themeEditing = false;
         });
 

@@ -40,7 +40,7 @@ public sealed partial class DressManager
             }
             var before = existing.StartColor.Min;
             picker?.UpdateColorAction.Add(() => existing.StartColor = Pair(picker.Color));
-            x?.OnClick.Add(() => existing.StartColor = Pair(before));
+            Edit?.OnCancel(() => existing.StartColor = Pair(before));
             return;
         }
 

@@ -39,6 +39,9 @@ public sealed partial class DressManager : Component
     /// <summary>The option panel's cancel button; none until the "master" scene is bound.</summary>
     public Button? x;
 
+    /// <summary>The option panel's edit session, which owns what <c>x</c> puts back; none until the panel is bound.</summary>
+    public EditSession? Edit => x is { } cancel ? EditSession.Of(cancel) : null;
+
     /// <summary>The scrolling content that holds the item buttons.</summary>
     public RectTransform actualContent = null!;
 
@@ -192,6 +195,7 @@ public sealed partial class DressManager : Component
         x = MasterNode.GetChild(0).GetComponent<Button>();
         _checkHandler = () =>
         {
+            Edit?.Keep();
             if (cp != null) TurnOffEnd(cp);
         };
         CheckButton?.OnClick.Add(_checkHandler);

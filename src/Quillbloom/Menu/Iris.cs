@@ -93,7 +93,7 @@ public sealed class Iris : Component
         imgs[1].Sprite = butt3;
         Paint(imgs[0], Chosen);
         Paint(imgs[1], NotChosen);
-        x.OnClick.Add(LeaveSwitchMode);
+        EditSession.Of(x).OnCancel(LeaveSwitchMode);
         remove?.OnClick.Add(LeaveSwitchMode);
     }
 
@@ -140,7 +140,7 @@ public sealed class Iris : Component
             grid.CellSize = grid.CellSize with { X = grid.CellSize.X / 2f };
             grid.Columns = 4;
         }
-        x.OnClick.Add(DropBottomPair);
+        EditSession.Of(x).OnCancel(DropBottomPair);
         remove?.OnClick.Add(DropBottomPair);
     }
 

@@ -25,7 +25,7 @@ public sealed class TabManager : Platform.Scene.Component
 
     // The way back that setLast put on x, and the sequence that is waiting to put it there.
     private Action? _back;
-    private Button? _backOn;
+    private EditSession? _backOn;
     private Platform.Loop.Sequence? _waiting;
 
     /// <summary>The press handler of every tab: hides the other panels and lights <paramref name="caller"/>.</summary>
@@ -78,8 +78,8 @@ public sealed class TabManager : Platform.Scene.Component
             back.OnClick.Invoke();
             if (back.Node.Name == "cust") RefreshClothes();
         };
-        _backOn = x;
-        x.OnClick.Add(_back);
+        _backOn = EditSession.Of(x);
+        _backOn.OnCancel(_back);
         _waiting = null;
     }
 
@@ -87,7 +87,7 @@ public sealed class TabManager : Platform.Scene.Component
     {
         _waiting?.Stop();
         _waiting = null;
-        if (_back != null) _backOn?.OnClick.Remove(_back);
+        if (_back != null) _backOn?.Withdraw(_back);
         _back = null;
     }
 

@@ -41,6 +41,9 @@ public sealed partial class FaceManager : Component
     /// <summary>The layer registry: ordinal, case-sensitive keys.</summary>
     public Dictionary<string, Image?> XtraStuff = new(StringComparer.Ordinal);
 
+    /// <summary>The kept changes, for undo and redo; it lives as long as the portrait, across menu visits.</summary>
+    public PortraitHistory History { get; } = new();
+
     public CallbackList OnSingleTap = new();
     public CallbackList OnDoubleTap = new();
 

@@ -1,4 +1,5 @@
 using Quillbloom.Items;
+using Quillbloom.Menu;
 using Quillbloom.Platform.Colour;
 using Quillbloom.Platform.Particles;
 using Quillbloom.Platform.Ui;
@@ -30,13 +31,13 @@ public sealed partial class randomize
     /// Colours the preview from one random palette: each record's images (but the names in
     /// <see cref="KeepColour"/>), the skin, the lips now and then, the hair and brows, the irises
     /// and the background. <paramref name="bg"/> is the background image's colour before the
-    /// preview; <c>x</c> gets what puts the colours it does not undo itself back.
+    /// preview; the edit session gets what puts back the colours the records' undo does not.
     /// </summary>
     public void RandomizeColors(IReadOnlyList<UndoInfo> uiArr, Color bg)
     {
         var menu = dm!;
         var fm = menu.fm;
-        var x = menu.x!;
+        var edit = EditSession.Of(menu.x!);
         var camera = Engine.MainCamera;
         var leftIris = fm.leftE[1];
         var rightIris = fm.rightE[1];
@@ -69,7 +70,7 @@ public sealed partial class randomize
         {
             Log.Info("changing lip skin");
             fm.lips.Color = new Color(skin.R + 0.1f, skin.G + 0.05f, skin.B + 0.05f, 1f);
-            x.OnClick.Add(() => fm.lips.Color = lipsBefore);
+            edit.OnCancel(() => fm.lips.Color = lipsBefore);
         }
 
         var h = Pick(palette);
@@ -88,7 +89,7 @@ public sealed partial class randomize
         var two = Pick(palette);
         RandomizeBackground(one, two);
 
-        x.OnClick.Add(() =>
+        edit.OnCancel(() =>
         {
             skinBefore.Restore(fm);
             fm.skin[6].Color = blushBefore;

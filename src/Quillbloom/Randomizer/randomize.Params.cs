@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillbloom.Menu;
 using Quillbloom.Platform.Scene;
 using Quillbloom.Platform.Ui;
 using Quillbloom.Portrait;
@@ -27,19 +28,20 @@ public sealed partial class randomize
     private static Vector2 IrisSize => PortraitScene.IrisSize;
 
     /// <summary>
-    /// Random face proportions on portrait <paramref name="fm"/>; every block puts on
-    /// <paramref name="x"/> a handler that gives back the values it changed. The offsets show
+    /// Random face proportions on portrait <paramref name="fm"/>; every block gives the
+    /// edit session of <paramref name="x"/> what puts back the values it changed. The offsets show
     /// through the face's next pose.
     /// </summary>
     public void randomizeParams(FaceManager fm, Button x)
     {
+        var edit = EditSession.Of(x);
         var leftIris = fm.leftE[1].Node.Rect;
         var rightIris = fm.rightE[1].Node.Rect;
         var (irisBefore, rightIrisBefore) = (Before(leftIris), Before(rightIris));
         var r = Rand.Range(-0.4f, 0.3f);
         leftIris.SizeDelta = IrisSize + new Vector2(25f * r);
         rightIris.SizeDelta = leftIris.SizeDelta;
-        x.OnClick.Add(() =>
+        edit.OnCancel(() =>
         {
             leftIris.SizeDelta = irisBefore;
             rightIris.SizeDelta = rightIrisBefore;
@@ -55,7 +57,7 @@ public sealed partial class randomize
         rightLashes.SizeDelta = leftLashes.Node.Rect.SizeDelta;
         fm.VertEye = 5.5f * Rand.Range(-0.5f, 0.5f);
         fm.HorzEye = 4f * Rand.Range(-0.5f, 1f);
-        x.OnClick.Add(() =>
+        edit.OnCancel(() =>
         {
             fm.VertLip = lipBefore;
             fm.VertEye = eyeBefore;
@@ -77,7 +79,7 @@ public sealed partial class randomize
             var bangsBefore = Before(rect);
             var e = Rand.Range(-0.6f, 0.6f);
             rect.SizeDelta = new Vector2(bangs.NaturalSize.X + b * factor.Width, bangs.NaturalSize.Y + e * factor.Height);
-            x.OnClick.Add(() => rect.SizeDelta = bangsBefore);
+            edit.OnCancel(() => rect.SizeDelta = bangsBefore);
         }
 
         var (browBefore, noseOffsetBefore) = (fm.VertEB, fm.VertNose);
@@ -89,7 +91,7 @@ public sealed partial class randomize
         var noseBefore = Before(nose);
         var g = 15f * Rand.Range(-0.8f, 0.3f);
         nose.SizeDelta = NoseSize + new Vector2(g);
-        x.OnClick.Add(() =>
+        edit.OnCancel(() =>
         {
             fm.VertEB = browBefore;
             fm.VertNose = noseOffsetBefore;

@@ -97,6 +97,8 @@ public sealed partial class randomize : Component
         }
 
         // The preview's panel shows only x and check; an item press brings the picker back.
+        var edit = EditSession.Of(x);
+        edit.Begin(fm, Enum.GetValues<itemType>().Select(it => it.Code()).Distinct().ToArray());
         menu.cpa!.Node.SetActive(false);
         var draws = DrawSet();
         var bgColour = fm.bg.Color;
@@ -112,7 +114,7 @@ public sealed partial class randomize : Component
             if (sprite != null && ItemCodes.IsRemovable(key) && fm.XtraStuff.TryGetValue(key, out var worn))
             {
                 // What is worn is hidden, never put on again: check takes it off, x shows it again.
-                HideWorn(fm, key, worn, x, check);
+                HideWorn(fm, key, worn, edit, check);
                 continue;
             }
             if (!draws.Contains(it)) continue;
@@ -129,14 +131,16 @@ public sealed partial class randomize : Component
         randomizeParams(fm, x);
         // Clothes, blush and beard stay in the scene when taken off: after the records' undo, give
         // those the preview put on back exactly the picture, colour and size they had while off.
-        x.OnClick.Add(() => switchable.Restore(fm));
+        edit.OnCancel(() => switchable.Restore(fm));
 
         check.OnClick.Add(() =>
         {
             _previewing = false;
+            // The hidden layers came off in the handlers before this one: the kept step sees them gone.
+            edit.Keep();
             menu.TurnOffEnd(panel);
         });
-        x.OnClick.Add(() =>
+        edit.OnCancel(() =>
         {
             _previewing = false;
             menu.RestoreCheckButton();
@@ -246,7 +250,7 @@ public sealed partial class randomize : Component
     /// Hides the worn layer <paramref name="key"/> for the preview: <c>x</c> shows it again as it
     /// was, check takes it off. Hidden headwear gives the back hair back while the preview shows.
     /// </summary>
-    private static void HideWorn(FaceManager fm, string key, Image? worn, Button x, Button check)
+    private static void HideWorn(FaceManager fm, string key, Image? worn, EditSession edit, Button check)
     {
         // A particle effect holds no image: there is nothing to hide or show again.
         if (worn != null)
@@ -259,7 +263,7 @@ public sealed partial class randomize : Component
             var hair = fm.hair.Node;
             var hairShown = hair.ActiveSelf;
             if (key == "ct") hair.SetActive(true);
-            x.OnClick.Add(() =>
+            edit.OnCancel(() =>
             {
                 worn.Node.SetActive(shown);
                 second?.Node.SetActive(secondShown);
