@@ -132,6 +132,10 @@ internal static class SettingsFile
             else contents.BrokenOff = where + "; the entries after that point are lost";
             return contents;
         }
+        // Whatever follows the closing brace is no entry, but it is the user's: the next flush would drop it.
+        var rest = bytes[(int)reader.BytesConsumed..];
+        var blank = rest.Length - rest.TrimStart(" \t\r\n"u8).Length;
+        if (blank < rest.Length) contents.Dropped.Add(("(after the end)", $"{rest.Length - blank:N0} bytes follow the store's closing brace"));
         if (entriesSeen == 0) contents.Unreadable = "it has no entries object";
         else if (entriesSeen > 1) contents.Dropped.Add(("entries", $"the file holds {entriesSeen} entries objects; they were read in order, a key given again keeps its last value"));
         return contents;
@@ -199,7 +203,7 @@ internal static class SettingsFile
             "int" => ReadInt(ref value, out reason),
             "float" => ReadFloat(ref value, out reason),
             "string" => ReadString(ref value, out reason),
-            _ => Fail($"its type '{type}' is unknown", out reason),
+            _ => Fail($"its type {Loop.Quote.Short(type)} is unknown", out reason),
         };
     }
 
@@ -211,8 +215,8 @@ internal static class SettingsFile
         var text = Encoding.UTF8.GetString(value.ValueSpan);
         // Wrapping 3000000000 round to a negative number would change the value without a word.
         return value.TryGetInt64(out _) || IsWholeNumber(text)
-            ? Fail($"its value {text} is outside the 32-bit range", out reason)
-            : Fail($"its value {text} is not a whole number", out reason);
+            ? Fail($"its value {Loop.Quote.Escaped(text)} is outside the 32-bit range", out reason)
+            : Fail($"its value {Loop.Quote.Escaped(text)} is not a whole number", out reason);
     }
 
     private static SettingsEntry? ReadFloat(ref Utf8JsonReader value, out string? reason)
@@ -223,21 +227,21 @@ internal static class SettingsFile
         if (value.TokenType == JsonTokenType.Number)
         {
             text = Encoding.UTF8.GetString(value.ValueSpan);
-            if (!value.TryGetSingle(out f)) return Fail($"its value {text} is not a float", out reason);
+            if (!value.TryGetSingle(out f)) return Fail($"its value {Loop.Quote.Escaped(text)} is not a float", out reason);
         }
         else if (value.TokenType == JsonTokenType.String)
         {
             text = value.GetString()!;
             // The writer spells the non-finite values the app stored this way; they read back as they were.
             if (text is "NaN" or "Infinity" or "-Infinity") return new SettingsEntry(SettingsKind.Float, 0, float.Parse(text, CultureInfo.InvariantCulture), null);
-            if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out f)) return Fail($"its value '{text}' is not a number", out reason);
+            if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out f)) return Fail($"its value {Loop.Quote.Short(text)} is not a number", out reason);
         }
         else
         {
             return Fail("its value is not a number", out reason);
         }
         // A finite number too large for a float would read as Infinity: a different value.
-        if (!float.IsFinite(f)) return Fail($"its value {text} overflows a float", out reason);
+        if (!float.IsFinite(f)) return Fail($"its value {Loop.Quote.Escaped(text)} overflows a float", out reason);
         return new SettingsEntry(SettingsKind.Float, 0, f, null);
     }
 

@@ -69,6 +69,24 @@ public sealed class SettingsStore
     public string GetString(string key, string defaultValue = "") =>
         _entries.TryGetValue(key, out var e) && e.Kind == SettingsKind.String ? e.Text! : defaultValue;
 
+    /// <summary>True when <paramref name="key"/> holds an integer.</summary>
+    public bool HasInt(string key) => _entries.TryGetValue(key, out var e) && e.Kind == SettingsKind.Int;
+
+    /// <summary>True when <paramref name="key"/> holds a string (not an integer or a float).</summary>
+    public bool HasString(string key) => _entries.TryGetValue(key, out var e) && e.Kind == SettingsKind.String;
+
+    /// <summary>The value under <paramref name="key"/> as text, whatever its type; null when missing.</summary>
+    public string? Describe(string key)
+    {
+        if (!_entries.TryGetValue(key, out var e)) return null;
+        return e.Kind switch
+        {
+            SettingsKind.Int => e.Int.ToString(CultureInfo.InvariantCulture),
+            SettingsKind.Float => e.Float.ToString("R", CultureInfo.InvariantCulture),
+            _ => e.Text,
+        };
+    }
+
     public void SetInt(string key, int value) => Set(key, new SettingsEntry(SettingsKind.Int, value, 0f, null));
     public void SetFloat(string key, float value) => Set(key, new SettingsEntry(SettingsKind.Float, 0, value, null));
     public void SetString(string key, string value) => Set(key, new SettingsEntry(SettingsKind.String, 0, 0f, value ?? ""));
@@ -137,6 +155,32 @@ public sealed class SettingsStore
         finally
         {
             if (temp is not null) TryDelete(temp);
+        }
+    }
+
+    /// <summary>
+    /// Copies the store file as it is on disk aside ("settings.json.corrupt-&lt;time&gt;") before the
+    /// caller mends something unexpected in it, with one warning that says why and where the copy is.
+    /// True when the file was copied or there is none yet; false (also warned) when it could not be copied.
+    /// </summary>
+    public bool KeepCopyAside(string why)
+    {
+        if (!File.Exists(FilePath))
+        {
+            _log?.Warning($"The settings store {FilePath} {why}.");
+            return true;
+        }
+        var aside = AsidePath();
+        try
+        {
+            File.Copy(FilePath, aside);
+            _log?.Warning($"The settings store {FilePath} {why}; the original file was copied to {aside}.");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log?.Warning($"The settings store {FilePath} {why}; it could not be copied aside ({e.Message}).");
+            return false;
         }
     }
 
@@ -248,7 +292,7 @@ public sealed class SettingsStore
     private static string Describe(SettingsFileContents contents)
     {
         const int shown = 12;
-        var parts = contents.Dropped.Take(shown).Select(d => $"'{d.Key}' ({d.Reason})").ToList();
+        var parts = contents.Dropped.Take(shown).Select(d => $"{Loop.Quote.Short(d.Key)} ({d.Reason})").ToList();
         if (contents.Dropped.Count > shown) parts.Add($"and {contents.Dropped.Count - shown} more");
         if (contents.BrokenOff is { } broken) parts.Add(broken);
         return string.Join(", ", parts);

@@ -21,10 +21,14 @@ public sealed class NotesUI : SlotPanel
 
     private bool _wired;
 
+    // Set while the notes belong to a portrait not saved yet: they go to it, not to the store.
+    private Action<string>? _draft;
+
     /// <summary>Shows the editor for slot <paramref name="p"/>.</summary>
     public void TurnOn(int p)
     {
         profile = -1;
+        _draft = null;
         if (!_wired)
         {
             _wired = true;
@@ -38,9 +42,27 @@ public sealed class NotesUI : SlotPanel
         FadeIn();
     }
 
-    /// <summary>Stores the text of the field as the slot's notes and flushes.</summary>
+    /// <summary>
+    /// Shows the editor for the notes of a portrait that is not saved yet, starting from
+    /// <paramref name="text"/>; turning it off hands the text to <paramref name="keep"/> and writes
+    /// nothing, so notes of a portrait that is then cancelled are never stored.
+    /// </summary>
+    public void TurnOnDraft(string text, Action<string> keep)
+    {
+        TurnOn(-1);
+        tmp.SetTextWithoutNotify(text);
+        profile = -1;
+        _draft = keep;
+    }
+
+    /// <summary>Stores the text of the field as the slot's notes and flushes (for a draft, hands it back).</summary>
     public void SaveNotes()
     {
+        if (_draft is { } keep)
+        {
+            keep(tmp.Text);
+            return;
+        }
         if (profile == -1) return;
         Engine.Settings.SetString(SaveManager.NotesKey(profile), tmp.Text);
         Engine.Settings.Flush();

@@ -200,7 +200,7 @@ public static class PortraitReader
     }
 
     /// <summary>A field as a warning shows it: cut short, so a huge damaged entry does not flood the log.</summary>
-    private static string Shown(string field) => field.Length <= 24 ? field : field[..24] + "…";
+    private static string Shown(string field) => Platform.Loop.Quote.Escaped(field, 24);
 
     // ----- Putting the record on the portrait -----
 
@@ -223,7 +223,7 @@ public static class PortraitReader
             try
             {
                 var sprite = SpriteOf(dm, it, c);
-                info?.Invoke("load " + where + " " + c.Code + ":" + c.Text + (sprite != null ? " with the sprite, " + sprite.Name : " loading null :("));
+                info?.Invoke("load " + where + " " + c.Code + ":" + Platform.Loop.Quote.Brief(c.Text) + (sprite != null ? " with the sprite, " + sprite.Name : " loading null :("));
                 // A size that does not read stays as the portrait showed it, not as the new picture's natural size.
                 var sizes = SizesOf(fm, c.Code);
                 var ui = fm.faceSet(sprite, it);

@@ -129,7 +129,8 @@ public sealed class PortraitRecord
             reason = "the clipboard holds no text";
             return false;
         }
-        var lines = text.Replace("\r\n", "\n").Replace('\r', '\n').Split('\n');
+        // A text saved by an editor may start with a byte-order mark; the store's reader takes one too.
+        var lines = text.TrimStart('\uFEFF').Replace("\r\n", "\n").Replace('\r', '\n').Split('\n');
         var first = Array.FindIndex(lines, l => l.Trim().Length > 0);
         if (first < 0 || lines[first].Trim() != TextHeader)
         {

@@ -60,7 +60,15 @@ public sealed class SaveManager : Component
         }
     }
 
-    protected override void Start() => populateButtons();
+    protected override void Start()
+    {
+        // What another version, a hand edit or a damaged file left is mended (and kept aside) before anything is listed.
+        SlotIndex.Mend(Store, Log, Strings.SlotTexts.Untitled[Store.GetInt("Lang")]);
+        populateButtons();
+    }
+
+    /// <summary>The slots as the store holds them now.</summary>
+    public SlotIndex Slots() => SlotIndex.Read(Store, Strings.SlotTexts.Untitled[Store.GetInt("Lang")]);
 
     protected override void Update()
     {
@@ -83,12 +91,11 @@ public sealed class SaveManager : Component
     public void populateButtons()
     {
         var theme = ThemeColour.Read(Store);
-        var count = Store.GetInt(CounterKey);
         var listed = SlotButtons().Select(b => b.Slot).ToHashSet();
-        for (var i = 0; i < count; i++)
+        // From the slots that are stored, not from the counter: a counter of two billion costs nothing.
+        foreach (var (i, name) in Slots().Listed)
         {
-            var name = Store.GetString(NameKey(i));
-            if (string.IsNullOrEmpty(name) || listed.Contains(i)) continue;
+            if (listed.Contains(i)) continue;
             Theme(InstantiateButton(name, i), theme);
         }
     }
@@ -129,21 +136,14 @@ public sealed class SaveManager : Component
         if (button.Node.ChildCount > 0 && button.Node.GetChild(0).GetComponent<Label>() is { } label) label.Color = DressManager.InkOn(theme);
     }
 
-    /// <summary>The lowest free slot: the first whose name is empty or missing, else the counter.</summary>
-    public int getNext()
-    {
-        var count = Store.GetInt(CounterKey);
-        for (var i = 0; i < count; i++)
-        {
-            if (string.IsNullOrEmpty(Store.GetString(NameKey(i)))) return i;
-        }
-        return Math.Max(0, count);
-    }
+    /// <summary>The lowest free slot: one that holds no name, no record and no notes.</summary>
+    public int getNext() => Slots().NextFree();
 
-    /// <summary>Advances the counter when <paramref name="n"/> is its value; the caller flushes.</summary>
+    /// <summary>Keeps the counter one past the highest slot in use once slot <paramref name="n"/> is taken; the caller flushes.</summary>
     public void setNext(int n)
     {
-        if (n == Store.GetInt(CounterKey)) Store.SetInt(CounterKey, n + 1);
+        var counter = Store.HasInt(CounterKey) ? Store.GetInt(CounterKey) : 0;
+        if (n >= counter && n < int.MaxValue) Store.SetInt(CounterKey, n + 1);
     }
 
     // ----- Panels -----
@@ -188,7 +188,14 @@ public sealed class SaveManager : Component
     /// <paramref name="n"/> and keeps its name and notes. The record is built whole before the
     /// store changes, and the store is flushed once.
     /// </summary>
-    public void Save(InputField? t, int n, int overwrite)
+    public void Save(InputField? t, int n, int overwrite) => Save(t, n, overwrite, null);
+
+    /// <summary>
+    /// As <see cref="Save(InputField?, int, int)"/>; a new portrait also takes <paramref name="notes"/>
+    /// as its notes, written in the same flush (a new slot never takes over notes left in the store).
+    /// When the store cannot be written, the slot is put back as it was on disk and the user is told.
+    /// </summary>
+    public void Save(InputField? t, int n, int overwrite, string? notes)
     {
         var isNew = overwrite == -1;
         var name = t?.Text ?? "";
@@ -223,19 +230,29 @@ public sealed class SaveManager : Component
             return;
         }
         var store = Store;
+        var before = SlotState.Of(store, n);
         if (isNew)
         {
             Log.Info("saving at " + NameKey(n));
             store.SetString(NameKey(n), name);
+            if (!string.IsNullOrEmpty(notes)) store.SetString(NotesKey(n), notes);
+            else store.DeleteKey(NotesKey(n));
         }
         // A reused slot may still hold entries of what was there before: they go in the same step.
         record.ReplaceInStore(store, n);
-        if (isNew)
+        if (isNew) setNext(n);
+        if (store.Flush())
         {
-            Theme(InstantiateButton(name, n), ThemeColour.Read(store));
-            setNext(n);
+            if (isNew) Theme(InstantiateButton(name, n), ThemeColour.Read(store));
         }
-        if (!store.Flush()) Notify?.Invoke(Strings.SlotTexts.NotSaved[store.GetInt("Lang")]);
+        else
+        {
+            // Nothing reached the disk: the slot goes back to what the disk holds, so the list shows
+            // no portrait that a restart would not find, and a later flush writes no half-told save.
+            before.Restore(store);
+            Log.Warning($"The portrait for slot {n} could not be written; the slot is as it was.");
+            Notify?.Invoke(Strings.SlotTexts.NotSaved[store.GetInt("Lang")]);
+        }
         if (dm != null) dm.load.loaddd = false;
     }
 
@@ -321,4 +338,37 @@ public sealed class SaveManager : Component
 
     private FaceManager FaceOf(DressManager? dm) =>
         dm?.fm ?? Engine.FindWithTag("Player")?.GetComponent<FaceManager>() ?? throw new InvalidOperationException("there is no portrait");
+
+    /// <summary>A slot's name, notes, record and the slot counter, as they were before a save, to put back when the save cannot be written.</summary>
+    private sealed class SlotState
+    {
+        private int _slot;
+        private string? _name, _notes;
+        private int? _counter;
+        private PortraitRecord _record = null!;
+
+        public static SlotState Of(SettingsStore store, int slot) => new()
+        {
+            _slot = slot,
+            _name = store.HasString(NameKey(slot)) ? store.GetString(NameKey(slot)) : null,
+            _notes = store.HasString(NotesKey(slot)) ? store.GetString(NotesKey(slot)) : null,
+            _counter = store.HasInt(CounterKey) ? store.GetInt(CounterKey) : null,
+            _record = PortraitRecord.FromStore(store, slot),
+        };
+
+        public void Restore(SettingsStore store)
+        {
+            Put(store, NameKey(_slot), _name);
+            Put(store, NotesKey(_slot), _notes);
+            if (_counter is { } c) store.SetInt(CounterKey, c);
+            else store.DeleteKey(CounterKey);
+            _record.ReplaceInStore(store, _slot);
+        }
+
+        private static void Put(SettingsStore store, string key, string? value)
+        {
+            if (value is null) store.DeleteKey(key);
+            else store.SetString(key, value);
+        }
+    }
 }

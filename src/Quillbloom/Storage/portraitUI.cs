@@ -12,6 +12,9 @@ public sealed class portraitUI : SlotPanel
     private SaveManager? _sm;
     private bool _wired;
 
+    /// <summary>The notes typed for the portrait this panel is about to save; stored only with it.</summary>
+    public string PendingNotes { get; private set; } = "";
+
     private Button Ok => Node.GetChild(0).GetComponent<Button>()!;
     private Button NotesButton => Node.GetChild(1).GetComponent<Button>()!;
 
@@ -36,6 +39,7 @@ public sealed class portraitUI : SlotPanel
         Write(Cancel.Node, SlotTexts.NewCancel);
         var field = NameField;
         field.SetTextWithoutNotify("");
+        PendingNotes = "";
         if (field.Placeholder is { } hint) Write(hint.Node, SlotTexts.NamePrompt);
         setButtonColors(Ok, NotesButton);
         removeAllListeners(Ok, NotesButton);
@@ -48,12 +52,12 @@ public sealed class portraitUI : SlotPanel
                 field.Text = SlotTexts.NamePrompt[Lang];
                 return;
             }
-            sm.Save(field, p, -1);
+            sm.Save(field, p, -1, PendingNotes);
             TurnOff();
         });
         NotesButton.OnClick.Add(() =>
         {
-            if (IsOpen) nu.TurnOn(p);
+            if (IsOpen) nu.TurnOnDraft(PendingNotes, text => PendingNotes = text);
         });
         FadeIn();
     }

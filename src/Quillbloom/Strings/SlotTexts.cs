@@ -34,5 +34,8 @@ public static class SlotTexts
     public static readonly UiText Pasted = new("portrait pasted", "人像已粘贴", "似顔絵を貼り付けました", "портрет вставлен", "retrato pegado", "วางภาพแล้ว", "portrait collé");
     public static readonly UiText NotAPortrait = new("the clipboard holds no portrait", "剪贴板里没有人像", "クリップボードに似顔絵がありません", "в буфере обмена нет портрета", "el portapapeles no tiene un retrato", "คลิปบอร์ดไม่มีภาพ", "le presse-papiers ne contient pas de portrait");
     public static readonly UiText Deleted = new("portrait deleted", "人像已删除", "似顔絵を削除しました", "портрет удалён", "retrato borrado", "ลบภาพแล้ว", "portrait supprimé");
+    /// <summary>The name shown for a stored portrait that has none, followed by its slot number.</summary>
+    public static readonly UiText Untitled = new("untitled", "未命名", "無題", "без названия", "sin título", "ไม่มีชื่อ", "sans titre");
+
     public static readonly UiText NotSaved = new("could not write to the disk: the portrait is not kept", "无法写入磁盘：人像未保存", "ディスクに書き込めません：保存されていません", "не удалось записать на диск: портрет не сохранён", "no se pudo escribir en el disco: el retrato no se guardó", "เขียนลงดิสก์ไม่ได้: ภาพไม่ถูกบันทึก", "écriture impossible sur le disque : portrait non conservé");
 }

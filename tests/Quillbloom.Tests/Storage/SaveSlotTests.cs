@@ -50,7 +50,7 @@ public class SaveSlotTests
     }
 
     [Fact]
-    public void ASaveIntoAFreeSlotWithLeftoverEntriesLeavesNoneOfThem()
+    public void ASlotWithAnEmptyNameButARecordIsListedAndNeverSavedOver()
     {
         // Slot 0 was left with an empty name but its glitch and snow are still stored.
         using var f = new SlotFixture(s =>
@@ -59,16 +59,17 @@ public class SaveSlotTests
             s.SetString("SAVE0", "");
             s.SetString("0GX", " |0.9|0.9");
             s.SetString("0pa", " |1,2,3");
-            s.SetString("0NOTES", "left for the next portrait");
+            s.SetString("0NOTES", "its notes");
         });
-        Assert.Empty(f.Sm.SlotButtons());
-        Assert.Equal(0, f.SaveNew("new"));
+        f.OpenSavePage();
+        Assert.Equal([0], f.Sm.SlotButtons().Select(b => b.Slot));
+        Assert.Equal(1, f.SaveNew("new"));
         var slot = f.Slot(0);
-        Assert.False(slot.ContainsKey("GX"));
-        Assert.False(slot.ContainsKey("pa"));
-        Assert.Equal("new", f.Store.GetString("SAVE0"));
-        // Notes written before the save belong to it.
-        Assert.Equal("left for the next portrait", f.Store.GetString("0NOTES"));
+        Assert.Equal(" |0.9|0.9", slot["GX"]);
+        Assert.Equal(" |1,2,3", slot["pa"]);
+        Assert.Equal("its notes", f.Store.GetString("0NOTES"));
+        Assert.Equal("new", f.Store.GetString("SAVE1"));
+        Assert.False(f.Store.HasKey("1NOTES"));
     }
 
     [Fact]

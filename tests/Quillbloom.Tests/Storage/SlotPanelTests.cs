@@ -199,11 +199,13 @@ public class SlotPanelTests
         ButtonAt(nu.Node, 0).OnClick.Invoke();
         f.Menu.Host.StepSeconds(0.4f);
         Assert.False(nu.IsOpen);
-        Assert.Equal("likes <b>tea</b>\nsecond line", f.Store.GetString("0NOTES"));
+        // The notes wait for their portrait: nothing is stored before it is saved.
+        Assert.False(f.Store.HasKey("0NOTES"));
 
         pu.NameField.Text = "Ada";
         ButtonAt(pu.Node, 0).OnClick.Invoke();
         f.Menu.Host.StepSeconds(0.4f);
+        Assert.Equal("likes <b>tea</b>\nsecond line", f.Store.GetString("0NOTES"));
         var lu = OpenSlot(f, 0);
         Assert.Equal("likes <b>tea</b>\nsecond line", lu.NotesPreview.Text);
         Assert.False(lu.NotesPreview.RichText);
