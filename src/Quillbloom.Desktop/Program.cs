@@ -64,6 +64,19 @@ public static class Program
             }
         }
         var folders = DataFolders.Resolve(QuillbloomApp.Folders, options.DataDir, options.GalleryDir);
+        // One window per data folder: a second start brings the running one forward instead of
+        // opening a second copy of the store that would write over the first one's saves.
+        using var guard = InstanceGuard.Claim(folders.DataFolder, log);
+        if (guard.AnotherRuns)
+        {
+            if (InstanceGuard.AskToRaise(folders.DataFolder, TimeSpan.FromSeconds(5)))
+            {
+                Console.WriteLine($"Quillbloom is already open on {folders.DataFolder}; its window was brought forward.");
+                return 0;
+            }
+            Console.Error.WriteLine($"Quillbloom: another copy is already open on {folders.DataFolder} and does not answer; close it first.");
+            return 1;
+        }
         using var window = AppHost.OpenWindow(new WindowOptions { Title = QuillbloomApp.Name, Width = options.Size.Width, Height = options.Size.Height }, log);
         if (window == null) return 1;
         using var engine = new Engine(new EngineOptions
@@ -77,7 +90,13 @@ public static class Program
             Log = log,
             ScratchFolders = [RecordingFolder.Name],
             FinishedExports = [RecordingFolder.FinishedGif],
+            DataFolderLock = guard.Lock,
         });
+        guard.Requested = () =>
+        {
+            log.Info("another start on this data folder: the window is brought forward");
+            window.BringForward();
+        };
 
         if (!QuillbloomScenes.Start(engine, options.Demo))
         {

@@ -111,8 +111,18 @@ public sealed class RaylibWindow : IBackend, IDisposable
         set => _renderer.Recorder = value;
     }
 
+    private int _forwardAsked;
+
+    /// <summary>Asks for the window to be restored and focused at the next frame; safe from any thread.</summary>
+    public void BringForward() => Interlocked.Exchange(ref _forwardAsked, 1);
+
     public void PollInput(InputState input)
     {
+        if (Interlocked.Exchange(ref _forwardAsked, 0) != 0)
+        {
+            if (Rl.IsWindowMinimized()) Rl.RestoreWindow();
+            Rl.SetWindowFocused();
+        }
         input.ClearEvents();
         if (InputOverride != null && InputOverride(input)) return;
         var (w, h) = ScreenSize;

@@ -42,6 +42,9 @@ public sealed record EngineOptions
     /// one that an earlier run left there (killed in between) goes to the gallery at start.
     /// </summary>
     public IReadOnlyList<System.Text.RegularExpressions.Regex> FinishedExports { get; init; } = [];
+
+    /// <summary>The data folder's lock when the caller took it already (<see cref="InstanceGuard"/>); none to take it here.</summary>
+    public FileStream? DataFolderLock { get; init; }
 }
 
 /// <summary>
@@ -71,7 +74,7 @@ public sealed class Engine : IDisposable
         Scenes = new SceneManager(this);
         Sequences = new Loop.SequenceRunner(this);
         Tweens = new TweenRunner(Log);
-        _leftovers = Leftovers.Sweep(Folders, options.ScratchFolders, options.FinishedExports, Log);
+        _leftovers = Leftovers.Sweep(Folders, options.ScratchFolders, options.FinishedExports, Log, options.DataFolderLock);
         Settings = new SettingsStore(Folders.DataFolder, Log);
         var root = options.ResourcesRoot ?? Path.Combine(AppContext.BaseDirectory, "Assets", "Resources");
         Resources = new ResourceStore(root, options.Decoder, Log, () => Time.FrameCount);

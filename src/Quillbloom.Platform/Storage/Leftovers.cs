@@ -33,11 +33,12 @@ public sealed partial class Leftovers : IDisposable
     /// folder that only ever hold one run's temporary files. A file in the data folder whose name
     /// one of <paramref name="finishedExports"/> matches is a finished export that a run cut short
     /// between finishing it and handing it over: it goes to the gallery under its own name, and
-    /// leaves the data folder.
+    /// leaves the data folder. <paramref name="heldLock"/> is the lock when this run took it already.
     /// </summary>
-    public static Leftovers Sweep(DataFolders folders, IReadOnlyList<string> scratchFolders, IReadOnlyList<Regex> finishedExports, Log? log)
+    public static Leftovers Sweep(DataFolders folders, IReadOnlyList<string> scratchFolders, IReadOnlyList<Regex> finishedExports, Log? log,
+        FileStream? heldLock = null)
     {
-        var held = TryLock(folders.DataFolder);
+        var held = heldLock ?? TryLock(folders.DataFolder);
         if (held is not null && finishedExports.Count > 0) HandOver(folders, finishedExports, log);
         var removed = 0;
         foreach (var folder in new[] { folders.DataFolder, folders.GalleryFolder }.Distinct())
