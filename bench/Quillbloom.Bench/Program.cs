@@ -30,6 +30,12 @@ if (args is ["camera-recording", ..])
     return;
 }
 
+if (args is ["paste", ..])
+{
+    Quillbloom.Bench.Ui.PasteBench.Run(args[1..]);
+    return;
+}
+
 if (args is ["menu-open", ..])
 {
     Quillbloom.Bench.Menu.MenuOpenBench.Run(args[1..]);

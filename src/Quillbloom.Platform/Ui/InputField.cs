@@ -231,8 +231,7 @@ public sealed class InputField : Selectable, IDragHandler
             if (input.GetKeyDown(Key.X)) Cut();
             if (input.GetKeyDown(Key.V))
             {
-                var pasted = Engine.Backend.ClipboardText ?? "";
-                Insert(MultiLine ? Printable(UnixBreaks(pasted), keepBreaks: true) : Printable(OneLine(pasted)));
+                Insert(PastedText(Engine.Backend.ClipboardText ?? ""));
             }
             if (input.GetKeyDown(Key.Z)) Undo();
         }
@@ -269,17 +268,60 @@ public sealed class InputField : Selectable, IDragHandler
         var after = _text[end..];
         if (_characterLimit > 0)
         {
-            // Drop whole text elements from the end of what was typed until the result fits.
-            var elements = StringInfo.ParseCombiningCharacters(typed);
-            var keep = elements.Length;
-            while (keep > 0 && Elements(before + typed[..EndOf(typed, elements, keep)] + after) > _characterLimit) keep--;
-            typed = typed[..EndOf(typed, elements, keep)];
+            // What is typed keeps as many whole text elements as there is room for. Joined to its
+            // neighbours, its first and last element may merge with theirs (a combining accent
+            // after an "e"), so two more are taken and the few that do not fit dropped again:
+            // the whole text is counted at most three times, not once per character dropped.
+            var room = Math.Max(0, _characterLimit - Elements(before) - Elements(after));
+            typed = typed[..PrefixOf(typed, room + 2)];
+            while (typed.Length > 0 && Elements(before + typed + after) > _characterLimit)
+                typed = typed[..PrefixOf(typed, Elements(typed) - 1)];
         }
         if (typed.Length == 0 && start == end) return;
         PushUndo();
         SetText(before + typed + after, notify: true);
         _caret = _anchor = Snap(start + typed.Length);
         _blink = 0f;
+    }
+
+    /// <summary>The length of the first <paramref name="count"/> text elements of <paramref name="s"/>; reads no further than that.</summary>
+    private static int PrefixOf(string s, int count)
+    {
+        if (count <= 0) return 0;
+        var e = StringInfo.GetTextElementEnumerator(s);
+        var end = 0;
+        while (count-- > 0 && e.MoveNext()) end = e.ElementIndex + ((string)e.Current).Length;
+        return end;
+    }
+
+    /// <summary>
+    /// The clipboard's text as the field takes it: line breaks (kept in a multi-line field) and
+    /// printable characters. With a character limit only as much of a long clipboard is cleaned
+    /// as can fit, so a paste costs time in what is kept, not in the clipboard's length.
+    /// </summary>
+    private string PastedText(string pasted)
+    {
+        string Clean(string s) => MultiLine ? Printable(UnixBreaks(s), keepBreaks: true) : Printable(OneLine(s));
+        if (_characterLimit <= 0 || pasted.Length <= 4 * _characterLimit + 64) return Clean(pasted);
+        // Cleaned a piece at a time until surely more text elements than the field holds are in
+        // hand: each piece is counted on its own, and a cut between pieces can split one element in two.
+        var sb = new StringBuilder();
+        var chunk = 4 * _characterLimit + 64;
+        var counted = 0;
+        var pieces = 0;
+        var at = 0;
+        while (at < pasted.Length && counted - pieces <= _characterLimit)
+        {
+            var end = Math.Min(pasted.Length, at + chunk);
+            // A piece never ends between a carriage return and its line feed, nor inside a surrogate pair.
+            if (end < pasted.Length && (pasted[end - 1] == '\r' || char.IsHighSurrogate(pasted[end - 1]))) end++;
+            var piece = Clean(pasted[at..end]);
+            sb.Append(piece);
+            counted += Elements(piece);
+            pieces++;
+            at = end;
+        }
+        return sb.ToString();
     }
 
     private static int EndOf(string s, int[] elementStarts, int count) => count >= elementStarts.Length ? s.Length : elementStarts[count];

@@ -248,6 +248,32 @@ public class InputFieldTests
         Assert.Equal(["one\ntwo a\nb\nc !d"], ended);
     }
 
+    [Theory]
+    // A long clipboard, cut at the limit after the caret's text; control characters and line breaks never count.
+    [InlineData("ab", 2, 60, false)]
+    [InlineData("", 0, 60, false)]
+    [InlineData("xy", 1, 2000, true)]
+    public async Task ALongPasteIsCutToTheLimitInTimeOfWhatIsKept(string start, int caret, int limit, bool multiLine)
+    {
+        using var f = new UiFixture();
+        var field = MakeField(f, start, limit);
+        field.MultiLine = multiLine;
+        field.Focus();
+        f.Host.Step();
+        for (var i = start.Length; i > caret; i--) Run(f, "k:Left");
+        // 400,000 characters: the field used to recount the whole text once per character it dropped.
+        var unit = "e\u0301\u0007\r\n👩🏽‍💻é";
+        var clip = string.Concat(Enumerable.Repeat(unit, 400_000 / unit.Length));
+        f.Host.Backend.ClipboardText = clip;
+        await Task.Run(() => Run(f, "c+k:V")).WaitAsync(TimeSpan.FromSeconds(60));
+
+        var cleaned = multiLine ? clip.Replace("\u0007", "").Replace("\r\n", "\n") : clip.Replace("\u0007", "").Replace("\r\n", " ");
+        var room = limit - new System.Globalization.StringInfo(start).LengthInTextElements;
+        var kept = new System.Globalization.StringInfo(cleaned).SubstringByTextElements(0, room);
+        Assert.Equal(start[..caret] + kept + start[caret..], field.Text);
+        Assert.Equal(limit, new System.Globalization.StringInfo(field.Text).LengthInTextElements);
+    }
+
     [Fact]
     public void AOneLineFieldStillEndsItsEditOnEnter()
     {
