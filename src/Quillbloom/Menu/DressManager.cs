@@ -221,14 +221,17 @@ public sealed partial class DressManager : Component
         _masterScene = null;
     }
 
+    /// <summary>True once every catalogue folder the pages and the loader look sprites up in is read.</summary>
+    public bool CatalogueLoaded => brows.Length > 0 && lips.Length > 0 && xtra.Length > 0 && nose.Length > 0 && bangs.Length > 0
+        && hair.Length > 0 && clothes.Length > 0 && bg.Length > 0;
+
     /// <summary>
     /// Makes sure the whole catalogue is loaded; callers then wait while <c>load.loaddd</c> is
     /// true. The folders are decoded off the main thread while the busy ring turns.
     /// </summary>
     public void LoadAll()
     {
-        if (brows.Length > 0 && lips.Length > 0 && xtra.Length > 0 && nose.Length > 0 && bangs.Length > 0
-            && hair.Length > 0 && clothes.Length > 0 && bg.Length > 0)
+        if (CatalogueLoaded)
         {
             // The random portrait also draws eyelashes and accessories: never leave those empty.
             if (eyes.Length == 0) eyes = Engine.Resources.LoadAll("ey");

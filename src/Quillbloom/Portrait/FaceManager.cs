@@ -138,7 +138,20 @@ public sealed partial class FaceManager : Component
             ["HD"] = null,
             ["CHIN"] = null,
         };
+        _startSprites.Clear();
+        foreach (var (key, image) in XtraStuff)
+        {
+            if (image?.Sprite is { } sprite) _startSprites[key] = sprite;
+        }
     }
+
+    private readonly Dictionary<string, Sprite> _startSprites = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The pictures the portrait's layers show when it starts, by registry key. Some share a name
+    /// with a catalogue picture of the same layer ("blush"), so a kept portrait names them apart.
+    /// </summary>
+    public IReadOnlyDictionary<string, Sprite> StartSprites => _startSprites;
 
     /// <summary>
     /// Puts sprite <paramref name="newThang"/> (may be none) of category <paramref name="it"/> on the

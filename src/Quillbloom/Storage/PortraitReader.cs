@@ -218,6 +218,9 @@ public static class PortraitReader
             if (!parsed.Entries.TryGetValue(it, out var c))
             {
                 fm.Remove(it.Code());
+                // The skin's entry only marks that a skin was chosen (it names the head, which always
+                // stays): a portrait kept without one comes back without it, so it is kept the same again.
+                if (it == itemType.skin) fm.XtraStuff.Remove(it.Code());
                 continue;
             }
             try
@@ -238,9 +241,9 @@ public static class PortraitReader
         fm.VertEye = parsed.VertEye;
         fm.VertNose = parsed.VertNose;
         var sn = parsed.NoseSize;
-        // The record keeps only the nose's height; a loaded nose is 45 wider than high, as saved
-        // portraits have always come back (the resting nose is 352 by 304, so it returns 3 narrower).
-        fm.skin[0].Node.Rect.Size = new Vector2(sn + PortraitScene.NoseSize.X - 3f, sn + PortraitScene.NoseSize.Y);
+        // The record keeps only how much the nose grew; its size slider and the random portrait grow
+        // both sides alike from the resting size, so the width comes back from the same offset.
+        fm.skin[0].Node.Rect.Size = PortraitScene.NoseSize + new Vector2(sn);
         if (parsed.Skin is { } skin) dm.changeSkin(skin, Color.White, false);
         // The skin recolour gives the nose a shade of the skin; a nose coloured by hand keeps its own.
         if (parsed.Entries.TryGetValue(itemType.n_se, out var nose) && nose.Colour(1) is { } noseColour) fm.skin[0].Color = noseColour;
@@ -252,7 +255,13 @@ public static class PortraitReader
     /// </summary>
     private static Platform.Rendering.Sprite? SpriteOf(DressManager dm, itemType it, Category c)
     {
+        var start = dm.fm.StartSprites.GetValueOrDefault(c.Code);
+        if (c.Name.StartsWith(PortraitWriter.StartPicture, StringComparison.Ordinal))
+            return start != null && c.Name.AsSpan(PortraitWriter.StartPicture.Length).SequenceEqual(start.Name) ? start : null;
         var sprite = dm.getSpriteFromString(it, c.Name);
+        // Records kept before start pictures were marked name them plainly ("backhair", "eyewhite"):
+        // a name the catalogue does not give back is the start picture's when it is that one's.
+        if (sprite?.Name != c.Name && start?.Name == c.Name) return start;
         if (sprite != null || c.Name == PortraitWriter.NoSprite || ItemCodes.CodeOfSprite(c.Name) != c.Code) return sprite;
         foreach (var list in new[] { dm.guy, dm.xtra, dm.clothes, dm.eyes, dm.brows, dm.lips, dm.nose, dm.bangs, dm.hair, dm.bg })
         {
@@ -375,6 +384,7 @@ public static class PortraitReader
         }
         set.Color = c.Colour(1) ?? set.Color;
         set.Node.SetActive(true);
+        if (c.It == itemType.harts) Hearts(dm, set.Color);
         var registry = fm.XtraStuff;
         switch (c.Code)
         {
@@ -420,6 +430,15 @@ public static class PortraitReader
         var position = ItemCodes.XtraIndex(it);
         if (position < 0 || position >= dm.xtra.Length) return;
         dm.setUpParticles(dm.xtra[position], 0, c, true);
+    }
+
+    /// <summary>
+    /// The hearts let hearts fall from the top of the picture, in the hearts' own colour, as their
+    /// item and the random portrait make them; the record keeps the one colour for both.
+    /// </summary>
+    private static void Hearts(DressManager dm, Color c)
+    {
+        if (ItemCodes.HeartParticlePosition < dm.xtra.Length) dm.setUpParticles(dm.xtra[ItemCodes.HeartParticlePosition], 1, c, true);
     }
 
     /// <summary>The four-corner gradient on the bangs, made the way its item makes it when it is not there yet.</summary>

@@ -19,6 +19,19 @@ public static class PortraitWriter
     /// <summary>The name written for a layer that shows no sprite: a space keeps the field in place.</summary>
     public const string NoSprite = " ";
 
+    /// <summary>
+    /// Put before the name of a picture the portrait starts with ("portrait/blush"): the catalogue
+    /// may have a picture of the same name for the same layer, and the two must come back apart.
+    /// </summary>
+    public const string StartPicture = "portrait/";
+
+    /// <summary>The name a record keeps for the picture <paramref name="image"/> shows on layer <paramref name="code"/>.</summary>
+    public static string SpriteName(FaceManager fm, string code, Image? image)
+    {
+        if (image?.Sprite is not { Name.Length: > 0 } sprite) return NoSprite;
+        return fm.StartSprites.GetValueOrDefault(code) == sprite ? StartPicture + sprite.Name : sprite.Name;
+    }
+
     private static itemType[] Categories => PortraitRecord.Categories;
 
     /// <summary>The record of the portrait <paramref name="fm"/> shows; <paramref name="log"/> gets a line per entry.</summary>
@@ -58,7 +71,7 @@ public static class PortraitWriter
     private static string? Category(FaceManager fm, itemType it, string code)
     {
         var image = fm.XtraStuff[code];
-        var name = image?.Sprite?.Name is { Length: > 0 } n ? n : NoSprite;
+        var name = SpriteName(fm, code, image);
         var detail = Detail(fm, it, code, image, name);
         return detail == null ? null : name + RecordText.Field + detail;
     }

@@ -145,6 +145,8 @@ public class PortraitRecordTests
                     var colour = Color.FromBytes((byte)(10 + (int)it * 4), (byte)(200 - (int)it), 77);
                     if (ui.set != null) ui.set.Color = colour;
                     if (ui.set2 != null) ui.set2.Color = colour;
+                    // The hearts come with falling hearts, which the picker colours with them.
+                    if (it == itemType.harts) dm.setUpParticles(dm.xtra[ItemCodes.HeartParticlePosition], 1, colour, true);
                 }
                 // A plain picture background is shaded by the background colour, as its panel does.
                 camera.BackgroundColor = Color.FromBytes(20, 60, 120);
@@ -212,8 +214,8 @@ public class PortraitRecordTests
                 face.skin[8].Node.Rect.Size = new Vector2(face.skin[8].Node.Rect.Size.X, 200f);
                 face.skin[1].Node.Rect.Size = new Vector2(700f, 760f);
                 face.skin[4].Node.Rect.Size = new Vector2(900f, 500f);
-                // The record keeps the nose's height; a loaded nose is 45 wider than high.
-                face.skin[0].Node.Rect.Size = new Vector2(349f + 35f, 304f + 35f);
+                // The nose as its size slider grows it: both sides alike from the resting 352 by 304.
+                face.skin[0].Node.Rect.Size = new Vector2(352f + 35f, 304f + 35f);
                 (face.HorzEye, face.VertEye, face.VertNose, face.VertLip, face.VertEB) = (12f, -8.5f, 20f, -10f, 6f);
                 break;
             case "extremes":
@@ -241,7 +243,6 @@ public class PortraitRecordTests
             using var f = new SlotFixture();
             // Slot 1 holds the portrait as it starts, to put everything back to before loading.
             f.Sm.UpdateSlot(1);
-            // Loading gives the eyes the catalogue's own pictures (the same pixels under other names).
             f.Load(1);
             Make(f, which);
             f.Menu.Host.Step();
@@ -360,12 +361,13 @@ public class PortraitRecordTests
     public void ANoseSizeComesBackFromItsHeightAndAMissingOneAsNoOffset()
     {
         using var f = new SlotFixture();
+        // The resting nose is 352 by 304; its slider grows both sides alike, so -40 is 312 by 264.
         f.Put(0, "nose", Example());
         f.Load(0);
-        Assert.Equal(new Vector2(309f, 264f), f.Face.skin[0].Node.Rect.Size);
+        Assert.Equal(new Vector2(312f, 264f), f.Face.skin[0].Node.Rect.Size);
         f.Put(1, "no nose size", Example((k, v) => k == "SN" ? null : v));
         f.Load(1);
-        Assert.Equal(new Vector2(349f, 304f), f.Face.skin[0].Node.Rect.Size);
+        Assert.Equal(new Vector2(352f, 304f), f.Face.skin[0].Node.Rect.Size);
     }
 
     [Fact]
@@ -378,5 +380,55 @@ public class PortraitRecordTests
         Assert.Equal(Color.FromBytes(10, 20, 30), f.Face.rightE[1].Color);
         Assert.Equal(size, f.Face.leftE[1].Node.Rect.Size);
         Assert.Empty(f.Warnings);
+    }
+
+    /// <summary>
+    /// Names a record may hold for a layer, and the picture each brings back: the portrait's own
+    /// pictures under the name kept now and under the plain name older slots kept, the catalogue's
+    /// under theirs, and nothing for a start picture named on another layer.
+    /// </summary>
+    public static TheoryData<string, string, string, string> Names => new()
+    {
+        { "bl", "portrait/blush|255,232,219", "portrait", "blush" },
+        { "bl", "blush|255,232,219", "xtra", "blush" },
+        { "bh", "backhair|120,84,79|840,1230", "portrait", "backhair" },
+        { "bh", "portrait/backhair|120,84,79|840,1230", "portrait", "backhair" },
+        { "bh", "bh2|120,84,79|840,1230", "bh", "bh2" },
+        { "w_", "eyewhite|255,255,255|255,255,255", "portrait", "eyewhite" },
+        { "w_", "w_hites|255,255,255|255,255,255", "eye", "w_hites" },
+        { "l_", "lips|237,140,148|220,132|0", "portrait", "lips" },
+        { "t_", "portrait/clothes|255,255,255", "portrait", "clothes" },
+        { "bl", "portrait/head|255,232,219", "", "" },
+        { "bl", "portrait/../xtra/blush|255,232,219", "", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void ARecordFindsThePictureItNames(string code, string entry, string folder, string name)
+    {
+        using var f = new SlotFixture();
+        f.Put(0, "names", Example((k, v) => k == code ? entry : v));
+        // Start from other pictures, so what shows after the load is the load's doing.
+        f.Face.faceSet(f.Dm.getSpriteFromString(itemType.bh_air, "bh0"), itemType.bh_air);
+        var image = code switch
+        {
+            "bl" => f.Face.skin[6],
+            "bh" => f.Face.hair,
+            "w_" => f.Face.leftE[0],
+            "l_" => f.Face.lips,
+            _ => f.Face.clothes,
+        };
+        var shownBefore = image.Sprite;
+        f.Load(0);
+        if (folder.Length == 0)
+        {
+            // No such picture on that layer: the layer keeps what it showed.
+            Assert.Same(shownBefore, image.Sprite);
+            return;
+        }
+        Assert.Same(f.Menu.Host.Engine.Resources.LoadSprite(folder + "/" + name), image.Sprite);
+        f.Sm.UpdateSlot(0);
+        // Kept again, the portrait's own pictures are named apart from the catalogue's.
+        Assert.StartsWith((folder == "portrait" ? "portrait/" : "") + name + "|", f.Slot(0)[code]);
     }
 }
