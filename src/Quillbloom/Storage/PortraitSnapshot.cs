@@ -5,9 +5,9 @@ namespace Quillbloom.Storage;
 
 /// <summary>
 /// The portrait as one text and back, for everything that keeps a portrait for later: the save
-/// slots, the clipboard, the history of kept changes (a step costs a few kilobytes of text and never a picture), a render of a kept slot. <see cref="Capture"/> gives the
-/// record text of the portrait on screen; <see cref="Restore"/> puts such a text back on it,
-/// within the call. Restoring what was taken shows the portrait as it was, and taking it again
+/// slots, the clipboard, the history of kept changes (a step costs a few kilobytes of text and
+/// never a picture), a render of a kept slot. <see cref="Capture"/> gives the record text of the
+/// portrait on screen; <see cref="Restore"/> puts such a text back on it, within the call. Restoring what was taken shows the portrait as it was, and taking it again
 /// gives the same text.
 /// </summary>
 public static class PortraitSnapshot
