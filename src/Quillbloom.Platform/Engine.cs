@@ -80,6 +80,8 @@ public sealed class Engine : IDisposable
         Resources = new ResourceStore(root, options.Decoder, Log, () => Time.FrameCount);
         Language = options.Language ?? Loop.DeviceLanguages.Detect();
         Pointer = new Ui.PointerDispatcher(this);
+        var (w, h) = Backend.ScreenSize;
+        View = new CanvasView(Canvas, w, h);
         // Thai wrapping says once, in the log, when it has to do without ICU's dictionary.
         Ui.Text.ThaiWords.Warn = Log.Warning;
     }
@@ -119,6 +121,30 @@ public sealed class Engine : IDisposable
     /// <summary>Sends the pointer to the topmost UI element under it, once a frame after input.</summary>
     public Ui.PointerDispatcher Pointer { get; }
 
+    /// <summary>How the canvas is shown in the window this frame (what the pointer and drawing map through).</summary>
+    public CanvasView View { get; }
+
+    /// <summary>
+    /// Places the canvas and the scenes in the window once a frame, before the components update;
+    /// none shows the canvas scaled to fit the window and every scene on it.
+    /// </summary>
+    public Loop.IWindowLayout? WindowLayout { get; set; }
+
+    /// <summary>The view for a window of this size: arranged this frame, or fitted when the window changed since.</summary>
+    internal CanvasView ViewFor(int width, int height)
+    {
+        if (View.Window != (Math.Max(1, width), Math.Max(1, height))) Arrange();
+        return View;
+    }
+
+    /// <summary>Lays the canvas and scenes out for the window as it is now.</summary>
+    public void Arrange()
+    {
+        var (w, h) = Backend.ScreenSize;
+        if (WindowLayout is { } layout) layout.Arrange(this, w, h);
+        else View.Fit(w, h);
+    }
+
     /// <summary>Lays out and measures label text (the backend's rasteriser).</summary>
     public Ui.Text.ITextRasterizer Text => Backend.Text;
 
@@ -139,6 +165,7 @@ public sealed class Engine : IDisposable
         Resources.CompleteRequests(Time.FrameCount);
         Scenes.ProcessLoads();
         Pointer.Process();
+        Arrange();
         UpdateComponents();
         Sequences.Tick();
         Tweens.Tick(dt);

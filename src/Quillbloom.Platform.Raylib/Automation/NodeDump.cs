@@ -101,12 +101,12 @@ public static class NodeDump
     /// <summary>The node's bounding rectangle in window pixels, origin at the top left.</summary>
     public static Rect WindowRect(Node node, (int Width, int Height) screen)
     {
-        if (node.Engine?.Canvas is not { } canvas) return default;
+        if (node.Engine?.View is not { } view) return default;
         Span<Vector2> c = stackalloc Vector2[4];
         node.Rect.GetWorldCorners(c);
         for (var i = 0; i < 4; i++)
         {
-            var p = canvas.CanvasToScreen(c[i], screen.Width, screen.Height);
+            var p = view.CanvasToScreen(c[i]);
             c[i] = new Vector2(p.X, screen.Height - p.Y);
         }
         return Rect.Bounding(c);

@@ -38,19 +38,20 @@ public sealed class DrawListBuilder
         list.Stamp = SceneChanges.Stamp;
         list.HitsOnly = hitsOnly;
         var (width, height) = engine.Backend.ScreenSize;
-        var (scale, offset) = engine.Canvas.Fit(width, height);
+        var view = engine.ViewFor(width, height);
         list.Width = width;
         list.Height = height;
-        list.CanvasScale = scale;
-        list.CanvasOffset = offset;
+        list.CanvasScale = view.Scale;
+        list.CanvasOffset = view.Offset;
 
-        var canvas = engine.Canvas.Bounds;
         var scenes = engine.Scenes.Loaded;
         var cameraItems = -1;
         for (var s = 0; s < scenes.Count; s++)
         {
             var roots = scenes[s].RootList;
-            for (var r = 0; r < roots.Count; r++) Visit(roots[r], canvas, Matrix4x4.Identity, 1f, -1, -1, -1, true);
+            var bounds = scenes[s].RootBounds;
+            var placed = scenes[s].RootMatrix;
+            for (var r = 0; r < roots.Count; r++) Visit(roots[r], bounds, placed, 1f, -1, -1, -1, true);
             // The camera sees its own scene and those loaded before it.
             if (cameraItems < 0 && _cameraFound) cameraItems = list.Items.Length;
         }

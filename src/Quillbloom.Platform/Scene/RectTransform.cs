@@ -168,8 +168,8 @@ public sealed class RectTransform
         MarkDirty();
     }
 
-    /// <summary>The parent's own rectangle (relative to its pivot), the engine's canvas for a root, or an empty rectangle for a root outside any scene.</summary>
-    public Rect ParentRect => _node.Parent?.Rect.Rect ?? _node.Engine?.Canvas.Bounds ?? default;
+    /// <summary>The parent's own rectangle (relative to its pivot), the scene's canvas for a root, or an empty rectangle for a root outside any scene.</summary>
+    public Rect ParentRect => _node.Parent?.Rect.Rect ?? _node.Scene?.RootBounds ?? default;
 
     /// <summary>The pivot's position in the parent's space (relative to the parent's pivot).</summary>
     public Vector2 LocalPosition
@@ -192,7 +192,9 @@ public sealed class RectTransform
     }
 
     /// <summary>The transform from this node's space to canvas space (row vectors).</summary>
-    public Matrix4x4 WorldMatrix => _node.Parent is { } parent ? LocalMatrix * parent.Rect.WorldMatrix : LocalMatrix;
+    public Matrix4x4 WorldMatrix => _node.Parent is { } parent
+        ? LocalMatrix * parent.Rect.WorldMatrix
+        : _node.Scene is { Placement: not null } scene ? LocalMatrix * scene.RootMatrix : LocalMatrix;
 
     /// <summary>The rotation from this node's space to canvas space.</summary>
     public Quaternion WorldRotation => _node.Parent is { } parent ? parent.Rect.WorldRotation * LocalRotation : LocalRotation;

@@ -30,6 +30,29 @@ public sealed class Scene
     /// <summary>The root nodes, in draw order.</summary>
     public IReadOnlyList<Node> Roots => RootList;
 
+    /// <summary>
+    /// Where the scene's own canvas sits on the engine's canvas, or none to lay its roots out on
+    /// the engine's canvas itself. Changing it moves every node of the scene.
+    /// </summary>
+    public ScenePlacement? Placement
+    {
+        get => _placement;
+        set
+        {
+            if (_placement == value) return;
+            _placement = value;
+            foreach (var root in RootList) root.Rect.MarkDirty();
+        }
+    }
+
+    private ScenePlacement? _placement;
+
+    /// <summary>The rectangle the scene's roots anchor to.</summary>
+    internal Rect RootBounds => _placement?.Bounds ?? Engine.Canvas.Bounds;
+
+    /// <summary>From the roots' parent space to the engine's canvas.</summary>
+    internal System.Numerics.Matrix4x4 RootMatrix => _placement?.Matrix ?? System.Numerics.Matrix4x4.Identity;
+
     /// <summary>Creates a root node, drawn above the roots made before it.</summary>
     public Node CreateRoot(string name)
     {

@@ -50,7 +50,7 @@ public sealed class PointerDispatcher
     public bool IsDragging => _dragging;
 
     /// <summary>A window position (pixels, origin bottom left) in canvas units.</summary>
-    public Vector2 ScreenToCanvas(Vector2 screen) => _engine.Canvas.ScreenToCanvas(screen, _engine.ScreenWidth, _engine.ScreenHeight);
+    public Vector2 ScreenToCanvas(Vector2 screen) => _engine.View.ScreenToCanvas(screen);
 
     /// <summary>True when a raycast-target graphic is under <paramref name="screenPosition"/> (window pixels, origin bottom left).</summary>
     public bool IsPointerOverUi(Vector2 screenPosition) => Raycast(ScreenToCanvas(screenPosition)) != null;

@@ -4,43 +4,75 @@ using Quillbloom.Platform.Scene;
 namespace Quillbloom.Platform.Ui;
 
 /// <summary>
-/// Keeps its node's rectangle over the whole window, not just the reference canvas: centred on
-/// the parent (which fills the canvas; the node's pivot is its centre), and at the aspect of the node's picture, so that in a
-/// window of another shape than the canvas the picture is cropped, never stretched.
+/// Keeps its node's rectangle over the whole window (or over <see cref="Area"/> of it), not just
+/// the reference canvas. With a picture the rectangle stays centred on the parent (the node's
+/// pivot is its centre) and keeps the picture's aspect, so that in a window of another shape
+/// than the canvas the picture is cropped, never stretched; without one it is the area itself.
 /// </summary>
 /// <remarks>
-/// The window shows the canvas scaled to fit, so a wider window shows more canvas units left
-/// and right, a taller one more above and below; this covers those too. Without a picture the
-/// rectangle is the visible area itself.
+/// The window shows the canvas through the engine's view, which may scale it up, move it or
+/// frame it in part of the window; this covers whatever of the window the view leaves around it.
 /// </remarks>
 public sealed class WindowCover : Component
 {
+    /// <summary>The part of the window to cover, in window pixels from the lower left; none for the whole window.</summary>
+    public Func<Rect>? Area { get; set; }
+
     protected internal override void Start() => Cover();
 
     protected internal override void Update() => Cover();
 
-    /// <summary>The rectangle's size, in units of <paramref name="canvas"/>, that covers a window of the given pixel size at the given picture aspect (width / height; 0 for none).</summary>
+    /// <summary>The rectangle's size, in units of <paramref name="canvas"/>, that covers a window of the given pixel size at the given picture aspect (width / height; 0 for none), with the canvas fitted to the window.</summary>
     public static Vector2 CoverSize(Canvas canvas, float windowWidth, float windowHeight, float aspect)
     {
         windowWidth = Math.Max(1f, windowWidth);
         windowHeight = Math.Max(1f, windowHeight);
         var (scale, _) = canvas.Fit(windowWidth, windowHeight);
-        var visible = new Vector2(windowWidth, windowHeight) / scale;
+        return AtAspect(new Vector2(windowWidth, windowHeight) / scale, aspect);
+    }
+
+    private static Vector2 AtAspect(Vector2 visible, float aspect)
+    {
         if (!(aspect > 0f) || float.IsInfinity(aspect)) return visible;
         return visible.X / visible.Y > aspect ? new Vector2(visible.X, visible.X / aspect) : new Vector2(visible.Y * aspect, visible.Y);
     }
 
-    private void Cover()
+    /// <summary>Lays the rectangle out over the area for the view as it is now.</summary>
+    public void Cover()
     {
-        var picture = Node.GetComponent<Image>()?.Sprite?.NaturalSize ?? Vector2.Zero;
-        var aspect = picture.Y > 0f ? picture.X / picture.Y : 0f;
-        var size = CoverSize(Engine.Canvas, Engine.ScreenWidth, Engine.ScreenHeight, aspect);
+        if (Engine is not { } engine) return;
+        var view = engine.View;
+        var area = Area?.Invoke() ?? new Rect(0f, 0f, view.Window.Width, view.Window.Height);
         var rect = Node.Rect;
         var parent = rect.ParentRect;
+        var parentWorld = Node.Parent?.Rect.WorldMatrix ?? Node.Scene?.RootMatrix ?? Matrix4x4.Identity;
+        if (!Matrix4x4.Invert(parentWorld, out var toParent)) return;
+        Span<Vector2> corners = stackalloc Vector2[2];
+        corners[0] = RectTransform.Project(view.ScreenToCanvas(area.Min), toParent);
+        corners[1] = RectTransform.Project(view.ScreenToCanvas(area.Max), toParent);
+        var local = Rect.Bounding(corners);
+
+        var picture = Node.GetComponent<Image>()?.Sprite?.NaturalSize ?? Vector2.Zero;
+        var aspect = picture.Y > 0f ? picture.X / picture.Y : 0f;
+        Vector2 size, centre;
+        if (aspect > 0f)
+        {
+            // A picture stays centred on its parent, so it does not slide about as the view moves.
+            centre = parent.Center;
+            var half = Vector2.Max(Vector2.Abs(local.Min - centre), Vector2.Abs(local.Max - centre));
+            size = AtAspect(half * 2f, aspect);
+        }
+        else
+        {
+            centre = local.Center;
+            size = local.Size;
+        }
         // Stretched over the parent, the size delta is what the rectangle adds to the parent's size.
-        var wanted = rect.AnchorMin == Vector2.Zero && rect.AnchorMax == Vector2.One
-            ? size - new Vector2(parent.Width, parent.Height)
-            : size;
-        if (rect.SizeDelta != wanted) rect.SizeDelta = wanted;
+        var stretched = rect.AnchorMin == Vector2.Zero && rect.AnchorMax == Vector2.One;
+        var wanted = stretched ? size - parent.Size : size;
+        var anchorPoint = parent.Min + parent.Size * (rect.AnchorMin + (rect.AnchorMax - rect.AnchorMin) * rect.Pivot);
+        var position = centre - anchorPoint + (rect.Pivot - new Vector2(0.5f)) * size;
+        if (Vector2.DistanceSquared(rect.SizeDelta, wanted) > 1e-6f) rect.SizeDelta = wanted;
+        if (Vector2.DistanceSquared(rect.AnchoredPosition, position) > 1e-6f) rect.AnchoredPosition = position;
     }
 }

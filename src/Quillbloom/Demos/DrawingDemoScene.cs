@@ -188,8 +188,8 @@ public sealed class DemoController : Component
         yield return Platform.Loop.Wait.EndOfFrame;
         var solid = Node.Find("solid")!;
         var corners = solid.Rect.GetWorldCorners();
-        var lo = Engine.Canvas.CanvasToScreen(corners[0], Engine.ScreenWidth, Engine.ScreenHeight);
-        var hi = Engine.Canvas.CanvasToScreen(corners[2], Engine.ScreenWidth, Engine.ScreenHeight);
+        var lo = Engine.View.CanvasToScreen(corners[0]);
+        var hi = Engine.View.CanvasToScreen(corners[2]);
         var rect = new RectInt((int)MathF.Round(lo.X), (int)MathF.Round(lo.Y), (int)(hi.X - lo.X), (int)(hi.Y - lo.Y));
         var texture = new Texture(rect.Width, rect.Height, TextureFormat.Rgb24);
         Engine.Graphics.ReadPixels(null, rect, texture);

@@ -111,12 +111,15 @@ public sealed class CamSaverHelper : Component
         var check = dm.CheckButton!;
         var checkImg = check.Node.Find("icon")?.GetComponent<Image>() ?? check.Image!;
 
-        // The viewfinder spans the whole window (more than the canvas when the window's shape differs).
+        // The viewfinder spans the part of the window the portrait is framed in: all of it on a
+        // tall window (more than the canvas when the window's shape differs), the side beside the
+        // docked menu on a wide one.
         var root = Root;
         var finder = new Node("viewfinder");
         finder.SetParent(root, 1);
         finder.Fill();
-        finder.AddComponent<WindowCover>();
+        var cover = finder.AddComponent<WindowCover>();
+        cover.Area = () => Engine.View.Area;
         var cropGo = finder.CreateChild("crop").Fill();
         var cropImage = cropGo.AddImage(null, Color.Clear).Passive();
         var cropC = finder.CreateChild("cropC").Fill();

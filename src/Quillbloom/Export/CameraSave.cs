@@ -251,7 +251,7 @@ public sealed class CameraSave : Component
         var max = new Vector2(float.MinValue);
         foreach (var c in corners)
         {
-            var s = engine.Canvas.CanvasToScreen(c, engine.ScreenWidth, engine.ScreenHeight);
+            var s = engine.View.CanvasToScreen(c);
             min = Vector2.Min(min, s);
             max = Vector2.Max(max, s);
         }

@@ -74,7 +74,7 @@ public sealed partial class FaceManager
     {
         var duration = Engine.Random.Range(0.4f, 1f);
         from = towards;
-        var target = Engine.Input.TouchCount > 0 ? Engine.Input.GetTouch(0).Position : towards;
+        var target = Engine.Input.TouchCount > 0 ? LookPoint(Engine.Input.GetTouch(0).Position) : towards;
         var mouth = lips.Node.Parent!;
         foreach (var step in MoveTo(target, duration, mouth)) yield return step;
         yield return Wait.Seconds(0.7f);
@@ -95,6 +95,19 @@ public sealed partial class FaceManager
             yield return null;
             elapsed += Time.DeltaTime;
         }
+    }
+
+    /// <summary>
+    /// The window pixel a tap at <paramref name="screen"/> means for the pose: the point of the
+    /// portrait under the tap, where the resting view shows it. The pose maps the whole window to
+    /// its turns, so when the view frames the portrait elsewhere (larger, smaller, beside the
+    /// menu) the face still turns to where the user sees it tapped.
+    /// </summary>
+    public Vector2 LookPoint(Vector2 screen)
+    {
+        var view = Engine.View;
+        var (scale, offset) = view.Resting;
+        return offset + view.ScreenToCanvas(screen) * scale;
     }
 
     private Vector2 RandomScreenPoint() => new(Engine.Random.Range(0, Engine.ScreenWidth), Engine.Random.Range(0, Engine.ScreenHeight));

@@ -45,6 +45,15 @@ public static class MenuScene
     /// <summary>The languages in the dropdown's own order, as language indices: English, Spanish, French, Chinese, Japanese, Russian, Thai.</summary>
     public static readonly int[] DropdownLanguages = Languages.ListOrder;
 
+    /// <summary>The scene's index, as the portrait loads it.</summary>
+    public const int Index = 1;
+
+    /// <summary>The name of the root drawn behind the menu when it is docked beside the portrait: a full-height column the sheet stands in.</summary>
+    public const string DockName = "dock";
+
+    /// <summary>The docked column's colour, a shade under the white sheet so the sheet reads as a card standing in it.</summary>
+    public static readonly Color DockColour = new(0.93f, 0.93f, 0.95f);
+
     /// <summary>Height of the sheet above the canvas's bottom edge.</summary>
     public const float SheetHeight = 912f;
 
@@ -75,11 +84,32 @@ public static class MenuScene
     public static readonly ColorBlock ThemedColors = new(
         DefaultTheme, new Color(0.36f, 0.36f, 0.4f), new Color(0.06f, 0.06f, 0.07f), DefaultTheme, DefaultTheme, 1f, 0.08f);
 
+    /// <summary>
+    /// The column behind the docked menu, over its whole canvas: it takes the taps that miss the
+    /// sheet, so that they do not count as taps on the portrait. The window layout shows it on
+    /// wide windows and fades it with the menu.
+    /// </summary>
+    private static void BuildDock(Scene scene)
+    {
+        var dock = scene.CreateRoot(DockName).Fill();
+        dock.AddFader(alpha: 0f);
+        dock.AddPanel(DockColour);
+        // A hairline on the side that faces the portrait.
+        var edge = dock.CreateChild("edge");
+        edge.Rect.AnchorMin = Anchor.BottomLeft;
+        edge.Rect.AnchorMax = Anchor.TopLeft;
+        edge.Rect.Pivot = Anchor.Left;
+        edge.Rect.SizeDelta = new Vector2(3f, 0f);
+        edge.AddPanel(Separator).Passive();
+        dock.Hidden();
+    }
+
     public static void Build(Scene scene)
     {
         var res = scene.Engine.Resources;
         // The menu is laid out in the stored language; the language component relabels it when that changes.
         var lang = Languages.OrEnglish(scene.Engine.Settings.GetInt("Lang"));
+        BuildDock(scene);
         var root = scene.CreateRoot("menu").Tagged("Respawn").Fill();
         var dm = root.AddComponent<DressManager>();
         var languages = root.AddComponent<LanguageSupport>();

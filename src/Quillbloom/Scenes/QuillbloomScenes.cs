@@ -12,6 +12,7 @@ public static class QuillbloomScenes
         Register(engine.Scenes);
         if (demo == null)
         {
+            engine.WindowLayout = new Shell.EditorLayout();
             engine.Scenes.LoadNow(0);
             return true;
         }
@@ -25,7 +26,7 @@ public static class QuillbloomScenes
     public static void Register(Platform.Scene.SceneManager scenes)
     {
         scenes.Register(0, "portrait", scene => Portrait.FaceManager.Install(PortraitScene.Build(scene)));
-        scenes.Register(1, "dress-up", MenuScene.Build);
+        scenes.Register(MenuScene.Index, "dress-up", MenuScene.Build);
         scenes.Register(2, MasterScene.Name, MasterScene.Build);
     }
 }
