@@ -37,6 +37,18 @@ public sealed class WindowCover : Component
         return visible.X / visible.Y > aspect ? new Vector2(visible.X, visible.X / aspect) : new Vector2(visible.Y * aspect, visible.Y);
     }
 
+    /// <summary>True when every node above <paramref name="node"/> fills the canvas unscaled.</summary>
+    private static bool IsCanvasWide(Node node)
+    {
+        for (var p = node.Parent; p != null; p = p.Parent)
+        {
+            var r = p.Rect;
+            if (r.AnchorMin != Vector2.Zero || r.AnchorMax != Vector2.One || r.SizeDelta != Vector2.Zero || r.AnchoredPosition != Vector2.Zero || r.LocalScale != Vector3.One)
+                return false;
+        }
+        return true;
+    }
+
     /// <summary>Lays the rectangle out over the area for the view as it is now.</summary>
     public void Cover()
     {
@@ -55,7 +67,13 @@ public sealed class WindowCover : Component
         var picture = Node.GetComponent<Image>()?.Sprite?.NaturalSize ?? Vector2.Zero;
         var aspect = picture.Y > 0f ? picture.X / picture.Y : 0f;
         Vector2 size, centre;
-        if (aspect > 0f)
+        if (aspect > 0f && Area == null && view.Scale == view.Resting.Scale && view.Offset == view.Resting.Offset && Node.Scene?.Placement == null && IsCanvasWide(Node))
+        {
+            // The resting view of a node over the whole canvas: the plain sums, without the round trip through the view.
+            centre = parent.Center;
+            size = CoverSize(engine.Canvas, view.Window.Width, view.Window.Height, aspect);
+        }
+        else if (aspect > 0f)
         {
             // A picture stays centred on its parent, so it does not slide about as the view moves.
             centre = parent.Center;
