@@ -265,13 +265,13 @@ public sealed class SaveManager : Component
     /// <summary>The timed sequence that reads slot <paramref name="profile"/> into the portrait.</summary>
     public IEnumerator<object?> Loading(int profile) => LoadRecord(() => PortraitRecord.FromStore(Store, profile), "slot " + profile);
 
-    private void StartLoad(Func<PortraitRecord> record, string where)
+    private void StartLoad(Func<PortraitRecord> record, string where, bool fromClipboard = false)
     {
         _loading?.Stop();
-        _loading = StartSequence(LoadRecord(record, where));
+        _loading = StartSequence(LoadRecord(record, where, fromClipboard));
     }
 
-    private IEnumerator<object?> LoadRecord(Func<PortraitRecord> read, string where)
+    private IEnumerator<object?> LoadRecord(Func<PortraitRecord> read, string where, bool fromClipboard = false)
     {
         if (Dm is not { } dm) yield break;
         dm.load.startLoading(false, 1.5f);
@@ -279,8 +279,15 @@ public sealed class SaveManager : Component
         yield return Wait.Frame;
         while (dm.load.loaddd) yield return Wait.Frame;
         var parsed = PortraitReader.Parse(read(), where);
+        var outside = RecordRanges.Check(parsed, dm, where);
         foreach (var w in parsed.Warnings) Log.Warning(w);
         PortraitReader.Apply(parsed, dm, where, Log.Info);
+        if (outside > 0)
+        {
+            var lang = Store.GetInt("Lang");
+            var note = Strings.SlotTexts.OutOfRange(lang, outside);
+            Notify?.Invoke(fromClipboard ? Strings.SlotTexts.Pasted[lang] + ": " + note : note);
+        }
     }
 
     /// <summary>Deletes slot <paramref name="p"/>: name, notes and record; the counter stays, so the number is free again.</summary>
@@ -331,7 +338,7 @@ public sealed class SaveManager : Component
             Notify?.Invoke(Strings.SlotTexts.NotAPortrait[lang]);
             return false;
         }
-        StartLoad(() => record, "the clipboard");
+        StartLoad(() => record, "the clipboard", fromClipboard: true);
         Notify?.Invoke(Strings.SlotTexts.Pasted[lang]);
         return true;
     }

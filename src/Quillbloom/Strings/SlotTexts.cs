@@ -34,6 +34,16 @@ public static class SlotTexts
     public static readonly UiText Pasted = new("portrait pasted", "人像已粘贴", "似顔絵を貼り付けました", "портрет вставлен", "retrato pegado", "วางภาพแล้ว", "portrait collé");
     public static readonly UiText NotAPortrait = new("the clipboard holds no portrait", "剪贴板里没有人像", "クリップボードに似顔絵がありません", "в буфере обмена нет портрета", "el portapapeles no tiene un retrato", "คลิปบอร์ดไม่มีภาพ", "le presse-papiers ne contient pas de portrait");
     public static readonly UiText Deleted = new("portrait deleted", "人像已删除", "似顔絵を削除しました", "портрет удалён", "retrato borrado", "ลบภาพแล้ว", "portrait supprimé");
+    /// <summary>The note after a portrait was put on with <paramref name="count"/> sizes or offsets left as they were, being out of range.</summary>
+    public static string OutOfRange(int language, int count) =>
+        count == 1 && Languages.OrEnglish(language) == Languages.English
+            ? "1 value was out of range and left as it was"
+            : string.Format(System.Globalization.CultureInfo.InvariantCulture, OutOfRangeMany[language], count);
+
+    private static readonly UiText OutOfRangeMany = new("{0} values were out of range and left as they were", "{0} 个数值超出范围，已保持原样",
+        "範囲外の値 {0} 個はそのままにしました", "значений вне допустимого диапазона: {0}; они оставлены как были", "valores fuera de rango, se dejaron como estaban: {0}",
+        "ค่าที่เกินช่วง {0} ค่า คงไว้ตามเดิม", "valeurs hors limites, laissées telles quelles : {0}");
+
     /// <summary>The name shown for a stored portrait that has none, followed by its slot number.</summary>
     public static readonly UiText Untitled = new("untitled", "未命名", "無題", "без названия", "sin título", "ไม่มีชื่อ", "sans titre");
 

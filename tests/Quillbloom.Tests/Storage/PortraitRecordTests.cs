@@ -222,10 +222,13 @@ public class PortraitRecordTests
                 dm.changeSkin(Color.FromBytes(0, 0, 0), Color.FromBytes(255, 255, 255), true);
                 face.hair.Color = Color.FromBytes(255, 255, 255);
                 face.bangs.Color = Color.FromBytes(0, 0, 0);
-                face.hair.Node.Rect.Size = new Vector2(1e6f, 1e-6f);
-                face.bangs.Node.Rect.Size = new Vector2(0f, 0.001f);
-                face.lips.Node.Rect.Size = new Vector2(123456f, 0.5f);
-                (face.HorzEye, face.VertEye, face.VertNose, face.VertLip, face.VertEB) = (-1000f, 1000f, -0.0001f, 99999f, -1e-5f);
+                // As far as a kept portrait may go: sizes near a quarter and four times the pictures' own,
+                // offsets ten slider steps out; the tiny offsets are written in exponent form.
+                static Vector2 Scaled(Vector2 size, float w, float h) => new(MathF.Round(size.X * w), MathF.Round(size.Y * h) + 0.5f);
+                face.hair.Node.Rect.Size = Scaled(face.hair.Node.Rect.Size, 3.9f, 0.3f);
+                face.bangs.Node.Rect.Size = Scaled(face.bangs.Node.Rect.Size, 0.3f, 3.9f);
+                face.lips.Node.Rect.Size = Scaled(face.lips.Node.Rect.Size, 3.9f, 0.3f);
+                (face.HorzEye, face.VertEye, face.VertNose, face.VertLip, face.VertEB) = (-150f, 150f, -0.0001f, 130f, -1e-5f);
                 foreach (var brow in new[] { face.leftE[2], face.rightE[2] }) brow.Node.Rect.LocalEulerAngles = new Vector3(0f, 0f, 359.5f);
                 face.skin[5].Color = face.skin[7].Color = new Color(1f, 1f, 1f, 0f);
                 camera.BackgroundColor = Color.FromBytes(255, 255, 255);
