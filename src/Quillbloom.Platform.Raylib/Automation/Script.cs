@@ -16,7 +16,7 @@ public static class Script
         ["wait"] = (1, false), ["frames"] = (1, false), ["tap"] = (2, false), ["doubletap"] = (2, false),
         ["press"] = (2, false), ["move"] = (2, false), ["release"] = (0, false), ["drag"] = (5, false),
         ["type"] = (0, true), ["key"] = (0, true), ["shot"] = (0, true), ["dump"] = (0, true), ["quit"] = (0, false),
-        ["resize"] = (2, false),
+        ["resize"] = (2, false), ["clipboard"] = (0, true),
     };
 
     /// <summary>Key names the "key" command takes (case-insensitive), with an optional "ctrl+" or "shift+" prefix.</summary>
@@ -56,6 +56,7 @@ public static class Script
           key NAME             press a key: {string.Join(", ", KeyNames.Keys.Order(StringComparer.Ordinal))}; with ctrl+ or shift+ before it
           shot FILE.png        save a screenshot of the last frame drawn
           dump FILE.json       save the node tree: paths, rectangles, sprites, colours, texts
+          clipboard FILE       put the text of FILE (UTF-8) on the clipboard, as another program's copy would
           quit                 end the run (so does the end of the script)
         a bad line stops the run before it starts, and a shot or dump that cannot be written stops it
         where it is; both with the file and line and exit code 2.

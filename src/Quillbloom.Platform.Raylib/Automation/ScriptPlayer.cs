@@ -134,6 +134,9 @@ public sealed class ScriptPlayer
                 case "resize":
                     foreach (var f in Resize((int)n[0], (int)n[1])) yield return f;
                     break;
+                case "clipboard":
+                    _window.ClipboardText = ReadClipboardFile(c);
+                    break;
                 case "quit":
                     yield break;
             }
@@ -166,6 +169,19 @@ public sealed class ScriptPlayer
     {
         _position = new Vector2(x, y);
         _hasPosition = true;
+    }
+
+    /// <summary>The text a "clipboard" command names; a file that cannot be read stops the script with its line.</summary>
+    private static string ReadClipboardFile(ScriptCommand c)
+    {
+        try
+        {
+            return File.ReadAllText(c.Text);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new ScriptException($"{c.Where}: cannot read {c.Text}: {WriteFailure.Reason(e, c.Text)}");
+        }
     }
 
     /// <summary>Runs a command that writes a file; a failure stops the script with the command's line and the reason.</summary>

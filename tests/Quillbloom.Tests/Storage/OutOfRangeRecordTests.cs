@@ -134,4 +134,18 @@ public class OutOfRangeRecordTests
         Assert.Contains(written, l => l.Contains("5,000,000") || l.Contains("5,000,004"));
         Assert.DoesNotContain(written, l => l.Contains('\u001b'));
     }
+
+    [Fact]
+    public void ATextSavedByAnEditorWithAByteOrderMarkAndCrlfEndsPastesAsItsPortrait()
+    {
+        using var f = new SlotFixture();
+        var record = PortraitWriter.Capture(f.Face);
+        Apply(record, "HD=700|750");
+        f.Menu.Host.Backend.ClipboardText = "\uFEFF" + record.ToText().Replace("\n", "\r\n");
+        var lines = f.Menu.Host.LogLines.Count;
+        Assert.True(f.Sm.PasteFromClipboard());
+        f.WaitForLoad(lines);
+        Assert.Equal(new System.Numerics.Vector2(700, 750), f.Face.skin[1].Node.Rect.Size);
+        Assert.Empty(f.Warnings);
+    }
 }

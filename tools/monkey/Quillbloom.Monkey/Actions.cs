@@ -11,6 +11,9 @@ public sealed record MonkeyAction(string Feature, string[] Lines, SlotEffect Slo
 {
     /// <summary>The node the action presses, if it presses one.</summary>
     public UiNode? Target { get; init; }
+
+    /// <summary>True when the action pastes a made-up portrait (its warnings are expected).</summary>
+    public bool PastesMadeUp { get; init; }
 }
 
 /// <summary>
@@ -29,6 +32,9 @@ public sealed partial class Actions(Random random)
     ];
 
     private readonly Dictionary<string, int> _visits = new(StringComparer.Ordinal);
+
+    /// <summary>Where made-up portraits for the clipboard are written; none to paste only what the app copied.</summary>
+    public string? ClipboardFolder { get; set; }
     private bool _camera;
 
     /// <summary>
@@ -148,6 +154,10 @@ public sealed partial class Actions(Random random)
                 break;
             case "paste portrait":
                 effect = SlotEffect.Adds;
+                // Most pastes bring a portrait from elsewhere: absurd sizes, long texts, other line ends.
+                if (ClipboardFolder != null && random.NextDouble() < 0.6)
+                    return new(feature, [RecordMaker.ClipboardLine(random, ClipboardFolder), tap, $"wait {F(0.4 + random.NextDouble() * 0.5)}"], effect)
+                        { Target = n, PastesMadeUp = true };
                 break;
             case "delete slot":
                 effect = SlotEffect.Removes;

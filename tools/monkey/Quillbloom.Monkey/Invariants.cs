@@ -19,6 +19,18 @@ public sealed partial class Invariants(AppProcess app)
     [
     ];
 
+    /// <summary>
+    /// Set for a few steps after the run put a made-up portrait on the clipboard and pasted it:
+    /// the warnings about that portrait's values (out of range, not a number) are then expected.
+    /// </summary>
+    public int PastedRecordSteps { get; set; }
+
+    /// <summary>Warnings about a made-up pasted portrait, counted.</summary>
+    public int PastedRecordWarnings { get; private set; }
+
+    /// <summary>No line of outside input may make a log line longer than this.</summary>
+    public const int LongestLogLine = 2000;
+
     private long _logOffset;
     private readonly Dictionary<string, (long Length, DateTime Written)> _goodFiles = new(StringComparer.Ordinal);
 
@@ -50,12 +62,31 @@ public sealed partial class Invariants(AppProcess app)
         Log.AddRange(lines);
         foreach (var line in lines)
         {
+            if (line.Length > LongestLogLine) throw new FaultException($"a log line of {line.Length:N0} characters: {line[..200]}…");
             if (!IsProblem(line)) continue;
+            if (PastedRecordSteps > 0 && line.StartsWith("warning: The portrait in the clipboard: ", StringComparison.Ordinal))
+            {
+                PastedRecordWarnings++;
+                continue;
+            }
             var allowed = Allowed.FirstOrDefault(a => a.Line.IsMatch(line));
             if (allowed.Line is null) throw new FaultException($"the log says: {line}");
             AllowedSeen[allowed.Line.ToString()] = AllowedSeen.GetValueOrDefault(allowed.Line.ToString()) + 1;
         }
         return lines;
+    }
+
+    /// <summary>No node of the portrait has a size or place that is not a finite, sane number of pixels.</summary>
+    public static void CheckSizes(Screen screen)
+    {
+        const float Far = 100_000f;
+        foreach (var n in screen.Nodes)
+        {
+            if (!n.Active || n.Scene != "portrait") continue;
+            if (!float.IsFinite(n.X) || !float.IsFinite(n.Y) || !float.IsFinite(n.W) || !float.IsFinite(n.H)
+                || Math.Abs(n.W) > Far || Math.Abs(n.H) > Far || Math.Abs(n.X) > Far || Math.Abs(n.Y) > Far)
+                throw new FaultException($"{n.Path} is {n.W} x {n.H} at {n.X}, {n.Y}: a size or place no portrait should have");
+        }
     }
 
     /// <summary>A warning, or an exception's name or stack anywhere in a line.</summary>

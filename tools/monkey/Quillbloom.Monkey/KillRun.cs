@@ -18,6 +18,7 @@ public sealed class KillRun(RunOptions options, int rounds)
     private readonly Dictionary<string, int> _moments = new(StringComparer.Ordinal);
     private int _loaded;
     private int _slotChecks;
+    private int _secondStarts;
 
     /// <summary>The slot an update or a delete was killed over, and which it was: it may come back as before or as after.</summary>
     private (int Slot, string Kind)? _touched;
@@ -42,7 +43,17 @@ public sealed class KillRun(RunOptions options, int rounds)
                 var screen = app.Dump();
                 if (round > 1) AfterRestart(app, checks, data, confirmed, round, moment, ref screen);
 
-                moment = Pick(["save", "save", "save", "update", "delete", "gif", "gif", "handover", "photo", "flush", "actions"]);
+                // A second start on the folder, as a double click gives, hands over to this one and saves nothing.
+                if (_random.NextDouble() < 0.25)
+                {
+                    SecondStart.Check(options.AppDll, data, Path.Combine(options.Folder, "work"), round);
+                    app.Send("frames 2");
+                    if (!checks.ReadLog().Any(l => l.Contains("window is brought forward", StringComparison.Ordinal)))
+                        throw new FaultException("a second start ended, but the running window was not brought forward");
+                    _secondStarts++;
+                }
+
+                moment = Pick(["save", "save", "save", "update", "delete", "gif", "gif", "handover", "photo", "flush", "paste", "actions"]);
                 _touched = null;
                 confirmed = Confirmed(data);
                 var delay = moment switch
@@ -88,7 +99,8 @@ public sealed class KillRun(RunOptions options, int rounds)
             return 1;
         }
         Console.WriteLine($"seed {options.Seed}: {rounds} kills in {clock.Elapsed.TotalMinutes:0.0} min ({string.Join(", ", _moments.OrderBy(m => m.Key, StringComparer.Ordinal).Select(m => $"{m.Value} {m.Key}"))})");
-        Console.WriteLine($"slots on disk at the end: {confirmed.Count}; slots looked for after a restart: {_slotChecks}; restarts that loaded a slot: {_loaded}");
+        Console.WriteLine($"slots on disk at the end: {confirmed.Count}; slots looked for after a restart: {_slotChecks}; restarts that loaded a slot: {_loaded}; " +
+                          $"second starts handed over: {_secondStarts}");
         Console.WriteLine($"portraits lost: {_lost.Count}");
         foreach (var l in _lost) Console.WriteLine("  " + l);
         Console.WriteLine($"leftovers after restart: {_leftovers.Count}");
@@ -248,6 +260,15 @@ public sealed class KillRun(RunOptions options, int rounds)
                 }
                 app.SendOnly($"tap {F(shutter.CentreX)} {F(shutter.CentreY)}");
                 app.SendOnly("wait 30");
+                break;
+            case "paste":
+                // A made-up portrait from the clipboard: absurd sizes, long texts. Pasting saves nothing.
+                if (screen.Find("slotList/pastePortrait") is not { Interactable: true }) screen = Tap(app, screen, "menu/panel/save", 0.6);
+                app.Send(RecordMaker.ClipboardLine(_random, Path.Combine(options.Folder, "work")));
+                checks.PastedRecordSteps = 1;
+                var paste = Need(screen, "slotList/pastePortrait");
+                app.Send($"tap {F(paste.CentreX)} {F(paste.CentreY)}");
+                app.SendOnly($"wait {F(_random.NextDouble() * 1.5)}");
                 break;
             case "flush":
                 screen = Tap(app, screen, "menu/panel/help", 0.6);

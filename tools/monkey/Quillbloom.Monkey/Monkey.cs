@@ -27,6 +27,8 @@ public sealed class Monkey(RunOptions options)
         using var app = new AppProcess(options.AppDll, Path.Combine(options.Folder, "work"), data, gallery,
             Path.Combine(options.Folder, "log.txt"), options.Seed, (540, 960), options.Locale);
         var checks = new Invariants(app);
+        actions.ClipboardFolder = Path.Combine(options.Folder, "work");
+        var secondStarts = 0;
         var clock = Stopwatch.StartNew();
         var recent = new Queue<string>();
         var step = 0;
@@ -47,12 +49,27 @@ public sealed class Monkey(RunOptions options)
                 while (recent.Count > 12) recent.Dequeue();
                 // Whatever the action aimed at, a press that lands on a delete button may delete (a panel can lie over the target).
                 if (action.Slots == SlotEffect.None && PressesDelete(screen, action)) action = action with { Slots = SlotEffect.Removes };
+                if (action.PastesMadeUp) checks.PastedRecordSteps = 4;
                 foreach (var line in action.Lines) app.Send(line);
                 actions.Reached(action.Feature);
                 actions.Done(action);
+                // Now and then the app is started a second time on the same folder, as a double click does.
+                var secondStart = random.NextDouble() < 0.004;
+                if (secondStart)
+                {
+                    SecondStart.Check(options.AppDll, data, Path.Combine(options.Folder, "work"), step);
+                    app.Send("frames 2");
+                    secondStarts++;
+                    actions.Reached("second start on the data folder");
+                }
                 screen = app.Dump();
 
-                foreach (var line in checks.ReadLog()) Features(actions, line);
+                var read = checks.ReadLog();
+                foreach (var line in read) Features(actions, line);
+                if (secondStart && !read.Any(l => l.Contains("window is brought forward", StringComparison.Ordinal)))
+                    throw new FaultException("a second start ended, but the running window was not brought forward");
+                if (checks.PastedRecordSteps > 0) checks.PastedRecordSteps--;
+                Invariants.CheckSizes(screen);
                 checks.CheckGallery(appRunning: true, app.Pid);
                 Invariants.CheckDataFolder(data, app.Pid);
                 var now = Invariants.ReadSlots(data, out _);
@@ -86,7 +103,8 @@ public sealed class Monkey(RunOptions options)
             var after = Invariants.ReadSlots(data, out _);
             foreach (var (n, name) in saved)
                 if (!after.TryGetValue(n, out var stored) || stored != name) throw new FaultException($"slot {n} ('{name}') is not in the store after quitting");
-            Report(actions, checks, step, clock, $"{created} saved, {saved.Count} still kept at the end");
+            Report(actions, checks, step, clock, $"{created} saved, {saved.Count} still kept at the end; {secondStarts} second starts handed over; " +
+                $"{actions.Visits.GetValueOrDefault("paste portrait")} pastes, {checks.PastedRecordWarnings} warnings about made-up pasted portraits");
             File.WriteAllLines(Path.Combine(options.Folder, "actions.txt"), app.Sent);
             return 0;
         }
