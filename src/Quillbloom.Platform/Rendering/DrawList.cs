@@ -122,6 +122,8 @@ public sealed class DrawList
     public bool SameAs(DrawList other)
     {
         if (Width != other.Width || Height != other.Height || Background != other.Background || CameraItemCount != other.CameraItemCount) return false;
+        // The same quads shown through a moved or scaled view are another picture.
+        if (CanvasScale != other.CanvasScale || CanvasOffset != other.CanvasOffset) return false;
         // Quads compare bit for bit, as one block of memory.
         if (!MemoryMarshal.AsBytes(Quads).SequenceEqual(MemoryMarshal.AsBytes(other.Quads))) return false;
         if (!Items.SequenceEqual(other.Items)) return false;

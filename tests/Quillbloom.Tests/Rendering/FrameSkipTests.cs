@@ -91,7 +91,18 @@ public class FrameSkipTests
         ["the background colour"] = s => s.Camera.BackgroundColor = Color.White,
         ["a screen size"] = s => s.F.Host.Backend.Resize(600, 960),
         ["a scene loaded"] = s => s.F.Engine.Scenes.LoadNow(1)!.CreateRoot("over").AddComponent<Image>(),
+        ["the view moved"] = s => s.F.Engine.WindowLayout = new Framed(new Vector2(30f, 0f)),
     };
+
+    /// <summary>A window layout that shows the canvas at its fit, moved by a few pixels.</summary>
+    private sealed class Framed(Vector2 shift) : Platform.Loop.IWindowLayout
+    {
+        public void Arrange(Platform.Engine engine, int width, int height)
+        {
+            engine.View.Fit(width, height);
+            engine.View.Set(width, height, engine.View.Scale, engine.View.Offset + shift, new Rect(0f, 0f, width, height));
+        }
+    }
 
     public static TheoryData<string> ChangeNames => new(Changes.Keys);
 
