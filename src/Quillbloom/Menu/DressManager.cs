@@ -117,6 +117,8 @@ public sealed partial class DressManager : Component
         if (!check || input.TouchCount == 0) return;
         var touch = input.GetTouch(0);
         if (touch.Phase != TouchPhase.Began || Engine.Pointer.IsPointerOverUi(touch.Position)) return;
+        // A tap on the bare portrait first closes a slot panel that is open over the menu.
+        if (Node.GetComponentInChildren<Storage.SaveManager>(includeInactive: true)?.CloseTopPanel() == true) return;
         if (du.Interactable) TurnOffEnd(du);
     }
 

@@ -31,23 +31,26 @@ public static class PortraitScene
     /// <summary>Each iris's size.</summary>
     public static readonly Vector2 IrisSize = new(115f, 104f);
 
+    // The start colours are whole 8-bit channels, as a kept portrait stores colours: the portrait
+    // a user starts from comes back from a slot to the pixel.
+
     /// <summary>Start colour of the skin images (head, body, chin, ears), also the lashes' and nose's derived shade.</summary>
-    public static readonly Color Skin = new(1f, 0.886f, 0.827f, 1f);
+    public static readonly Color Skin = Color.FromBytes(255, 226, 211);
 
     /// <summary>Start colour of the back hair, bangs and brows.</summary>
-    public static readonly Color Hair = new(0.47f, 0.33f, 0.31f, 1f);
+    public static readonly Color Hair = Color.FromBytes(120, 84, 79);
 
     /// <summary>Start colour of the lips.</summary>
-    public static readonly Color Lips = new(0.93f, 0.55f, 0.58f, 1f);
+    public static readonly Color Lips = Color.FromBytes(237, 140, 148);
 
     /// <summary>Start colour of both irises.</summary>
-    public static readonly Color IrisColor = new(0.45f, 0.55f, 0.86f, 1f);
+    public static readonly Color IrisColor = Color.FromBytes(115, 140, 219);
 
     /// <summary>Start colour of the blush (the pink is drawn in its sprite).</summary>
-    public static readonly Color Blush = new(1f, 0.91f, 0.86f, 1f);
+    public static readonly Color Blush = Color.FromBytes(255, 232, 219);
 
     /// <summary>The camera's start background colour, shown while the background image has no picture.</summary>
-    public static readonly Color CameraBackground = new(0.86f, 0.88f, 0.93f, 1f);
+    public static readonly Color CameraBackground = Color.FromBytes(219, 224, 237);
 
     /// <summary>The image slots and nodes of the portrait, as the portrait's controller takes them.</summary>
     public sealed class Slots

@@ -66,7 +66,10 @@ public sealed class LoadUI : SlotPanel
 
         LoadButton.OnClick.Add(() =>
         {
-            if (IsOpen) sm.Load(p);
+            if (!IsOpen) return;
+            sm.Load(p);
+            // The panel steps aside so the portrait it loads shows.
+            TurnOff();
         });
         UpdateButton.OnClick.Add(() =>
         {

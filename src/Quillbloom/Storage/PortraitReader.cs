@@ -240,6 +240,8 @@ public static class PortraitReader
         fm.HorzEye = parsed.HorzEye;
         fm.VertEye = parsed.VertEye;
         fm.VertNose = parsed.VertNose;
+        // The offsets show where the face looks now: with the drift off nothing else would pose it.
+        if (fm.AnimateRoutine == null && fm.lips.Node.Parent is { } mouth) fm.setFaceAtAngle(fm.towards, mouth);
         var sn = parsed.NoseSize;
         // The record keeps only how much the nose grew; its size slider and the random portrait grow
         // both sides alike from the resting size, so the width comes back from the same offset.

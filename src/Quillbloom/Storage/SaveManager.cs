@@ -77,9 +77,17 @@ public sealed class SaveManager : Component
         var fieldHadIt = focused || _fieldWasFocused;
         _fieldWasFocused = focused;
         if (fieldHadIt || !Engine.Input.GetKeyDown(Key.Escape)) return;
+        CloseTopPanel();
+    }
+
+    /// <summary>Closes the slot panel on top, as its cancel button would; false when none is open.</summary>
+    public bool CloseTopPanel()
+    {
         if (nu is { IsOpen: true }) nu.TurnOff();
         else if (lu is { IsOpen: true }) lu.TurnOff();
         else if (pu is { IsOpen: true }) pu.TurnOff();
+        else return false;
+        return true;
     }
 
     /// <summary>True while one of the slot panels is open (or opening).</summary>

@@ -238,4 +238,33 @@ public class SlotPanelTests
         Assert.Same(lu, OpenSlot(f, 0));
         Assert.Same(nu.Node, f.Menu.Root.GetChild(f.Menu.Root.ChildCount - 2));
     }
+
+    [Fact]
+    public void LoadingStepsThePanelAsideAndATapOnThePortraitClosesAPanelBeforeTheMenu()
+    {
+        using var f = new SlotFixture();
+        f.OpenSavePage();
+        f.SaveNew("kept");
+        f.Face.hair.Color = Color.FromBytes(1, 2, 3);
+        var lu = OpenSlot(f, 0);
+        var lines = f.Menu.Host.LogLines.Count;
+        f.Menu.TapOn(lu.Node.GetChild(0));
+        f.WaitForLoad(lines);
+        f.Menu.Host.StepSeconds(0.3f);
+        Assert.False(lu.IsOpen);
+        Assert.Equal(0f, lu.Fader.Alpha);
+        Assert.NotEqual(Color.FromBytes(1, 2, 3), f.Face.hair.Color);
+        Assert.True(f.Dm.du.Interactable, "the menu takes taps again once the panel is gone");
+
+        // Above the menu sheet is the bare portrait: the first tap there closes the panel, the next the menu.
+        lu = OpenSlot(f, 0);
+        Assert.True(lu.IsOpen);
+        f.Menu.Host.Tap(270, 900);
+        f.Menu.Host.StepSeconds(0.3f);
+        Assert.False(lu.IsOpen);
+        Assert.NotNull(f.Menu.Host.FindWithTag("Respawn"));
+        f.Menu.Host.Tap(270, 900);
+        f.Menu.Host.StepSeconds(0.8f);
+        Assert.Null(f.Menu.Host.FindWithTag("Respawn"));
+    }
 }

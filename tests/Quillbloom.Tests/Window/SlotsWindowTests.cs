@@ -66,7 +66,8 @@ public class SlotsWindowTests
             Assert.Equal("Bo", TextOf(saved, "slot1/Label"));
         }
 
-        // A restart lists both; load the first, rename it, then delete the second (asked, then done).
+        // A restart lists both; load the first (its panel steps aside), open it again and rename it,
+        // then delete the second (asked, then done).
         using var second = AppRun.Start("""
             frames 3
             doubletap 270 300
@@ -79,6 +80,9 @@ public class SlotsWindowTests
             shot {dir}/slot.png
             tap 122 697
             wait 1
+            shot {dir}/loaded.png
+            tap 138 633
+            wait 0.4
             tap 270 435
             key End
             type  Lovelace
