@@ -24,6 +24,12 @@ if (args is [var startup, ..] && (startup.StartsWith("startup-", StringCompariso
     return;
 }
 
+if (args is ["idle-alloc", ..])
+{
+    Quillbloom.Bench.Loop.IdleAllocationBench.Run(args[1..]);
+    return;
+}
+
 if (args is ["camera-recording", ..])
 {
     Quillbloom.Bench.Export.RecordingBench.Run(args[1..]);

@@ -215,6 +215,9 @@ public static class WindowBench
         var data = Path.Combine(Path.GetTempPath(), "qb-bench-portrait-" + Environment.ProcessId);
         using var engine = new Engine(new EngineOptions { Backend = window, Folders = new DataFolders(data, data), Canvas = QuillbloomApp.Canvas, Decoder = ImageFiles.Decode, Seed = 1, Log = log });
         Quillbloom.Scenes.QuillbloomScenes.Start(engine, null);
+        // Ten seconds of the portrait's own time first, so that every picture it shows while idle
+        // (the blink's) has been decoded and uploaded once: what is measured is the steady frame.
+        for (var i = 0; i < 240; i++) engine.RunFrame(1f / 24f);
         Paced(seconds, () => engine.RunFrame(1f / 24f), () => $"portrait ({window.DrawnLastFrame} graphics, {window.SkippedFrames} frames not redrawn)");
 
         // The same quads, drawn straight to the window with plain raylib calls, at the same rate.
@@ -267,12 +270,13 @@ public static class WindowBench
     private static void Paced(double seconds, Action frame, Func<string> what)
     {
         var m = Measure(seconds, frame);
-        Console.WriteLine($"{what()}: {m.Frames} frames in {m.Seconds:0.0} s, main thread CPU {m.MainMs:0.000} ms/frame, {m.BytesPerFrame:0} bytes allocated/frame, " +
+        Console.WriteLine($"{what()}: {m.Frames} frames in {m.Seconds:0.0} s, main thread CPU {m.MainMs:0.000} ms/frame, {m.BytesPerFrame:0} bytes allocated/frame " +
+            $"({m.AllocatingFrames} frames allocating, largest {m.LargestBytes} bytes), " +
             $"whole process CPU {m.ProcessMs:0.000} ms/frame ({100 * m.ProcessMs * m.Frames / 1000 / m.Seconds:0.0}% of a core)");
     }
 
     /// <summary>What <see cref="Measure"/> found: per frame, the main thread's and the whole process's CPU and the bytes allocated.</summary>
-    internal readonly record struct Figures(int Frames, double Seconds, double MainMs, double ProcessMs, double BytesPerFrame);
+    internal readonly record struct Figures(int Frames, double Seconds, double MainMs, double ProcessMs, double BytesPerFrame, int AllocatingFrames = 0, long LargestBytes = 0);
 
     /// <summary>Runs <paramref name="frame"/> at 24 frames per second for <paramref name="seconds"/> (after a second of warm-up) and measures it.</summary>
     internal static Figures Measure(double seconds, Action frame)
@@ -285,10 +289,16 @@ public static class WindowBench
         var bytes0 = GC.GetAllocatedBytesForCurrentThread();
         var clock = Stopwatch.StartNew();
         var frames = 0;
+        var allocating = 0;
+        long largest = 0;
         while (clock.Elapsed.TotalSeconds < seconds)
         {
             var start = clock.Elapsed.TotalSeconds;
+            var before = GC.GetAllocatedBytesForCurrentThread();
             frame();
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (allocated > 0) allocating++;
+            largest = Math.Max(largest, allocated);
             frames++;
             AppHost.Pace(clock, start, 24);
         }
@@ -296,7 +306,7 @@ public static class WindowBench
         var cpu = p.TotalProcessorTime - cpu0;
         var main = ThreadCpu() - thread0;
         var bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
-        return new Figures(frames, clock.Elapsed.TotalSeconds, main * 1000 / frames, cpu.TotalMilliseconds / frames, bytes / (double)frames);
+        return new Figures(frames, clock.Elapsed.TotalSeconds, main * 1000 / frames, cpu.TotalMilliseconds / frames, bytes / (double)frames, allocating, largest);
     }
 
     private static void Idle(double seconds)
