@@ -77,7 +77,7 @@ public static class Program
             Console.Error.WriteLine($"Quillbloom: another copy is already open on {folders.DataFolder} and does not answer; close it first.");
             return 1;
         }
-        using var window = AppHost.OpenWindow(new WindowOptions { Title = QuillbloomApp.Name, Width = options.Size.Width, Height = options.Size.Height }, log);
+        using var window = AppHost.OpenWindow(new WindowOptions { Title = QuillbloomApp.Name, Width = options.Size.Width, Height = options.Size.Height, PlainDrawing = options.PlainDrawing }, log);
         if (window == null) return 1;
         using var engine = new Engine(new EngineOptions
         {
@@ -91,6 +91,7 @@ public static class Program
             ScratchFolders = [RecordingFolder.Name],
             FinishedExports = [RecordingFolder.FinishedGif],
             DataFolderLock = guard.Lock,
+            DrawWholePictures = options.PlainDrawing,
         });
         guard.Requested = () =>
         {

@@ -67,6 +67,20 @@ internal sealed class CanvasRenderer
     /// <summary>Draws the items [<paramref name="first"/>, <paramref name="end"/>) of <paramref name="list"/> as the overload above does.</summary>
     public void Submit(DrawList list, float time, float scale, Vector2 offset, int width, int height, int first, int end)
     {
+        Begin(time, scale, offset, width, height);
+        DrawRange(list, first, end);
+        End();
+    }
+
+    private Matrix4x4 _savedProjection, _savedModelView;
+
+    /// <summary>
+    /// Starts a pass over the current target of <paramref name="width"/> x <paramref name="height"/>
+    /// pixels, the canvas at <paramref name="scale"/> pixels a unit from <paramref name="offset"/>;
+    /// <see cref="DrawRange"/> and <see cref="DrawPicture"/> draw in it, <see cref="End"/> ends it.
+    /// </summary>
+    public void Begin(float time, float scale, Vector2 offset, int width, int height)
+    {
         _scale = scale;
         _offset = offset;
         _targetHeight = height;
@@ -77,25 +91,53 @@ internal sealed class CanvasRenderer
         // Target pixels with the origin top left, whatever raylib set up for the window's scale;
         // raylib's own matrices come back afterwards for what it draws itself.
         Rlgl.DrawRenderBatchActive();
-        var projection = Rlgl.GetMatrixProjection();
-        var modelView = Rlgl.GetMatrixModelview();
+        _savedProjection = Rlgl.GetMatrixProjection();
+        _savedModelView = Rlgl.GetMatrixModelview();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
         Rlgl.Ortho(0, width, height, 0, 0, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rl.BeginBlendMode(BlendMode.AlphaPremultiply);
+    }
 
+    /// <summary>Draws the items [<paramref name="first"/>, <paramref name="end"/>) of <paramref name="list"/> in the pass.</summary>
+    public void DrawRange(DrawList list, int first, int end)
+    {
         var items = list.Items;
         end = Math.Min(end, items.Length);
         for (var i = Math.Max(0, first); i < end; i++) Draw(list, items[i]);
+    }
 
+    /// <summary>
+    /// Draws a premultiplied picture held by a render target (its first row at the bottom) over
+    /// the pixels <paramref name="area"/> (x right, y down) of the target, texel for pixel.
+    /// </summary>
+    public void DrawPicture(uint textureId, RectInt area)
+    {
+        EndMaterial();
+        if (_activeClip >= 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+            _activeClip = -1;
+        }
+        float x0 = area.X, y0 = area.Y, x1 = area.X + area.Width, y1 = area.Y + area.Height;
+        Span<Vector2> corners = [new(x0, y0), new(x0, y1), new(x1, y1), new(x1, y0)];
+        Span<Vector2> uvs = [new(0, 1), new(0, 0), new(1, 0), new(1, 1)];
+        Quads.Draw(textureId, corners, uvs, Vector4.One);
+    }
+
+    /// <summary>Ends the pass <see cref="Begin"/> started.</summary>
+    public void End()
+    {
         EndMaterial();
         Rlgl.DrawRenderBatchActive();
         if (_activeClip >= 0) Rlgl.DisableScissorTest();
+        _activeClip = -1;
         Rl.EndBlendMode();
-        Rlgl.SetMatrixProjection(projection);
-        Rlgl.SetMatrixModelView(modelView);
+        Rlgl.SetMatrixProjection(_savedProjection);
+        Rlgl.SetMatrixModelView(_savedModelView);
     }
 
     private void Draw(DrawList list, in DrawItem item)

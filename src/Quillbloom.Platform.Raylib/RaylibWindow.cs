@@ -36,6 +36,7 @@ public sealed class RaylibWindow : IBackend, IDisposable
     private readonly GpuShaders _shaders;
     private readonly RaylibGraphics _graphics;
     private readonly CanvasRenderer _renderer;
+    private readonly StillLayers _still;
     private readonly SkiaTextRasterizer _text;
     private readonly PointerTouchSource _pointer = new();
     private RenderTarget? _frame;
@@ -67,6 +68,7 @@ public sealed class RaylibWindow : IBackend, IDisposable
         _graphics = new RaylibGraphics(_textures, _shaders, () => _engine?.Time.Elapsed ?? 0f, ShownFrame);
         _text = new SkiaTextRasterizer(options.FontsFolder);
         _renderer = new CanvasRenderer(_textures, _shaders, new LabelTextures(_text));
+        _still = new StillLayers(_renderer) { Enabled = !options.PlainDrawing };
         _graphics.CanvasRenderer = RenderCanvas;
     }
 
@@ -100,6 +102,16 @@ public sealed class RaylibWindow : IBackend, IDisposable
 
     /// <summary>Textures that have a copy on the GPU now (benchmarks watch it for leaks).</summary>
     public int GpuTextureCount => _textures.Count;
+
+    /// <summary>True (unless the window was opened for plain drawing) to draw still runs of the list from pictures composed once.</summary>
+    public bool ComposeStillLayers
+    {
+        get => _still.Enabled;
+        set => _still.Enabled = value;
+    }
+
+    /// <summary>Items the last frame drawn took from composed pictures of still runs.</summary>
+    public int ItemsFromStillLayers => _still.ItemsFromPictures;
 
     /// <summary>Number of graphics drawn in the last frame drawn.</summary>
     public int DrawnLastFrame => _frames.LastDrawn.GraphicCount;
@@ -178,7 +190,7 @@ public sealed class RaylibWindow : IBackend, IDisposable
         if (effects.Length == 0 && engine.Time.FrameCount - _readBackFrame > ReadBackFrames)
         {
             Rl.ClearBackground(ToRl(list.Background));
-            _renderer.Submit(list, _drawnAt);
+            _still.Submit(list, _drawnAt);
             _graphics.Screen = null;
         }
         else
@@ -204,7 +216,7 @@ public sealed class RaylibWindow : IBackend, IDisposable
     {
         Rl.BeginTextureMode(RaylibGraphics.Handle(target));
         Rl.ClearBackground(ToRl(list.Background));
-        _renderer.Submit(list, time);
+        _still.Redraw(list, time);
         Rl.EndTextureMode();
     }
 
@@ -324,6 +336,7 @@ public sealed class RaylibWindow : IBackend, IDisposable
 
     public void Dispose()
     {
+        _still.Dispose();
         _graphics.Dispose();
         _shaders.Dispose();
         _textures.Dispose();

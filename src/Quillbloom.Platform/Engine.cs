@@ -45,6 +45,12 @@ public sealed record EngineOptions
 
     /// <summary>The data folder's lock when the caller took it already (<see cref="InstanceGuard"/>); none to take it here.</summary>
     public FileStream? DataFolderLock { get; init; }
+
+    /// <summary>
+    /// True to draw every picture's whole quad, transparent margins and all, as a reference to
+    /// compare the usual drawing with (it covers only each picture's visible pixels).
+    /// </summary>
+    public bool DrawWholePictures { get; init; }
 }
 
 /// <summary>
@@ -82,6 +88,7 @@ public sealed class Engine : IDisposable
         Pointer = new Ui.PointerDispatcher(this);
         var (w, h) = Backend.ScreenSize;
         View = new CanvasView(Canvas, w, h);
+        DrawListBuilder.TrimToVisible = !options.DrawWholePictures;
         // Thai wrapping says once, in the log, when it has to do without ICU's dictionary.
         Ui.Text.ThaiWords.Warn = Log.Warning;
     }

@@ -39,7 +39,7 @@ public static class WindowBench
             case "window-sprites": Engine(frames); break;
             case "window-bare": Bare(frames); break;
             case "window-idle": Idle(args.Length > 0 ? double.Parse(args[0]) : 10); break;
-            case "window-portrait": Portrait(args.Length > 0 ? double.Parse(args[0]) : 10); break;
+            case "window-portrait": Portrait(args.Length > 0 ? double.Parse(args[0]) : 10, args.Length > 1 ? int.Parse(args[1]) : 3); break;
             case "window-bare-quads": BareQuads(args.Length > 0 ? int.Parse(args[0]) : 40, args.Length > 1 ? double.Parse(args[1]) : 10); break;
             default: throw new ArgumentException("unknown mode " + mode);
         }
@@ -207,8 +207,13 @@ public static class WindowBench
         Raylib.CloseWindow();
     }
 
-    /// <summary>The live portrait (drifting and blinking) at its own 24 frames per second.</summary>
-    private static void Portrait(double seconds)
+    /// <summary>
+    /// The live portrait (drifting and blinking) at its own 24 frames per second, as drawn and
+    /// with every picture drawn whole; then bare Raylib-cs loops replaying the quads of one frame
+    /// of each. The four runs take turns for <paramref name="rounds"/> rounds and the medians are
+    /// printed with the ratios against the bare replay of the whole pictures.
+    /// </summary>
+    private static void Portrait(double seconds, int rounds)
     {
         var log = new Log { ToStandardError = false };
         using var window = new RaylibWindow(new WindowOptions { Title = "bench" }, log);
@@ -218,24 +223,70 @@ public static class WindowBench
         // Ten seconds of the portrait's own time first, so that every picture it shows while idle
         // (the blink's) has been decoded and uploaded once: what is measured is the steady frame.
         for (var i = 0; i < 240; i++) engine.RunFrame(1f / 24f);
-        Paced(seconds, () => engine.RunFrame(1f / 24f), () => $"portrait ({window.DrawnLastFrame} graphics, {window.SkippedFrames} frames not redrawn)");
 
-        // The same quads, drawn straight to the window with plain raylib calls, at the same rate.
+        var whole = Record(engine, window, trim: false);
+        var runs = new (string Name, Action Frame)[]
+        {
+            ("portrait", () => Frame(trim: true, layers: true)),
+            ("portrait, trimmed, no still layers", () => Frame(trim: true, layers: false)),
+            ("portrait, every picture whole, no still layers", () => Frame(trim: false, layers: false)),
+            ($"bare Raylib-cs replaying the portrait's {whole.Count} whole quads", () => Replay(whole)),
+        };
+        void Frame(bool trim, bool layers)
+        {
+            engine.DrawListBuilder.TrimToVisible = trim;
+            window.ComposeStillLayers = layers;
+            engine.RunFrame(1f / 24f);
+        }
+        var figures = runs.Select(_ => new List<Figures>()).ToArray();
+        for (var r = 0; r < rounds; r++)
+        {
+            for (var k = 0; k < runs.Length; k++)
+            {
+                var m = Measure(seconds, runs[k].Frame);
+                figures[k].Add(m);
+                Console.WriteLine($"round {r + 1}: {runs[k].Name}: {Describe(m)}");
+            }
+        }
+        engine.DrawListBuilder.TrimToVisible = true;
+        window.ComposeStillLayers = true;
+        for (var i = 0; i < 24; i++) engine.RunFrame(1f / 24f);
+        Console.WriteLine($"portrait: {window.DrawnLastFrame} graphics, {window.ItemsFromStillLayers} of them from still layers, {window.SkippedFrames} frames not redrawn");
+        var reference = Median(figures[3].Select(f => f.ProcessMs));
+        for (var k = 0; k < runs.Length; k++)
+        {
+            var process = Median(figures[k].Select(f => f.ProcessMs));
+            Console.WriteLine($"median of {rounds}: {runs[k].Name}: whole process CPU {process:0.00} ms/frame ({process / reference:0.00} x the whole-quad replay), " +
+                $"main thread {Median(figures[k].Select(f => f.MainMs)):0.000} ms/frame, {Median(figures[k].Select(f => f.BytesPerFrame)):0.0} bytes allocated/frame");
+        }
+        try { Directory.Delete(data, true); } catch (IOException) { }
+    }
+
+    private static double Median(IEnumerable<double> values)
+    {
+        var v = values.Order().ToArray();
+        return v.Length == 0 ? double.NaN : v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
+    }
+
+    /// <summary>The quads one frame of the portrait submits, in window pixels.</summary>
+    private static List<(uint Texture, Vector2[] Corners, Vector2[] Uvs, Vector4 Tint)> Record(Engine engine, RaylibWindow window, bool trim)
+    {
+        engine.DrawListBuilder.TrimToVisible = trim;
         var quads = new List<(uint Texture, Vector2[] Corners, Vector2[] Uvs, Vector4 Tint)>();
         window.QuadRecorder = quads;
         engine.RunFrame(1f / 24f);
         window.QuadRecorder = null;
-        var drawn = quads;
-        Paced(seconds, () =>
-        {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color(219, 224, 237, 255));
-            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-            foreach (var q in drawn) Platform.Raylib.Quads.Draw(q.Texture, q.Corners, q.Uvs, q.Tint);
-            Raylib.EndBlendMode();
-            Raylib.EndDrawing();
-        }, () => $"bare Raylib-cs replaying the portrait's {drawn.Count} quads");
-        try { Directory.Delete(data, true); } catch (IOException) { }
+        return quads;
+    }
+
+    private static void Replay(List<(uint Texture, Vector2[] Corners, Vector2[] Uvs, Vector4 Tint)> quads)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(219, 224, 237, 255));
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        foreach (var q in quads) Platform.Raylib.Quads.Draw(q.Texture, q.Corners, q.Uvs, q.Tint);
+        Raylib.EndBlendMode();
+        Raylib.EndDrawing();
     }
 
     /// <summary>A bare Raylib-cs loop at 24 frames per second drawing <paramref name="quads"/> soft 300 x 300 quads.</summary>
@@ -269,11 +320,13 @@ public static class WindowBench
 
     private static void Paced(double seconds, Action frame, Func<string> what)
     {
-        var m = Measure(seconds, frame);
-        Console.WriteLine($"{what()}: {m.Frames} frames in {m.Seconds:0.0} s, main thread CPU {m.MainMs:0.000} ms/frame, {m.BytesPerFrame:0} bytes allocated/frame " +
-            $"({m.AllocatingFrames} frames allocating, largest {m.LargestBytes} bytes), " +
-            $"whole process CPU {m.ProcessMs:0.000} ms/frame ({100 * m.ProcessMs * m.Frames / 1000 / m.Seconds:0.0}% of a core)");
+        Console.WriteLine($"{what()}: {Describe(Measure(seconds, frame))}");
     }
+
+    private static string Describe(Figures m) =>
+        $"{m.Frames} frames in {m.Seconds:0.0} s, main thread CPU {m.MainMs:0.000} ms/frame, {m.BytesPerFrame:0} bytes allocated/frame " +
+        $"({m.AllocatingFrames} frames allocating, largest {m.LargestBytes} bytes), " +
+        $"whole process CPU {m.ProcessMs:0.000} ms/frame ({100 * m.ProcessMs * m.Frames / 1000 / m.Seconds:0.0}% of a core)";
 
     /// <summary>What <see cref="Measure"/> found: per frame, the main thread's and the whole process's CPU and the bytes allocated.</summary>
     internal readonly record struct Figures(int Frames, double Seconds, double MainMs, double ProcessMs, double BytesPerFrame, int AllocatingFrames = 0, long LargestBytes = 0);

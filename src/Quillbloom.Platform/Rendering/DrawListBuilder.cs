@@ -26,6 +26,12 @@ public sealed class DrawListBuilder
     private bool _cameraFound;
     private Node? _cameraNode;
 
+    /// <summary>
+    /// True (the default) to cover only the visible pixels of a plain picture drawn without a
+    /// material; false draws each picture's whole rectangle.
+    /// </summary>
+    public bool TrimToVisible { get; set; } = true;
+
     /// <summary>Fills <paramref name="list"/> with what the loaded scenes of <paramref name="engine"/> draw now.</summary>
     /// <param name="hitsOnly">True to build only the hit order (the pointer's own rebuild between frames).</param>
     public void Build(Engine engine, DrawList list, bool hitsOnly = false)
@@ -211,8 +217,14 @@ public sealed class DrawListBuilder
                 ImageGeometry.Filled(_list, ImageGeometry.FitAspect(image, rect), uv, image, m, tint);
                 break;
             default:
-                ImageGeometry.Quad(_list, ImageGeometry.FitAspect(image, rect), uv, m, tint);
+            {
+                var fitted = ImageGeometry.FitAspect(image, rect);
+                // A material's shader may draw where the sprite is transparent; without one the
+                // quad needs to cover only what is visible.
+                if (TrimToVisible && sprite != null && image.Material == null && !VisiblePart.Trim(sprite, _list.CanvasScale, m, ref fitted, ref uv)) break;
+                ImageGeometry.Quad(_list, fitted, uv, m, tint);
                 break;
+            }
         }
         AddItem(image, first, TextureStamp.Of(sprite?.Texture), image.Material, clip, masked);
     }

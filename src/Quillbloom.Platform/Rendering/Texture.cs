@@ -24,6 +24,9 @@ public sealed class Texture
     private Func<byte[]>? _source;
     // For a texture made from a source: how to make its pixels again, kept while they are unchanged.
     private Func<byte[]>? _reload;
+    // The source's visible area (a boxed RectInt), found when its pixels are first made; a
+    // reference, so the draw list on the main thread reads it whole while a helper thread decodes.
+    private object? _visible;
 
     /// <summary>Creates a texture of the given size, all pixels transparent black.</summary>
     public Texture(int width, int height, TextureFormat format = TextureFormat.Rgba32, bool mipmaps = false)
@@ -180,9 +183,75 @@ public sealed class Texture
             if (_pixels is not null) return _pixels;
             var pixels = _source!();
             if (pixels.Length < Width * Height * BytesPerPixel) throw new InvalidOperationException($"The pixels of texture '{Name}' are shorter than the texture.");
+            if (_visible is null && Format == TextureFormat.Rgba32) _visible = VisibleArea(pixels.AsSpan(0, Width * Height * 4), Width, Height);
             _source = null;
             return _pixels = pixels;
         }
+    }
+
+    /// <summary>
+    /// The smallest rectangle holding every pixel of the source picture that is not fully
+    /// transparent (width 0 when there is none), once the pixels have been made and while they are
+    /// as the source gave them. A drawing of the texture can skip what lies outside it.
+    /// </summary>
+    internal bool TryGetVisibleArea(out RectInt area)
+    {
+        if (Version == 0 && _visible is RectInt known)
+        {
+            area = known;
+            return true;
+        }
+        area = default;
+        return false;
+    }
+
+    /// <summary>The smallest rectangle of <paramref name="rgba"/> (rows of <paramref name="width"/> pixels) whose pixels outside are all fully transparent.</summary>
+    internal static RectInt VisibleArea(ReadOnlySpan<byte> rgba, int width, int height)
+    {
+        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba);
+        // Alpha is the fourth byte of each pixel: the top byte of a little-endian word.
+        var alpha = BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu;
+        int x0 = width, x1 = -1, y0 = -1, y1 = -1;
+        for (var y = 0; y < height; y++)
+        {
+            var row = words.Slice(y * width, width);
+            if (!AnyVisible(row, alpha)) continue;
+            if (y0 < 0) y0 = y;
+            y1 = y;
+            // Only the part outside what earlier rows already showed needs looking at.
+            for (var x = 0; x < x0; x++)
+            {
+                if ((row[x] & alpha) == 0) continue;
+                x0 = x;
+                break;
+            }
+            for (var x = width - 1; x > x1; x--)
+            {
+                if ((row[x] & alpha) == 0) continue;
+                x1 = x;
+                break;
+            }
+        }
+        return y0 < 0 ? new RectInt(0, 0, 0, 0) : new RectInt(x0, y0, x1 - x0 + 1, y1 - y0 + 1);
+    }
+
+    private static bool AnyVisible(ReadOnlySpan<uint> row, uint alpha)
+    {
+        var i = 0;
+        if (System.Numerics.Vector.IsHardwareAccelerated && row.Length >= System.Numerics.Vector<uint>.Count)
+        {
+            var mask = new System.Numerics.Vector<uint>(alpha);
+            var vectors = System.Runtime.InteropServices.MemoryMarshal.Cast<uint, System.Numerics.Vector<uint>>(row);
+            var any = System.Numerics.Vector<uint>.Zero;
+            for (var v = 0; v < vectors.Length; v++) any |= vectors[v] & mask;
+            if (any != System.Numerics.Vector<uint>.Zero) return true;
+            i = vectors.Length * System.Numerics.Vector<uint>.Count;
+        }
+        for (; i < row.Length; i++)
+        {
+            if ((row[i] & alpha) != 0) return true;
+        }
+        return false;
     }
 
     /// <summary>Frees the texture; drawing it afterwards shows nothing.</summary>

@@ -19,6 +19,9 @@ public sealed record CommandLine
     /// <summary>A locale name (such as "zh-TW") that stands in for the device language.</summary>
     public string? Locale { get; init; }
 
+    /// <summary>True to draw every picture whole and every layer every frame (a slower reference picture).</summary>
+    public bool PlainDrawing { get; init; }
+
     /// <summary>True when --help or -h was given: print <see cref="Help"/> and do nothing else.</summary>
     public bool ShowHelp { get; init; }
 
@@ -39,6 +42,8 @@ public sealed record CommandLine
           --log FILE         also write the log to FILE
           --locale NAME      use NAME (for example zh-TW) as the device language
           --demo NAME        show a demo scene: drawing, widgets, effects, wardrobe, particles
+          --plain-drawing    draw every picture whole, every frame (slower; a reference to
+                             compare screenshots with)
         """;
 
     /// <summary>
@@ -91,6 +96,7 @@ public sealed record CommandLine
                 "--log" => c with { LogFile = PathValue() },
                 "--demo" => c with { Demo = Value() },
                 "--locale" => c with { Locale = Value() },
+                "--plain-drawing" => c with { PlainDrawing = true },
                 _ => throw new ArgumentException($"unknown option '{name}'"),
             };
         }

@@ -1,0 +1,300 @@
+using System.Numerics;
+using Quillbloom.Platform.Rendering;
+using Raylib_cs;
+
+namespace Quillbloom.Platform.Raylib;
+
+/// <summary>
+/// Draws a frame's list with its still runs composed once: a run of consecutive plain items that
+/// have not changed for a while (the portrait's body and clothes while the head drifts, a menu
+/// page at rest) is drawn into a picture of its own, and each frame draws that picture over the
+/// run's bounds in its place instead of every item of the run. Premultiplied "over" is
+/// associative, so the result equals drawing the items one by one, up to rounding. A picture is
+/// drawn again as soon as any item of its run changes; a run that changed is left to settle
+/// before it is composed again.
+/// </summary>
+internal sealed class StillLayers : IDisposable
+{
+    /// <summary>Frames an item must stay the same before it joins a composed run.</summary>
+    public const int SettleFrames = 12;
+
+    /// <summary>At most this many composed pictures (each the size of the window).</summary>
+    private const int MaxLayers = 2;
+
+    /// <summary>A run is composed only when it saves at least this share of the target's pixels a frame.</summary>
+    private const float MinSavedShare = 0.1f;
+
+    private sealed class Layer
+    {
+        public int Start, End;
+        /// <summary>The run's pixels in the target (x right, y down); the picture is this size.</summary>
+        public RectInt Bounds;
+        public RenderTexture2D Target;
+        /// <summary>The size of the target the picture was composed for.</summary>
+        public int Width, Height;
+        public bool Live;
+    }
+
+    private readonly CanvasRenderer _renderer;
+    private readonly DrawList _previous = new();
+    private readonly DrawList _composed = new();
+    private readonly Layer[] _layers = [new(), new()];
+    private int[] _stillFor = [];
+    private int[] _stillForNext = [];
+    private bool _anyPrevious;
+
+    public StillLayers(CanvasRenderer renderer) => _renderer = renderer;
+
+    /// <summary>True to compose still runs; false draws every item every frame.</summary>
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>Pictures composed since start (a run that changed and settled again counts once more).</summary>
+    public int Compositions { get; private set; }
+
+    /// <summary>Items the last frame drew from composed pictures rather than one by one.</summary>
+    public int ItemsFromPictures { get; private set; }
+
+    /// <summary>
+    /// Draws <paramref name="list"/> into the current target, which is the list's size (the
+    /// window, or the frame target of the same size), at <paramref name="time"/> seconds.
+    /// </summary>
+    public void Submit(DrawList list, float time)
+    {
+        var w = list.Width;
+        var h = list.Height;
+        ItemsFromPictures = 0;
+        if (!Enabled)
+        {
+            _renderer.Submit(list, time);
+            return;
+        }
+        Track(list);
+        Choose(list, w, h, time);
+        Draw(list, time);
+        _previous.CopyFrom(list);
+        _anyPrevious = true;
+    }
+
+    /// <summary>
+    /// Draws the last list submitted once more into the current target of its size (a screen
+    /// read-back), through the pictures that still hold its runs.
+    /// </summary>
+    public void Redraw(DrawList list, float time)
+    {
+        ItemsFromPictures = 0;
+        if (!Enabled)
+        {
+            _renderer.Submit(list, time);
+            return;
+        }
+        foreach (var l in _layers)
+        {
+            if (l.Live && (l.Width != list.Width || l.Height != list.Height || l.End > list.Items.Length || !SameRun(list, l.Start, l.End))) l.Live = false;
+        }
+        Draw(list, time);
+    }
+
+    private void Draw(DrawList list, float time)
+    {
+        _renderer.Begin(time, list.CanvasScale, list.CanvasOffset, list.Width, list.Height);
+        var at = 0;
+        while (true)
+        {
+            var next = NextLive(at);
+            if (next == null) break;
+            _renderer.DrawRange(list, at, next.Start);
+            _renderer.DrawPicture(next.Target.Texture.Id, next.Bounds);
+            ItemsFromPictures += next.End - next.Start;
+            at = next.End;
+        }
+        _renderer.DrawRange(list, at, list.Items.Length);
+        _renderer.End();
+    }
+
+    private Layer? NextLive(int from)
+    {
+        Layer? best = null;
+        foreach (var l in _layers)
+        {
+            if (l.Live && l.Start >= from && (best == null || l.Start < best.Start)) best = l;
+        }
+        return best;
+    }
+
+    /// <summary>Counts, for each item, the frames it has been the same as in the frame before.</summary>
+    private void Track(DrawList list)
+    {
+        var items = list.Items;
+        if (_stillForNext.Length < items.Length) _stillForNext = new int[Math.Max(items.Length, _stillForNext.Length * 2)];
+        for (var i = 0; i < items.Length; i++)
+        {
+            var same = _anyPrevious && i < _previous.Items.Length && i < _stillFor.Length && Same(list, i, _previous, i);
+            _stillForNext[i] = same ? Math.Min(_stillFor[i] + 1, int.MaxValue - 1) : 0;
+        }
+        (_stillFor, _stillForNext) = (_stillForNext, _stillFor);
+    }
+
+    private void Choose(DrawList list, int w, int h, float time)
+    {
+        var items = list.Items;
+        // A picture stays while every item of its run is as it was composed, at the same place in the list.
+        foreach (var l in _layers)
+        {
+            if (!l.Live) continue;
+            if (l.Width != w || l.Height != h || l.End > items.Length || !SameRun(list, l.Start, l.End))
+            {
+                l.Live = false;
+            }
+        }
+        if (LiveCount() == MaxLayers) return;
+
+        // Runs of settled plain items, outside the pictures that stay, best saving first.
+        var start = -1;
+        for (var i = 0; i <= items.Length; i++)
+        {
+            var settled = i < items.Length && _stillFor[i] >= SettleFrames && Composable(list, items[i]) && !InLiveLayer(i);
+            if (settled)
+            {
+                if (start < 0) start = i;
+                continue;
+            }
+            if (start >= 0 && i - start >= 2) Consider(list, start, i, w, h, time);
+            start = -1;
+            if (LiveCount() == MaxLayers) return;
+        }
+    }
+
+    private void Consider(DrawList list, int start, int end, int w, int h, float time)
+    {
+        var bounds = PixelBounds(list, start, end, w, h, out var covered);
+        var saved = covered - (double)bounds.Width * bounds.Height;
+        if (bounds.Width <= 0 || bounds.Height <= 0 || saved < MinSavedShare * w * h) return;
+        var layer = Array.Find(_layers, l => !l.Live);
+        if (layer == null) return;
+        if (layer.Target.Id == 0 || layer.Target.Texture.Width != bounds.Width || layer.Target.Texture.Height != bounds.Height)
+        {
+            Release(layer);
+            layer.Target = NewPicture(bounds.Width, bounds.Height);
+        }
+        layer.Width = w;
+        layer.Height = h;
+        Rlgl.DrawRenderBatchActive();
+        Rl.BeginTextureMode(layer.Target);
+        Rl.ClearBackground(new Color(0, 0, 0, 0));
+        // The canvas placed so that the bounds' top-left pixel is the picture's.
+        var offset = new Vector2(list.CanvasOffset.X - bounds.X, list.CanvasOffset.Y + bounds.Y + bounds.Height - h);
+        _renderer.Submit(list, time, list.CanvasScale, offset, bounds.Width, bounds.Height, start, end);
+        Rl.EndTextureMode();
+        layer.Start = start;
+        layer.End = end;
+        layer.Bounds = bounds;
+        layer.Live = true;
+        // One copy serves every live picture: the runs of the others were checked against it
+        // this frame, so this list holds the same items at the same places.
+        _composed.CopyFrom(list);
+        Compositions++;
+    }
+
+    private int LiveCount()
+    {
+        var n = 0;
+        foreach (var l in _layers) if (l.Live) n++;
+        return n;
+    }
+
+    private bool InLiveLayer(int i)
+    {
+        foreach (var l in _layers) if (l.Live && i >= l.Start && i < l.End) return true;
+        return false;
+    }
+
+    private bool SameRun(DrawList list, int start, int end)
+    {
+        if (end > _composed.Items.Length) return false;
+        for (var i = start; i < end; i++)
+        {
+            if (!Same(list, i, _composed, i)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Items that a picture can stand in for: no material, clip or soft mask, nothing that changes by itself.</summary>
+    private static bool Composable(DrawList list, in DrawItem item) =>
+        item.Material == null && item.Clip < 0 && item.SoftMask < 0 && item.Source is not Particles.ParticleEmitter;
+
+    /// <summary>True when item <paramref name="i"/> of <paramref name="a"/> draws what item <paramref name="j"/> of <paramref name="b"/> drew.</summary>
+    private static bool Same(DrawList a, int i, DrawList b, int j)
+    {
+        ref readonly var x = ref a.Items[i];
+        ref readonly var y = ref b.Items[j];
+        if (x.Source != y.Source || x.Texture != y.Texture || x.Material != y.Material || x.MaterialVersion != y.MaterialVersion
+            || x.Clip != y.Clip || x.SoftMask != y.SoftMask || x.Label != y.Label || x.LabelVersion != y.LabelVersion
+            || x.Text != y.Text || x.QuadCount != y.QuadCount)
+            return false;
+        return a.QuadsOf(x).SequenceEqual(b.QuadsOf(y));
+    }
+
+    /// <summary>Whole target pixels (x right, y down) covering the run's quads, and the pixels its quads cover in all.</summary>
+    private static RectInt PixelBounds(DrawList list, int start, int end, int w, int h, out double covered)
+    {
+        var scale = list.CanvasScale;
+        var offset = list.CanvasOffset;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        covered = 0;
+        for (var i = start; i < end; i++)
+        {
+            foreach (ref readonly var q in list.QuadsOf(list.Items[i]))
+            {
+                float qx0 = float.MaxValue, qy0 = float.MaxValue, qx1 = float.MinValue, qy1 = float.MinValue;
+                for (var k = 0; k < 4; k++)
+                {
+                    var c = q.Corner(k);
+                    var px = offset.X + c.X * scale;
+                    var py = h - (offset.Y + c.Y * scale);
+                    qx0 = MathF.Min(qx0, px); qx1 = MathF.Max(qx1, px);
+                    qy0 = MathF.Min(qy0, py); qy1 = MathF.Max(qy1, py);
+                }
+                // The pixels the quad's bounding box covers inside the target: what drawing it costs.
+                covered += Math.Max(0f, MathF.Min(qx1, w) - MathF.Max(qx0, 0)) * (double)Math.Max(0f, MathF.Min(qy1, h) - MathF.Max(qy0, 0));
+                x0 = MathF.Min(x0, qx0); x1 = MathF.Max(x1, qx1);
+                y0 = MathF.Min(y0, qy0); y1 = MathF.Max(y1, qy1);
+            }
+        }
+        // One pixel more on each side for the edge pixels a quad only partly covers.
+        var ix0 = Math.Clamp((int)MathF.Floor(x0) - 1, 0, w);
+        var iy0 = Math.Clamp((int)MathF.Floor(y0) - 1, 0, h);
+        var ix1 = Math.Clamp((int)MathF.Ceiling(x1) + 1, 0, w);
+        var iy1 = Math.Clamp((int)MathF.Ceiling(y1) + 1, 0, h);
+        return new RectInt(ix0, iy0, Math.Max(0, ix1 - ix0), Math.Max(0, iy1 - iy0));
+    }
+
+    /// <summary>A render target for a composed picture, read texel for pixel.</summary>
+    private static RenderTexture2D NewPicture(int w, int h)
+    {
+        var picture = Rl.LoadRenderTexture(w, h);
+        Rl.SetTextureFilter(picture.Texture, TextureFilter.Point);
+        return picture;
+    }
+
+    private static void Release(Layer layer)
+    {
+        if (layer.Target.Id != 0) Rl.UnloadRenderTexture(layer.Target);
+        layer.Target = default;
+    }
+
+    /// <summary>Forgets every composed picture (the next frames draw item by item until runs settle again).</summary>
+    public void Invalidate()
+    {
+        foreach (var l in _layers) l.Live = false;
+        _anyPrevious = false;
+    }
+
+    public void Dispose()
+    {
+        foreach (var l in _layers)
+        {
+            Release(l);
+            l.Live = false;
+        }
+    }
+}
