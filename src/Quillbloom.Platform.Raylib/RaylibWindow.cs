@@ -173,7 +173,7 @@ public sealed class RaylibWindow : IBackend, IDisposable
 
         // A still picture is not drawn again: the window keeps showing the last one. Post
         // effects and shaders that read the time change by themselves and are always drawn.
-        if (!_frames.MustDraw(list, _renderer.IsAnimated(list)))
+        if (!_frames.MustDraw(list, _renderer.IsAnimated(list)) && !_still.SettlesNow(list))
         {
             Rl.PollInputEvents();
             return;

@@ -16,7 +16,7 @@ namespace Quillbloom.Platform.Raylib;
 internal sealed class StillLayers : IDisposable
 {
     /// <summary>Frames an item must stay the same before it joins a composed run.</summary>
-    public const int SettleFrames = 12;
+    public const int SettleFrames = 3;
 
     /// <summary>At most this many composed pictures (each the size of the window).</summary>
     private const int MaxLayers = 2;
@@ -73,6 +73,24 @@ internal sealed class StillLayers : IDisposable
         Draw(list, time);
         _previous.CopyFrom(list);
         _anyPrevious = true;
+    }
+
+    /// <summary>
+    /// Called for a frame that is not drawn because its list equals the last one drawn: its items
+    /// stayed still one frame more. True when drawing it anyway would compose a run that settles
+    /// now, so that a scene at rest ends up drawn the same way however it came to rest.
+    /// </summary>
+    public bool SettlesNow(DrawList list)
+    {
+        if (!Enabled || !_anyPrevious) return false;
+        var items = list.Items;
+        var n = Math.Min(items.Length, _stillFor.Length);
+        for (var i = 0; i < n; i++)
+        {
+            if (_stillFor[i] == SettleFrames - 1 && Composable(list, items[i])) return true;
+        }
+        for (var i = 0; i < n; i++) _stillFor[i] = Math.Min(_stillFor[i] + 1, int.MaxValue - 1);
+        return false;
     }
 
     /// <summary>
@@ -134,42 +152,96 @@ internal sealed class StillLayers : IDisposable
         (_stillFor, _stillForNext) = (_stillForNext, _stillFor);
     }
 
+    /// <summary>
+    /// Keeps the pictures of the best runs of settled items and composes those it lacks. The
+    /// choice depends only on the list and on which items have settled, not on what was composed
+    /// before, so a scene that comes back to rest looks exactly as it did the last time it rested.
+    /// </summary>
     private void Choose(DrawList list, int w, int h, float time)
     {
         var items = list.Items;
         // A picture stays while every item of its run is as it was composed, at the same place in the list.
         foreach (var l in _layers)
         {
-            if (!l.Live) continue;
-            if (l.Width != w || l.Height != h || l.End > items.Length || !SameRun(list, l.Start, l.End))
-            {
-                l.Live = false;
-            }
+            if (l.Live && (l.Width != w || l.Height != h || l.End > items.Length || !SameRun(list, l.Start, l.End))) l.Live = false;
         }
-        if (LiveCount() == MaxLayers) return;
 
-        // Runs of settled plain items, outside the pictures that stay, best saving first.
+        // The runs of settled plain items that save the most.
+        var found = 0;
         var start = -1;
         for (var i = 0; i <= items.Length; i++)
         {
-            var settled = i < items.Length && _stillFor[i] >= SettleFrames && Composable(list, items[i]) && !InLiveLayer(i);
-            if (settled)
+            if (i < items.Length && _stillFor[i] >= SettleFrames && Composable(list, items[i]))
             {
                 if (start < 0) start = i;
                 continue;
             }
-            if (start >= 0 && i - start >= 2) Consider(list, start, i, w, h, time);
+            if (start >= 0 && i - start >= 2)
+            {
+                var bounds = PixelBounds(list, start, i, w, h, out var covered);
+                var saved = covered - (double)bounds.Width * bounds.Height;
+                if (bounds.Width > 0 && bounds.Height > 0 && saved >= MinSavedShare * w * h) found = Rank(found, new Run(start, i, saved, bounds));
+            }
             start = -1;
-            if (LiveCount() == MaxLayers) return;
+        }
+
+        foreach (var l in _layers)
+        {
+            if (l.Live && !Chosen(found, l.Start, l.End)) l.Live = false;
+        }
+        for (var k = 0; k < found; k++)
+        {
+            var run = _best[k];
+            if (!IsLive(run.Start, run.End)) Compose(list, run, w, h, time);
         }
     }
 
-    private void Consider(DrawList list, int start, int end, int w, int h, float time)
+    private readonly record struct Run(int Start, int End, double Saved, RectInt Bounds);
+
+    private readonly Run[] _best = new Run[MaxLayers];
+
+    /// <summary>Puts <paramref name="run"/> among the best <see cref="MaxLayers"/> runs found so far (most saved first, earlier first on a tie).</summary>
+    private int Rank(int found, Run run)
     {
-        var bounds = PixelBounds(list, start, end, w, h, out var covered);
-        var saved = covered - (double)bounds.Width * bounds.Height;
-        if (bounds.Width <= 0 || bounds.Height <= 0 || saved < MinSavedShare * w * h) return;
-        var layer = Array.Find(_layers, l => !l.Live);
+        var at = found;
+        while (at > 0 && _best[at - 1].Saved < run.Saved) at--;
+        if (at >= MaxLayers) return found;
+        var n = Math.Min(found + 1, MaxLayers);
+        for (var k = n - 1; k > at; k--) _best[k] = _best[k - 1];
+        _best[at] = run;
+        return n;
+    }
+
+    private bool Chosen(int found, int start, int end)
+    {
+        for (var k = 0; k < found; k++)
+        {
+            if (_best[k].Start == start && _best[k].End == end) return true;
+        }
+        return false;
+    }
+
+    private bool IsLive(int start, int end)
+    {
+        foreach (var l in _layers)
+        {
+            if (l.Live && l.Start == start && l.End == end) return true;
+        }
+        return false;
+    }
+
+    private void Compose(DrawList list, Run run, int w, int h, float time)
+    {
+        var (start, end, bounds) = (run.Start, run.End, run.Bounds);
+        Layer? layer = null;
+        foreach (var l in _layers)
+        {
+            if (!l.Live)
+            {
+                layer = l;
+                break;
+            }
+        }
         if (layer == null) return;
         if (layer.Target.Id == 0 || layer.Target.Texture.Width != bounds.Width || layer.Target.Texture.Height != bounds.Height)
         {
@@ -193,19 +265,6 @@ internal sealed class StillLayers : IDisposable
         // this frame, so this list holds the same items at the same places.
         _composed.CopyFrom(list);
         Compositions++;
-    }
-
-    private int LiveCount()
-    {
-        var n = 0;
-        foreach (var l in _layers) if (l.Live) n++;
-        return n;
-    }
-
-    private bool InLiveLayer(int i)
-    {
-        foreach (var l in _layers) if (l.Live && i >= l.Start && i < l.End) return true;
-        return false;
     }
 
     private bool SameRun(DrawList list, int start, int end)
