@@ -30,8 +30,10 @@ internal sealed class StillLayers : IDisposable
         /// <summary>The run's pixels in the target (x right, y down); the picture is this size.</summary>
         public RectInt Bounds;
         public RenderTexture2D Target;
-        /// <summary>The size of the target the picture was composed for.</summary>
+        /// <summary>The size of the target the picture was composed for, and where the canvas lay on it.</summary>
         public int Width, Height;
+        public float Scale;
+        public Vector2 Offset;
         public bool Live;
     }
 
@@ -107,7 +109,7 @@ internal sealed class StillLayers : IDisposable
         }
         foreach (var l in _layers)
         {
-            if (l.Live && (l.Width != list.Width || l.Height != list.Height || l.End > list.Items.Length || !SameRun(list, l.Start, l.End))) l.Live = false;
+            if (l.Live && !Holds(l, list)) l.Live = false;
         }
         Draw(list, time);
     }
@@ -143,10 +145,13 @@ internal sealed class StillLayers : IDisposable
     private void Track(DrawList list)
     {
         var items = list.Items;
+        // Another size or placement of the canvas moves every item on the target.
+        var placed = _anyPrevious && _previous.Width == list.Width && _previous.Height == list.Height
+            && _previous.CanvasScale == list.CanvasScale && _previous.CanvasOffset == list.CanvasOffset;
         if (_stillForNext.Length < items.Length) _stillForNext = new int[Math.Max(items.Length, _stillForNext.Length * 2)];
         for (var i = 0; i < items.Length; i++)
         {
-            var same = _anyPrevious && i < _previous.Items.Length && i < _stillFor.Length && Same(list, i, _previous, i);
+            var same = placed && i < _previous.Items.Length && i < _stillFor.Length && Same(list, i, _previous, i);
             _stillForNext[i] = same ? Math.Min(_stillFor[i] + 1, int.MaxValue - 1) : 0;
         }
         (_stillFor, _stillForNext) = (_stillForNext, _stillFor);
@@ -163,7 +168,7 @@ internal sealed class StillLayers : IDisposable
         // A picture stays while every item of its run is as it was composed, at the same place in the list.
         foreach (var l in _layers)
         {
-            if (l.Live && (l.Width != w || l.Height != h || l.End > items.Length || !SameRun(list, l.Start, l.End))) l.Live = false;
+            if (l.Live && !Holds(l, list)) l.Live = false;
         }
 
         // The runs of settled plain items that save the most.
@@ -250,6 +255,8 @@ internal sealed class StillLayers : IDisposable
         }
         layer.Width = w;
         layer.Height = h;
+        layer.Scale = list.CanvasScale;
+        layer.Offset = list.CanvasOffset;
         Rlgl.DrawRenderBatchActive();
         Rl.BeginTextureMode(layer.Target);
         Rl.ClearBackground(new Color(0, 0, 0, 0));
@@ -266,6 +273,11 @@ internal sealed class StillLayers : IDisposable
         _composed.CopyFrom(list);
         Compositions++;
     }
+
+    /// <summary>True while <paramref name="l"/> still shows its run of <paramref name="list"/>: the same items, on the same canvas placement and target size.</summary>
+    private bool Holds(Layer l, DrawList list) =>
+        l.Width == list.Width && l.Height == list.Height && l.Scale == list.CanvasScale && l.Offset == list.CanvasOffset
+        && l.End <= list.Items.Length && SameRun(list, l.Start, l.End);
 
     private bool SameRun(DrawList list, int start, int end)
     {
