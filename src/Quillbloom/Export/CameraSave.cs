@@ -282,6 +282,12 @@ public sealed class CameraSave : Component
     /// <summary>The photo shutter: hide the controls and save what the crop window shows.</summary>
     public void TakeImage()
     {
+        // A press while a photo is still being saved is the next photo, taken once this one is in.
+        if (State == CameraState.Shooting)
+        {
+            _shotsWaiting++;
+            return;
+        }
         if (State != CameraState.Ready) return;
         State = CameraState.Shooting;
         OnlySeeCheckButton();
@@ -327,7 +333,6 @@ public sealed class CameraSave : Component
             yield break;
         }
         PlayFlash();
-        check.Interactable = false;
         var gallery = Gallery;
         var saving = OffThread(() => gallery.SavePng(picture.Width, picture.Height, picture.Pixels,
             picture.Format == TextureFormat.Rgb24 ? PngPixelFormat.Rgb24 : PngPixelFormat.Rgba32, PhotoPattern));
@@ -336,7 +341,16 @@ public sealed class CameraSave : Component
         check.Interactable = true;
         Report(saving.IsCompletedSuccessfully ? saving.Result : null, saving.Exception?.GetBaseException());
         Ready();
+        if (_shotsWaiting > 0 && saving.IsCompletedSuccessfully && State == CameraState.Ready)
+        {
+            _shotsWaiting--;
+            TakeImage();
+        }
+        else _shotsWaiting = 0;
     }
+
+    /// <summary>Shutter presses that came while a photo was being saved, each one photo more.</summary>
+    private int _shotsWaiting;
 
     private Image MakeFlash()
     {
@@ -409,7 +423,7 @@ public sealed class CameraSave : Component
             Time.TargetFrameRate = 24;
             Border?.SetActive(true);
             face?.removeAll();
-            Report(null, e);
+            Report(null, e, Engine.Folders.DataFolder);
             Ready();
             return;
         }
@@ -461,7 +475,8 @@ public sealed class CameraSave : Component
         {
             ReturnFrames(queued);
             Discard(cv);
-            Report(null, error);
+            // The frames go to a folder of the app's own data.
+            Report(null, error, Engine.Folders.DataFolder);
             Finish();
             return;
         }
@@ -607,7 +622,7 @@ public sealed class CameraSave : Component
     }
 
     /// <summary>Says where a save went, or that it failed and why, in the stored language.</summary>
-    private void Report(string? path, Exception? error)
+    private void Report(string? path, Exception? error, string? folder = null)
     {
         if (path != null)
         {
@@ -617,8 +632,9 @@ public sealed class CameraSave : Component
             return;
         }
         var reason = error?.Message ?? "unknown error";
-        Log.Warning("The export failed: " + reason);
-        note?.Show(string.Format(ExportTexts.Failed[Language], reason), null);
+        Log.Warning("The export failed: " + Platform.Loop.Quote.Brief(reason, 300));
+        folder ??= Gallery.Folder;
+        note?.Show(string.Format(ExportTexts.FailedIn[Language], ExportTexts.Why(error, folder)[Language], folder), null);
     }
 
     private int Language => Engine.Settings.GetInt("Lang");

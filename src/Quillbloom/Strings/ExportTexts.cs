@@ -48,6 +48,40 @@ public static class ExportTexts
         "บันทึกไม่ได้: {0}",
         "échec de l'enregistrement : {0}");
 
+    /// <summary>The note after a failed save: "{0}" says why in the user's words, "{1}" is the folder.</summary>
+    public static readonly UiText FailedIn = new(
+        "could not save in {1}: {0}",
+        "无法保存到 {1}：{0}",
+        "{1} に保存できませんでした：{0}",
+        "Не удалось сохранить в {1}: {0}",
+        "no se pudo guardar en {1}: {0}",
+        "บันทึกลง {1} ไม่ได้: {0}",
+        "échec de l'enregistrement dans {1} : {0}");
+
+    public static readonly UiText DiskFull = new("the disk is full", "磁盘已满", "ディスクがいっぱいです", "диск заполнен", "el disco está lleno", "ดิสก์เต็ม", "le disque est plein");
+
+    public static readonly UiText NotAllowed = new("the folder does not allow writing", "该文件夹不允许写入", "このフォルダには書き込めません",
+        "в эту папку нельзя записывать", "la carpeta no permite escribir", "โฟลเดอร์นี้ไม่อนุญาตให้เขียน", "le dossier n'autorise pas l'écriture");
+
+    public static readonly UiText NoFolder = new("the folder cannot be made", "无法创建该文件夹", "フォルダを作れません",
+        "папку не удаётся создать", "no se puede crear la carpeta", "สร้างโฟลเดอร์ไม่ได้", "le dossier ne peut pas être créé");
+
+    public static readonly UiText NotWritten = new("the file could not be written", "无法写入文件", "ファイルを書き込めませんでした",
+        "файл не удалось записать", "no se pudo escribir el archivo", "เขียนไฟล์ไม่ได้", "le fichier n'a pas pu être écrit");
+
+    /// <summary>Why a save failed, in the user's words: the system's own message names files of ours the user never sees.</summary>
+    public static UiText Why(Exception? error, string folder) => error switch
+    {
+        // Whatever the system said, a folder that is not there after trying to make it is the reason.
+        _ when !Directory.Exists(folder) => NoFolder,
+        IOException io when io.HResult is 28 or 122 || (io.HResult & 0xFFFF) is 112 or 39 => DiskFull,
+        UnauthorizedAccessException => NotAllowed,
+        IOException io when io.HResult is 13 or 30 or 1 => NotAllowed,
+        DirectoryNotFoundException => NoFolder,
+        IOException io when io.HResult is 20 or 2 => NoFolder,
+        _ => NotWritten,
+    };
+
     /// <summary>The note when the crop holds no pixels.</summary>
     public static readonly UiText EmptyCrop = new(
         "the crop is empty: drag out a bigger one",
@@ -79,5 +113,5 @@ public static class ExportTexts
         "impossible d'ouvrir le dossier : {0}");
 
     /// <summary>Every text here, for the font subsetter's check.</summary>
-    public static IEnumerable<UiText> All => [Photo, Gif, OpenCamera, Hint, FullSize, OpenFolder, Saved, Failed, EmptyCrop, NoFrames, NoOpener];
+    public static IEnumerable<UiText> All => [Photo, Gif, OpenCamera, Hint, FullSize, OpenFolder, Saved, Failed, FailedIn, DiskFull, NotAllowed, NoFolder, NotWritten, EmptyCrop, NoFrames, NoOpener];
 }
