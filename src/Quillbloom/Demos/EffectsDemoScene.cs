@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quillbloom.Items;
 using Quillbloom.Platform.Colour;
 using Quillbloom.Platform.Input;
 using Quillbloom.Platform.Rendering;
@@ -7,6 +6,7 @@ using Quillbloom.Platform.Scene;
 using Quillbloom.Platform.Ui;
 using Quillbloom.Platform.Ui.Text;
 using Quillbloom.Scenes.Build;
+using Quillbloom.Portrait;
 
 namespace Quillbloom.Demos;
 

@@ -103,11 +103,11 @@ public static class WardrobeDemoScene
                     // What the gradient item's panel does when it is first put on.
                     if (Face.bangs.GetComponent<Platform.Ui.SoftMask>() is { } mask) mask.Enabled = false;
                     Face.bangs.Node.GetChild(0).SetActive(false);
-                    Face.bangs.Node.AddComponent<Items.FourGradient>();
+                    Face.bangs.Node.AddComponent<Portrait.FourGradient>();
                     Face.hair.Material = Face.bangs.Material;
                     break;
                 case itemType.GXlitch:
-                    var glitch = camera.GetComponent<Items.Glitch>()!;
+                    var glitch = camera.GetComponent<Portrait.Glitch>()!;
                     glitch.scanLineJitter = 0.4f;
                     glitch.verticalJump = 0.1f;
                     glitch.horizontalShake = 0.2f;
@@ -131,7 +131,7 @@ public static class WardrobeDemoScene
                     ramp.UpdateColors();
                     break;
                 case itemType.CXolor:
-                    var tint = camera.GetComponent<Items.ColorFX>()!;
+                    var tint = camera.GetComponent<Portrait.ColorFX>()!;
                     tint.Enabled = true;
                     tint.color = new Platform.Colour.Color(0.6f, 0.45f, 0.3f);
                     tint.updateColor();

@@ -9,6 +9,7 @@ using Quillbloom.Platform.Ui;
 using Quillbloom.Portrait;
 using Quillbloom.Storage;
 using Quillbloom.Strings;
+using Quillbloom.Menu;
 
 namespace Quillbloom.Export;
 

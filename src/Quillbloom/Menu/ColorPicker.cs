@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quillbloom.Platform.Colour;
 using Quillbloom.Platform.Loop;
 using Quillbloom.Platform.Rendering;
@@ -15,6 +16,9 @@ namespace Quillbloom.Menu;
 /// </summary>
 public sealed class ColorPicker : Component
 {
+    /// <summary>Side of the default slider handle in the option panel.</summary>
+    public static readonly Vector2 HandleSize = new(80.99f, 80.99f);
+
     /// <summary>Side of the saturation picture in pixels.</summary>
     public const int SwatchSize = 256;
 

@@ -1,4 +1,3 @@
-using Quillbloom.Items;
 using Quillbloom.Platform.Colour;
 using Quillbloom.Platform.Rendering;
 using Quillbloom.Platform.Scene;
@@ -317,7 +316,7 @@ public sealed partial class DressManager
         slider.OnValueChanged.Clear();
         if (slider.Handle is not { } handle) return;
         handle.Rect.LocalEulerAngles = System.Numerics.Vector3.Zero;
-        handle.Rect.SizeDelta = Scenes.MasterScene.HandleSize;
+        handle.Rect.SizeDelta = ColorPicker.HandleSize;
         if (handle.GetComponent<Image>() is { } picture) picture.Sprite = Engine.Resources.LoadSprite("ui/slider_handle");
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quillbloom.Items;
 using Quillbloom.Platform.Colour;
 using Quillbloom.Platform.Rendering;
 using Quillbloom.Platform.Rendering.Effects;

@@ -1,4 +1,3 @@
-using Quillbloom.Items;
 using Quillbloom.Platform.Input;
 using Quillbloom.Platform.Loop;
 using Quillbloom.Platform.Rendering;
@@ -102,7 +101,7 @@ public sealed partial class DressManager : Component
         dressUp();
         // Only a language the menu speaks is applied: any other stored value shows English and stays as stored.
         var lang = Engine.Settings.GetInt("Lang");
-        if (lang is >= 1 and < Strings.Languages.Count && GetComponent<Shell.LanguageSupport>() is { } language)
+        if (lang is >= 1 and < Strings.Languages.Count && GetComponent<LanguageSupport>() is { } language)
         {
             language.ChangeLanguage(lang);
             language.setLanguageDropdown(lang);
@@ -202,7 +201,7 @@ public sealed partial class DressManager : Component
         };
         CheckButton?.OnClick.Add(_checkHandler);
         var lang = Engine.Settings.GetInt("Lang");
-        if (lang is >= 1 and < Strings.Languages.Count && cpa != null) GetComponent<Shell.LanguageSupport>()?.setMaster(lang, cpa);
+        if (lang is >= 1 and < Strings.Languages.Count && cpa != null) GetComponent<LanguageSupport>()?.setMaster(lang, cpa);
     }
 
     /// <summary>True while the "master" scene has been asked for and not yet bound.</summary>

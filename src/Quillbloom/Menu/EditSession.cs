@@ -1,7 +1,6 @@
 using System.Runtime.CompilerServices;
 using Quillbloom.Platform.Ui;
 using Quillbloom.Portrait;
-using Quillbloom.Storage;
 
 namespace Quillbloom.Menu;
 
@@ -50,7 +49,7 @@ public sealed class EditSession
         IsOpen = true;
         _fm = fm;
         _layers.AddRange(layers);
-        if (fm != null) _before = PortraitSnapshot.Capture(fm);
+        _before = fm?.History.Snapshot?.Invoke();
     }
 
     /// <summary>Starts an opening that changes no portrait, only the settings <paramref name="keys"/>.</summary>
@@ -73,8 +72,8 @@ public sealed class EditSession
     /// </summary>
     public void Keep()
     {
-        if (IsOpen && _fm != null && _before != null)
-            _fm.History.Record(_before, PortraitSnapshot.Capture(_fm), string.Join(",", _layers));
+        if (IsOpen && _fm != null && _before != null && _fm.History.Snapshot?.Invoke() is { } after)
+            _fm.History.Record(_before, after, string.Join(",", _layers));
         Reset();
     }
 

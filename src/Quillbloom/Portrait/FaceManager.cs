@@ -69,7 +69,7 @@ public sealed partial class FaceManager : Component
     public float HorzEye, VertEye, VertNose, VertLip, VertEB;
 
     /// <summary>Puts a face manager on the portrait's node and hands it the scene's image slots.</summary>
-    public static FaceManager Install(Scenes.PortraitScene.Slots slots)
+    public static FaceManager Install(PortraitSlots slots)
     {
         var fm = slots.Player.AddComponent<FaceManager>();
         fm.bg = slots.Bg;
@@ -84,11 +84,11 @@ public sealed partial class FaceManager : Component
         fm.blink = slots.Blink;
         fm.ear1 = slots.Ear1;
         fm.ear2 = slots.Ear2;
-        fm.HorzEye = Scenes.PortraitScene.HorzEye;
-        fm.VertEye = Scenes.PortraitScene.VertEye;
-        fm.VertNose = Scenes.PortraitScene.VertNose;
-        fm.VertLip = Scenes.PortraitScene.VertLip;
-        fm.VertEB = Scenes.PortraitScene.VertEB;
+        fm.HorzEye = RestingPose.HorzEye;
+        fm.VertEye = RestingPose.VertEye;
+        fm.VertNose = RestingPose.VertNose;
+        fm.VertLip = RestingPose.VertLip;
+        fm.VertEB = RestingPose.VertEB;
         // The bangs keep their shine on the hair itself.
         slots.Bangs.Node.AddComponent<SoftMask>();
         slots.Finish.AddComponent<EffectsManager>();
@@ -96,9 +96,9 @@ public sealed partial class FaceManager : Component
         var camera = slots.Camera.Node;
         camera.AddComponent<Platform.Rendering.Effects.ColorRampEffect>().Enabled = false;
         camera.AddComponent<Platform.Rendering.Effects.DitherEffect>().Enabled = false;
-        camera.AddComponent<Items.ColorFX>().Enabled = false;
+        camera.AddComponent<ColorFX>().Enabled = false;
         camera.AddComponent<Platform.Rendering.Effects.BloomEffect>().Enabled = false;
-        camera.AddComponent<Items.Glitch>().Enabled = false;
+        camera.AddComponent<Glitch>().Enabled = false;
         return fm;
     }
 
@@ -207,7 +207,7 @@ public sealed partial class FaceManager : Component
             case itemType.GXlitch:
                 if (!XtraStuff.ContainsKey("GX"))
                 {
-                    if (MainCameraEffect<Items.Glitch>() is { } glitch)
+                    if (MainCameraEffect<Glitch>() is { } glitch)
                     {
                         glitch.Enabled = true;
                         glitch.colorDrift = 0.25f;
@@ -289,7 +289,7 @@ public sealed partial class FaceManager : Component
     {
         var index = XtraStuff.TryGetValue("wf", out var wf) && wf != null ? wf.Node.SiblingIndex : 0;
         setHm(Vector2.Zero, bg, bg.Node.Parent, index, "wd", hm);
-        if (hm.set!.GetComponent<Items.WaterScript>() == null) hm.set.Node.AddComponent<Items.WaterScript>();
+        if (hm.set!.GetComponent<WaterScript>() == null) hm.set.Node.AddComponent<WaterScript>();
         hm.set.Sprite = null;
         // With no picture of its own the overlay is a rectangle its shader paints.
         hm.set.DrawWithoutSprite = true;
@@ -299,8 +299,8 @@ public sealed partial class FaceManager : Component
     private void SetWaterfall(UndoInfo hm)
     {
         setHm(Vector2.Zero, bg, bg.Node.Parent, 0, "wf", hm);
-        var script = hm.set!.GetComponent<Items.WaterfallScript>();
-        if (script == null) hm.set.Node.AddComponent<Items.WaterfallScript>();
+        var script = hm.set!.GetComponent<WaterfallScript>();
+        if (script == null) hm.set.Node.AddComponent<WaterfallScript>();
         else hm.beforeC = script.LightColor;
         hm.set.Sprite = null;
         hm.set.DrawWithoutSprite = true;
@@ -417,7 +417,7 @@ public sealed partial class FaceManager : Component
 
     private void RemoveGradient()
     {
-        var gradient = bangs.GetComponent<Items.FourGradient>();
+        var gradient = bangs.GetComponent<FourGradient>();
         if (gradient != null) bangs.Node.DestroyComponent(gradient);
         hair.Material = null;
         if (bangs.GetComponent<SoftMask>() is { } mask) mask.Enabled = true;
@@ -428,8 +428,8 @@ public sealed partial class FaceManager : Component
     {
         PostEffect? effect = code switch
         {
-            "GX" => MainCameraEffect<Items.Glitch>(),
-            "CX" => MainCameraEffect<Items.ColorFX>(),
+            "GX" => MainCameraEffect<Glitch>(),
+            "CX" => MainCameraEffect<ColorFX>(),
             "BM" => MainCameraEffect<Platform.Rendering.Effects.BloomEffect>(),
             "BN" => MainCameraEffect<Platform.Rendering.Effects.DitherEffect>(),
             "RP" => MainCameraEffect<Platform.Rendering.Effects.ColorRampEffect>(),

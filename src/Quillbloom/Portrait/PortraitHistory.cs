@@ -19,6 +19,12 @@ public sealed class PortraitHistory
     // Steps below this index are done; the rest are undone and can be redone.
     private int _done;
 
+    /// <summary>
+    /// Writes the portrait as the text a step keeps. The portrait knows nothing of record text:
+    /// whoever installs it with the app's storage sets this; without it no step is recorded.
+    /// </summary>
+    public Func<string>? Snapshot { get; set; }
+
     /// <summary>Runs after every change of what can be undone or redone.</summary>
     public event Action? Changed;
 

@@ -1,4 +1,3 @@
-using Quillbloom.Items;
 using Quillbloom.Menu;
 using Quillbloom.Platform.Colour;
 using Quillbloom.Platform.Particles;

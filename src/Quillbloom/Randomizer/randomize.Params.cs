@@ -3,7 +3,6 @@ using Quillbloom.Menu;
 using Quillbloom.Platform.Scene;
 using Quillbloom.Platform.Ui;
 using Quillbloom.Portrait;
-using Quillbloom.Scenes;
 
 namespace Quillbloom.Randomizer;
 
@@ -23,9 +22,9 @@ public sealed partial class randomize
     };
 
     // The random proportions vary about the portrait's resting sizes.
-    private static Vector2 HeadSize => PortraitScene.HeadSize;
-    private static Vector2 NoseSize => PortraitScene.NoseSize;
-    private static Vector2 IrisSize => PortraitScene.IrisSize;
+    private static Vector2 HeadSize => RestingPose.HeadSize;
+    private static Vector2 NoseSize => RestingPose.NoseSize;
+    private static Vector2 IrisSize => RestingPose.IrisSize;
 
     /// <summary>
     /// Random face proportions on portrait <paramref name="fm"/>; every block gives the

@@ -26,7 +26,7 @@ public static class MasterScene
     public const float SheetHeight = 820f;
 
     /// <summary>Side of the default slider handle in the option panel.</summary>
-    public static readonly Vector2 HandleSize = new(80.99f, 80.99f);
+    public static Vector2 HandleSize => ColorPicker.HandleSize;
 
     private const float Width = 960f;
     private const float PickerTop = 164f;

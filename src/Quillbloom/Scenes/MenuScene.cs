@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quillbloom.Export;
-using Quillbloom.Items;
 using Quillbloom.Menu;
 using Quillbloom.Platform.Colour;
 using Quillbloom.Platform.Rendering;
@@ -12,6 +11,7 @@ using Quillbloom.Scenes.Build;
 using Quillbloom.Shell;
 using Quillbloom.Storage;
 using Quillbloom.Strings;
+using static Quillbloom.Menu.MenuColours;
 
 namespace Quillbloom.Scenes;
 
@@ -70,19 +70,6 @@ public static class MenuScene
 
     private static readonly Color Tray = new(0.84f, 0.85f, 0.89f), Slot = new(0.97f, 0.97f, 0.98f);
     private static readonly Color HoverOutline = new(0.47f, 0.62f, 0.95f), PressedOutline = new(0.3f, 0.45f, 0.85f);
-
-    /// <summary>The colour the themed buttons rest in before the stored theme is read.</summary>
-    public static readonly Color DefaultTheme = Color.FromBytes(35, 35, 35);
-
-    /// <summary>Near-black for text on the sheet, and the light grey of separators.</summary>
-    public static readonly Color Ink = new(0.12f, 0.12f, 0.14f), Separator = new(0.88f, 0.88f, 0.9f);
-
-    /// <summary>
-    /// The themed buttons' colour block: the theme colour replaces the resting and disabled
-    /// colours when the menu starts; hover lightens and a press darkens.
-    /// </summary>
-    public static readonly ColorBlock ThemedColors = new(
-        DefaultTheme, new Color(0.36f, 0.36f, 0.4f), new Color(0.06f, 0.06f, 0.07f), DefaultTheme, DefaultTheme, 1f, 0.08f);
 
     /// <summary>
     /// The column behind the docked menu, over its whole canvas: it takes the taps that miss the

@@ -3,7 +3,9 @@ using Quillbloom.Platform.Colour;
 using Quillbloom.Platform.Rendering;
 using Quillbloom.Platform.Scene;
 using Quillbloom.Platform.Ui;
+using Quillbloom.Portrait;
 using Quillbloom.Scenes.Build;
+using static Quillbloom.Portrait.RestingPose;
 
 namespace Quillbloom.Scenes;
 
@@ -16,20 +18,11 @@ namespace Quillbloom.Scenes;
 /// </summary>
 public static class PortraitScene
 {
-    /// <summary>The head image's base size; face parts are anchored at points of this rectangle.</summary>
-    public static readonly Vector2 HeadSize = new(726f, 779.12f);
-
     /// <summary>The body image's base size.</summary>
     public static readonly Vector2 BodySize = new(1264f, 878f);
 
     /// <summary>Height of the torso's continuation below the body's picture, which overlaps it by 8.</summary>
     private const float BodyLowHeight = 720f;
-
-    /// <summary>The nose image's size (never the sprite's natural size).</summary>
-    public static readonly Vector2 NoseSize = new(352f, 304f);
-
-    /// <summary>Each iris's size.</summary>
-    public static readonly Vector2 IrisSize = new(115f, 104f);
 
     // The start colours are whole 8-bit channels, as a kept portrait stores colours: the portrait
     // a user starts from comes back from a slot to the pixel.
@@ -52,69 +45,8 @@ public static class PortraitScene
     /// <summary>The camera's start background colour, shown while the background image has no picture.</summary>
     public static readonly Color CameraBackground = Color.FromBytes(219, 224, 237);
 
-    /// <summary>The image slots and nodes of the portrait, as the portrait's controller takes them.</summary>
-    public sealed class Slots
-    {
-        /// <summary>The portrait's node, tagged "Player".</summary>
-        public required Node Player { get; init; }
-
-        /// <summary>The background picture.</summary>
-        public required Image Bg { get; init; }
-
-        /// <summary>0 nose, 1 head, 2 left lashes, 3 right lashes, 4 body, 5 left eyelid, 6 blush, 7 right eyelid, 8 chin, 9 right-hand ear, 10 left-hand ear.</summary>
-        public required Image[] Skin { get; init; }
-
-        /// <summary>The clothes, also the template of every garment.</summary>
-        public required Image Clothes { get; init; }
-
-        /// <summary>The back hair.</summary>
-        public required Image Hair { get; init; }
-
-        /// <summary>The bangs; child 0 is their shine.</summary>
-        public required Image Bangs { get; init; }
-
-        /// <summary>The lips; their parent is the mouth group the face animation moves.</summary>
-        public required Image Lips { get; init; }
-
-        /// <summary>Left eye: 0 eye white, 1 iris, 2 eyebrow.</summary>
-        public required Image[] LeftE { get; init; }
-
-        /// <summary>Right eye: 0 eye white, 1 iris, 2 eyebrow.</summary>
-        public required Image[] RightE { get; init; }
-
-        /// <summary>The half-closed lashes shown while blinking.</summary>
-        public Sprite? Half { get; init; }
-
-        /// <summary>The closed lashes shown while blinking.</summary>
-        public Sprite? Blink { get; init; }
-
-        /// <summary>The right-hand ear (turned over).</summary>
-        public required RectTransform Ear1 { get; init; }
-
-        /// <summary>The left-hand ear.</summary>
-        public required RectTransform Ear2 { get; init; }
-
-        /// <summary>The beard layer, the chin's first child; inactive until a beard is worn.</summary>
-        public required Image Beard { get; init; }
-
-        /// <summary>Child 2 of the portrait, the first-run tutorial.</summary>
-        public required Node Intro { get; init; }
-
-        /// <summary>The effect holder, tagged "Finish"; particle emitters go under it.</summary>
-        public required Node Finish { get; init; }
-
-        /// <summary>The node tagged "Top"; its child 0 is the watermark.</summary>
-        public required Node Top { get; init; }
-
-        /// <summary>The scene's main camera.</summary>
-        public required Camera Camera { get; init; }
-    }
-
-    /// <summary>Start values of the five face offsets; the face is drawn for these.</summary>
-    public const float HorzEye = 0f, VertEye = 0f, VertNose = 0f, VertLip = 0f, VertEB = 0f;
-
     /// <summary>Builds the portrait's nodes into <paramref name="scene"/> and returns its slots.</summary>
-    public static Slots Build(Scene scene)
+    public static PortraitSlots Build(Scene scene)
     {
         var res = scene.Engine.Resources;
         Sprite? Load(string name) => res.LoadSprite("portrait/" + name);
@@ -182,7 +114,7 @@ public static class PortraitScene
         top.CreateChild("watermark").Place(Anchor.BottomLeft, Anchor.BottomLeft, new(559.8f, 1146.5f), new(282.7f, 78))
             .Layer(Load("watermark"), Color.White);
 
-        return new Slots
+        return new PortraitSlots
         {
             Player = player,
             Bg = bgImage,

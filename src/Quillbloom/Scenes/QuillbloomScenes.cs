@@ -25,7 +25,12 @@ public static class QuillbloomScenes
     /// <summary>Registers the app's scenes.</summary>
     public static void Register(Platform.Scene.SceneManager scenes)
     {
-        scenes.Register(0, "portrait", scene => Portrait.FaceManager.Install(PortraitScene.Build(scene)));
+        scenes.Register(0, "portrait", scene =>
+        {
+            var fm = Portrait.FaceManager.Install(PortraitScene.Build(scene));
+            // A history step keeps the portrait as the same record text a save slot keeps.
+            fm.History.Snapshot = () => Storage.PortraitSnapshot.Capture(fm);
+        });
         scenes.Register(MenuScene.Index, "dress-up", MenuScene.Build);
         scenes.Register(2, MasterScene.Name, MasterScene.Build);
     }

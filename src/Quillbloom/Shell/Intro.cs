@@ -14,7 +14,7 @@ namespace Quillbloom.Shell;
 /// menu. It advances on the portrait's taps by putting <see cref="Change"/> on its tap lists;
 /// which list holds it decides which gesture moves it on.
 /// </summary>
-public sealed class Intro : Component
+public sealed class Intro : Component, ITutorial
 {
     /// <summary>The mascot face, rocked and bounced.</summary>
     public Image face = null!;

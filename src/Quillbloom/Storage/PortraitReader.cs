@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quillbloom.Items;
 using Quillbloom.Menu;
 using Quillbloom.Platform.Colour;
 using Quillbloom.Platform.Rendering.Effects;
@@ -245,7 +244,7 @@ public static class PortraitReader
         var sn = parsed.NoseSize;
         // The record keeps only how much the nose grew; its size slider and the random portrait grow
         // both sides alike from the resting size, so the width comes back from the same offset.
-        fm.skin[0].Node.Rect.Size = PortraitScene.NoseSize + new Vector2(sn);
+        fm.skin[0].Node.Rect.Size = RestingPose.NoseSize + new Vector2(sn);
         if (parsed.Skin is { } skin) dm.changeSkin(skin, Color.White, false);
         // The skin recolour gives the nose a shade of the skin; a nose coloured by hand keeps its own.
         if (parsed.Entries.TryGetValue(itemType.n_se, out var nose) && nose.Colour(1) is { } noseColour) fm.skin[0].Color = noseColour;

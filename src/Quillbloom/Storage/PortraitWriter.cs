@@ -1,11 +1,10 @@
-using Quillbloom.Items;
 using Quillbloom.Platform.Colour;
 using Quillbloom.Platform.Particles;
 using Quillbloom.Platform.Rendering.Effects;
 using Quillbloom.Platform.Scene;
 using Quillbloom.Platform.Ui;
 using Quillbloom.Portrait;
-using Quillbloom.Scenes;
+using Quillbloom.Menu;
 
 namespace Quillbloom.Storage;
 
@@ -56,7 +55,7 @@ public static class PortraitWriter
         record.Floats["HE"] = fm.HorzEye;
         record.Floats["VE"] = fm.VertEye;
         record.Floats["VN"] = fm.VertNose;
-        record.Floats["SN"] = skin[0].Node.Rect.Size.Y - PortraitScene.NoseSize.Y;
+        record.Floats["SN"] = skin[0].Node.Rect.Size.Y - RestingPose.NoseSize.Y;
         record.Skin = RecordText.Triple(skin[1].Color);
         return record;
     }

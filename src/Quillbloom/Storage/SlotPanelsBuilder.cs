@@ -3,9 +3,9 @@ using Quillbloom.Platform.Colour;
 using Quillbloom.Platform.Scene;
 using Quillbloom.Platform.Ui;
 using Quillbloom.Platform.Ui.Text;
-using Quillbloom.Scenes;
 using Quillbloom.Scenes.Build;
 using Quillbloom.Strings;
+using Quillbloom.Menu;
 
 namespace Quillbloom.Storage;
 
@@ -19,7 +19,7 @@ namespace Quillbloom.Storage;
 public static class SlotPanelsBuilder
 {
     private static readonly Vector2 CardCentre = new(0f, -330f);
-    private static readonly Color Ink = MenuScene.Ink;
+    private static readonly Color Ink = MenuColours.Ink;
     private static readonly Color FieldGrey = new(0.95f, 0.95f, 0.96f);
 
     private static readonly ColorBlock Neutral = new(
@@ -50,7 +50,7 @@ public static class SlotPanelsBuilder
                 caption.Language = code;
             }
         }
-        var paste = list.CreateChild("pastePortrait").AddButton(pill, Color.White, MenuScene.ThemedColors, SlotTexts.Paste[lang], 40f, Color.White);
+        var paste = list.CreateChild("pastePortrait").AddButton(pill, Color.White, MenuColours.ThemedColors, SlotTexts.Paste[lang], 40f, Color.White);
         paste.Caption()!.Fit(30f, 40f).InLanguage(code);
         paste.OnClick.Add(() => sm.PasteFromClipboard());
 
@@ -83,7 +83,7 @@ public static class SlotPanelsBuilder
     private static Node SlotButton(Node templates, Platform.Rendering.Sprite? pill)
     {
         var button = templates.CreateChild("slot").PlaceCentre(new Vector2(480f, 130f))
-            .AddButton(pill, Color.White, MenuScene.ThemedColors, "", 40f, Color.White);
+            .AddButton(pill, Color.White, MenuColours.ThemedColors, "", 40f, Color.White);
         button.Caption()!.Fit(30f, 40f);
         return button.Node;
     }
@@ -125,7 +125,7 @@ public static class SlotPanelsBuilder
         var card = Card(templates, "newPortraitPanel", new Vector2(1000f, 520f), res);
         card.AddComponent<portraitUI>();
         var size = new Vector2(270f, 110f);
-        PanelButton(card, "ok", pill, SlotTexts.Ok[0], size, new Vector2(295f, 50f), MenuScene.ThemedColors);
+        PanelButton(card, "ok", pill, SlotTexts.Ok[0], size, new Vector2(295f, 50f), MenuColours.ThemedColors);
         PanelButton(card, "notes", pill, SlotTexts.AddNotes[0], size, new Vector2(0f, 50f), Neutral);
         Title(card, SlotTexts.SaveAs[0], 50f);
         NameField(card, res, 160f, SlotTexts.NamePrompt[0]);
@@ -140,8 +140,8 @@ public static class SlotPanelsBuilder
         var card = Card(templates, "savedPortraitPanel", new Vector2(1000f, 860f), res, CardCentre + new Vector2(0f, 90f));
         card.AddComponent<LoadUI>();
         var size = new Vector2(270f, 110f);
-        PanelButton(card, "load", pill, SlotTexts.Load[0], size, new Vector2(-295f, 180f), MenuScene.ThemedColors);
-        PanelButton(card, "update", pill, SlotTexts.Update[0], size, new Vector2(0f, 180f), MenuScene.ThemedColors);
+        PanelButton(card, "load", pill, SlotTexts.Load[0], size, new Vector2(-295f, 180f), MenuColours.ThemedColors);
+        PanelButton(card, "update", pill, SlotTexts.Update[0], size, new Vector2(0f, 180f), MenuColours.ThemedColors);
         var delete = PanelButton(card, "delete", pill, SlotTexts.Delete[0], size, new Vector2(295f, 180f), Neutral);
         delete.Caption()!.Color = new Color(0.7f, 0.12f, 0.15f);
 
@@ -164,8 +164,8 @@ public static class SlotPanelsBuilder
     {
         var card = Card(templates, "notesEditor", new Vector2(1000f, 900f), res, CardCentre + new Vector2(0f, 110f));
         var ui = card.AddComponent<NotesUI>();
-        PanelButton(card, "ok", pill, SlotTexts.Ok[0], new Vector2(340f, 110f), new Vector2(0f, 50f), MenuScene.ThemedColors);
-        card.CreateChild("divider").PlaceTop(140f, 820f, 3f).AddPanel(MenuScene.Separator).Passive();
+        PanelButton(card, "ok", pill, SlotTexts.Ok[0], new Vector2(340f, 110f), new Vector2(0f, 50f), MenuColours.ThemedColors);
+        card.CreateChild("divider").PlaceTop(140f, 820f, 3f).AddPanel(MenuColours.Separator).Passive();
         Title(card, SlotTexts.Notes[0], 40f);
         Outline(card, res);
 

@@ -1,5 +1,6 @@
 using Quillbloom.Items;
 using Quillbloom.Platform.Colour;
+using Quillbloom.Portrait;
 
 namespace Quillbloom.Tests.Effects;
 

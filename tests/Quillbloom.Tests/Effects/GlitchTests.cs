@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillbloom.Items;
 using Quillbloom.Platform.Colour;
 using Quillbloom.Platform.Rendering;
+using Quillbloom.Portrait;
 
 namespace Quillbloom.Tests.Effects;
 

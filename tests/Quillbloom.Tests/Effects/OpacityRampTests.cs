@@ -4,6 +4,7 @@ using Quillbloom.Platform.Colour;
 using Quillbloom.Platform.Rendering;
 using Quillbloom.Platform.Scene;
 using Quillbloom.Platform.Ui;
+using Quillbloom.Portrait;
 
 namespace Quillbloom.Tests.Effects;
 

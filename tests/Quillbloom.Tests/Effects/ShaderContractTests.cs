@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using Quillbloom.Items;
 using Quillbloom.Platform.Rendering;
+using Quillbloom.Portrait;
 
 namespace Quillbloom.Tests.Effects;
 

@@ -5,6 +5,7 @@ using Quillbloom.Platform.Rendering.Effects;
 using Quillbloom.Platform.Ui;
 using Quillbloom.Portrait;
 using Quillbloom.Tests.Menu;
+using Quillbloom.Menu;
 
 namespace Quillbloom.Tests.Items;
 

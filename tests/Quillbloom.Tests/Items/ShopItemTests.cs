@@ -4,6 +4,7 @@ using Quillbloom.Platform.Rendering;
 using Quillbloom.Platform.Ui;
 using Quillbloom.Portrait;
 using Quillbloom.Tests.Menu;
+using Quillbloom.Menu;
 
 namespace Quillbloom.Tests.Items;
 

@@ -4,6 +4,7 @@ using Quillbloom.Platform.Colour;
 using Quillbloom.Platform.Ui;
 using Quillbloom.Portrait;
 using Xunit;
+using Quillbloom.Menu;
 
 namespace Quillbloom.Tests.Items;
 

@@ -206,7 +206,7 @@ public sealed class ColorPickTests : IDisposable
     {
         var glitch = _f.Sprite("xtra", "GXlitch");
         _f.Face.faceSet(glitch, itemType.GXlitch);
-        var effect = _f.Camera.Node.GetComponent<Quillbloom.Items.Glitch>()!;
+        var effect = _f.Camera.Node.GetComponent<Quillbloom.Portrait.Glitch>()!;
         Assert.True(effect.Enabled);
 
         _f.Press(glitch, itemType.GXlitch, worn: true);

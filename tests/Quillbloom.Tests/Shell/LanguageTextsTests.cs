@@ -4,6 +4,7 @@ using Quillbloom.Platform.Ui;
 using Quillbloom.Shell;
 using Quillbloom.Strings;
 using Quillbloom.Tests.Menu;
+using Quillbloom.Menu;
 
 namespace Quillbloom.Tests.Shell;
 

@@ -1,6 +1,7 @@
 using Quillbloom.Platform.Testing;
 using Quillbloom.Platform.Ui;
 using Quillbloom.Storage;
+using Quillbloom.Menu;
 
 namespace Quillbloom.Tests.Storage;
 

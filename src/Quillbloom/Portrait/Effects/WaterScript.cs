@@ -2,7 +2,7 @@ using Quillbloom.Platform.Rendering;
 using Quillbloom.Platform.Scene;
 using Quillbloom.Platform.Ui;
 
-namespace Quillbloom.Items;
+namespace Quillbloom.Portrait;
 
 /// <summary>Draws its image as a rippling water surface, tinted by the image's colour.</summary>
 public sealed class WaterScript : Component

@@ -2,7 +2,7 @@ using Quillbloom.Platform.Rendering;
 using Quillbloom.Platform.Scene;
 using Quillbloom.Platform.Ui;
 
-namespace Quillbloom.Items;
+namespace Quillbloom.Portrait;
 
 /// <summary>Lays a repeating picture over its image, shifted by an offset.</summary>
 public sealed class Pattern : Component

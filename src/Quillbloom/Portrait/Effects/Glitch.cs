@@ -2,7 +2,7 @@ using System.Numerics;
 using Quillbloom.Platform.Rendering;
 using Quillbloom.Platform.Scene;
 
-namespace Quillbloom.Items;
+namespace Quillbloom.Portrait;
 
 /// <summary>
 /// A digital glitch over the whole picture: scan lines that tear sideways, a picture that rolls

@@ -3,7 +3,7 @@ using Quillbloom.Platform.Loop;
 using Quillbloom.Platform.Tweening;
 using Quillbloom.Platform.Ui;
 
-namespace Quillbloom.Storage;
+namespace Quillbloom.Menu;
 
 /// <summary>
 /// The busy overlay: a ring that fills while the app is busy and, at the end of a timed run,

@@ -6,7 +6,7 @@ using Quillbloom.Platform.Ui;
 using Quillbloom.Portrait;
 using Quillbloom.Strings;
 
-namespace Quillbloom.Items;
+namespace Quillbloom.Menu;
 
 /// <summary>
 /// The screen effects' option panels: water, waterfall, the hair's four-corner gradient, dither,

@@ -6,7 +6,7 @@ using Quillbloom.Platform.Scene;
 using Quillbloom.Platform.Ui;
 using Quillbloom.Portrait;
 
-namespace Quillbloom.Items;
+namespace Quillbloom.Menu;
 
 /// <summary>
 /// An item button of the menu's content: its image is the thumbnail, its button carries one press

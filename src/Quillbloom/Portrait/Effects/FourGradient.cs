@@ -3,7 +3,7 @@ using Quillbloom.Platform.Rendering;
 using Quillbloom.Platform.Scene;
 using Quillbloom.Platform.Ui;
 
-namespace Quillbloom.Items;
+namespace Quillbloom.Portrait;
 
 /// <summary>
 /// Colours the image on its node with a gradient between four corner colours, all drawn at the

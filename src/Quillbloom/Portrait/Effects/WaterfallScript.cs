@@ -3,7 +3,7 @@ using Quillbloom.Platform.Rendering;
 using Quillbloom.Platform.Scene;
 using Quillbloom.Platform.Ui;
 
-namespace Quillbloom.Items;
+namespace Quillbloom.Portrait;
 
 /// <summary>Draws its image as falling water lit by a coloured light.</summary>
 public sealed class WaterfallScript : Component

@@ -2,7 +2,7 @@ using Quillbloom.Platform.Colour;
 using Quillbloom.Platform.Rendering;
 using Quillbloom.Platform.Scene;
 
-namespace Quillbloom.Items;
+namespace Quillbloom.Portrait;
 
 /// <summary>Tints the whole picture towards a colour, like an old toned photograph.</summary>
 public sealed class ColorFX : PostEffect

@@ -7,7 +7,7 @@ using Quillbloom.Platform.Ui;
 using Quillbloom.Portrait;
 using Quillbloom.Strings;
 
-namespace Quillbloom.Items;
+namespace Quillbloom.Menu;
 
 /// <summary>
 /// The parts with shape controls of their own (brows, back hair, bangs, lashes, irises, lips): the

@@ -3,7 +3,7 @@ using Quillbloom.Platform.Scene;
 using Quillbloom.Platform.Ui;
 using Quillbloom.Strings;
 
-namespace Quillbloom.Shell;
+namespace Quillbloom.Menu;
 
 /// <summary>
 /// The menu's UI language, on the menu root: fills the menu's labels with the texts of the chosen

@@ -7,7 +7,7 @@ using Quillbloom.Platform.Ui;
 using Quillbloom.Portrait;
 using Quillbloom.Strings;
 
-namespace Quillbloom.Items;
+namespace Quillbloom.Menu;
 
 /// <summary>
 /// The option panel's set-up for the kinds adjusted by sliders (chin, head, body, nose, glitch,
