@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using Quillbloom.Platform.Storage;
+using Quillbloom.Testing;
 using Quillbloom.Storage;
 
 namespace Quillbloom.SlotWriter;
@@ -54,35 +54,16 @@ public static class KillTest
     /// <summary>Runs <paramref name="rounds"/> rounds of start, wait a random 20 to 400 ms, kill, check.</summary>
     public static KillTestResult Run(string writerDll, string folder, int rounds, int seed, TextWriter? progress = null)
     {
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var random = new Random(seed);
         var failures = new List<string>();
         var kills = 0;
         for (var round = 0; round < rounds; round++)
         {
-            using (var child = Process.Start(new ProcessStartInfo(dotnet, [writerDll, "--update-forever", folder])
-                   {
-                       RedirectStandardOutput = true,
-                       RedirectStandardError = true,
-                       UseShellExecute = false,
-                   })!)
+            if (KillRound.StartAndKill([writerDll, "--update-forever", folder], random, 20, 400, drainErrors: true, out var fault)) kills++;
+            if (fault != null)
             {
-                _ = child.StandardError.ReadToEndAsync();
-                var ready = child.StandardOutput.ReadLine();
-                if (ready != "ready")
-                {
-                    failures.Add($"round {round}: the writer said '{ready}' instead of ready");
-                    child.Kill(entireProcessTree: true);
-                    child.WaitForExit();
-                    continue;
-                }
-                Thread.Sleep(random.Next(20, 400));
-                if (!child.HasExited)
-                {
-                    child.Kill(entireProcessTree: true);
-                    kills++;
-                }
-                child.WaitForExit();
+                failures.Add($"round {round}: {fault}");
+                continue;
             }
             var store = new SettingsStore(folder);
             var stored = PortraitRecord.FromStore(store, 0).ToText();

@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using Quillbloom.Platform.Storage;
+using Quillbloom.Testing;
 
 namespace Quillbloom.StoreWriter;
 
@@ -39,34 +39,17 @@ public static class KillTest
     /// <summary>Runs <paramref name="rounds"/> rounds of start, wait a random 5 to 120 ms, kill, check.</summary>
     public static KillTestResult Run(string writerDll, string folder, int rounds, int seed, TextWriter? progress = null)
     {
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var random = new Random(seed);
         var failures = new List<string>();
         var lastGeneration = 0;
         var kills = 0;
         for (var round = 0; round < rounds; round++)
         {
-            using (var child = Process.Start(new ProcessStartInfo(dotnet, [writerDll, folder])
-                   {
-                       RedirectStandardOutput = true,
-                       UseShellExecute = false,
-                   })!)
+            if (KillRound.StartAndKill([writerDll, folder], random, 5, 120, drainErrors: false, out var fault)) kills++;
+            if (fault != null)
             {
-                var ready = child.StandardOutput.ReadLine();
-                if (ready != "ready")
-                {
-                    failures.Add($"round {round}: the writer said '{ready}' instead of ready");
-                    child.Kill(entireProcessTree: true);
-                    child.WaitForExit();
-                    continue;
-                }
-                Thread.Sleep(random.Next(5, 120));
-                if (!child.HasExited)
-                {
-                    child.Kill(entireProcessTree: true);
-                    kills++;
-                }
-                child.WaitForExit();
+                failures.Add($"round {round}: {fault}");
+                continue;
             }
 
             var store = new SettingsStore(folder);

@@ -39,20 +39,9 @@ public static class CameraTabBuilder
         var row = page.CreateChild("fullSize").PlaceTop(530f, 760f, 100f);
         row.CreateChild("label").Fill(Vector2.Zero, new Vector2(-190f, 0f))
             .AddLabel(ExportTexts.FullSize[lang], 40f, ink, TextAnchor.MiddleLeft).OneLine().Fit(26f, 40f).InLanguage(code);
-        var switchNode = row.CreateChild("toggle").Place(Anchor.Right, Anchor.Right, new Vector2(150f, 80f), Vector2.Zero);
-        var track = switchNode.AddImage(res.LoadSprite("ui/toggle_track"));
-        var toggle = switchNode.AddComponent<Toggle>();
-        toggle.TargetGraphic = track;
-        toggle.Colors = new ColorBlock(Color.White, new Color(0.94f, 0.94f, 0.96f), new Color(0.82f, 0.82f, 0.86f), Color.White,
-            new Color(1f, 1f, 1f, 0.5f), 1f, 0.08f);
-        var knob = switchNode.CreateChild("knob").Place(new Vector2(0.27f, 0.5f), Anchor.Centre, new Vector2(62f, 62f), Vector2.Zero)
-            .AddImage(res.LoadSprite("ui/toggle_knob")).Passive();
-        var look = switchNode.AddComponent<ToggleSwitch>();
-        look.toggle = toggle;
-        look.knob = knob.Node.Rect;
-        look.track = track;
         var settings = page.Engine!.Settings;
-        toggle.SetIsOnWithoutNotify(settings.GetInt(FullSizeKey) == 1);
+        var toggle = ToggleSwitch.Build(row.CreateChild("toggle").Place(Anchor.Right, Anchor.Right, new Vector2(150f, 80f), Vector2.Zero),
+            res, settings.GetInt(FullSizeKey) == 1);
         toggle.OnValueChanged.Add(on =>
         {
             settings.SetInt(FullSizeKey, on ? 1 : 0);

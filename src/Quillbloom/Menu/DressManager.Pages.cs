@@ -145,15 +145,92 @@ public sealed partial class DressManager
         if (page < CategoryStrip.ChildCount && CategoryStrip.GetChild(page).GetComponent<Button>() is { } b) Switch.Add(highlightButton(b));
     }
 
-    private void Ensure(ref Sprite[] list, string folder)
-    {
-        if (list.Length == 0) list = Engine.Resources.LoadAll(folder);
-    }
+    /// <summary>The twelve pages in category-strip order: the catalogue folders each needs loaded, and how it fills the pool.</summary>
+    private static readonly (string[] Folders, Action<DressManager> Fill)[] Pages =
+    [
+        ([], d => d.FillEyePage()),
+        (["ey"], d => d.button_helper(d.eyes, itemType.e_ye)),
+        (["ebrows"], d => d.button_helper(d.brows, itemType.ebrow)),
+        (["l_ps", "xtra"], d => d.FillLipsPage()),
+        (["n_se"], d => d.button_helper(d.nose, itemType.n_se)),
+        (["xtra"], d => d.FillSkinPage()),
+        (["b_"], d => d.button_helper(d.bangs, itemType.b_ngs)),
+        (["bh", "guy"], d => d.FillHairPage()),
+        (["clothes", "guy", "xtra"], d => d.Rows(d.ClothesRows)),
+        (["bg"], d => d.FillBackgroundPage()),
+        (["xtra", "guy"], d => d.Rows(d.MiscRows)),
+        (["xtra"], d => d.FillEffectsPage()),
+    ];
 
     /// <summary>Page 0: iris, eye whites, eyelids and the eye overlays.</summary>
-    public void eye_()
+    public void eye_() => ShowPage(0);
+
+    /// <summary>Page 1: the eyelashes.</summary>
+    public void eyes_() => ShowPage(1);
+
+    /// <summary>Page 2: the eyebrows.</summary>
+    public void brows_() => ShowPage(2);
+
+    /// <summary>Page 3: the lips, then the lip shine.</summary>
+    public void lips_() => ShowPage(3);
+
+    /// <summary>Page 4: the noses.</summary>
+    public void nose_() => ShowPage(4);
+
+    /// <summary>Page 5: skin colour, body, head and chin, then the skin details.</summary>
+    public void skin_() => ShowPage(5);
+
+    /// <summary>Page 6: the bangs.</summary>
+    public void bangs_() => ShowPage(6);
+
+    /// <summary>Page 7: the back hair, then the moustaches and the beard.</summary>
+    public void hair_() => ShowPage(7);
+
+    /// <summary>Page 8: clothes, layered garments, headwear, bows, neckwear, glasses, patch, mask, overalls.</summary>
+    public void clothes_() => ShowPage(8);
+
+    /// <summary>Page 9: the plain camera colour, then the background pictures.</summary>
+    public void bg_() => ShowPage(9);
+
+    /// <summary>Page 10: the accessories.</summary>
+    public void xtra_() => ShowPage(10);
+
+    /// <summary>Page 11: the particles and the screen effects, each button showing the effect as it is worn.</summary>
+    public void effects() => ShowPage(11);
+
+    private void ShowPage(int page)
     {
-        BeginPage(0);
+        var (folders, fill) = Pages[page];
+        foreach (var folder in folders)
+        {
+            ref var list = ref Catalogue(folder);
+            if (list.Length == 0) list = Engine.Resources.LoadAll(folder);
+        }
+        BeginPage(page);
+        fill(this);
+    }
+
+    /// <summary>The catalogue list a resource folder fills.</summary>
+    private ref Sprite[] Catalogue(string folder)
+    {
+        switch (folder)
+        {
+            case "ey": return ref eyes;
+            case "ebrows": return ref brows;
+            case "l_ps": return ref lips;
+            case "n_se": return ref nose;
+            case "b_": return ref bangs;
+            case "bh": return ref hair;
+            case "guy": return ref guy;
+            case "clothes": return ref clothes;
+            case "bg": return ref bg;
+            case "xtra": return ref xtra;
+            default: throw new ArgumentOutOfRangeException(nameof(folder), folder, "no catalogue list");
+        }
+    }
+
+    private void FillEyePage()
+    {
         button_single(eye, itemType.iris, 0, 0);
         button_single(eye, itemType.w_hites, 1, 1);
         button_single(eye, itemType.eyelid, 2, 2);
@@ -162,46 +239,15 @@ public sealed partial class DressManager
         DeactivateExtra(10);
     }
 
-    /// <summary>Page 1: the eyelashes.</summary>
-    public void eyes_()
+    private void FillLipsPage()
     {
-        Ensure(ref eyes, "ey");
-        BeginPage(1);
-        button_helper(eyes, itemType.e_ye);
-    }
-
-    /// <summary>Page 2: the eyebrows.</summary>
-    public void brows_()
-    {
-        Ensure(ref brows, "ebrows");
-        BeginPage(2);
-        button_helper(brows, itemType.ebrow);
-    }
-
-    /// <summary>Page 3: the lips, then the lip shine.</summary>
-    public void lips_()
-    {
-        Ensure(ref lips, "l_ps");
-        Ensure(ref xtra, "xtra");
-        BeginPage(3);
         button_helper(lips, itemType.l_p);
         button_single(xtra, itemType.sl1, lips.Length);
         DeactivateExtra(lips.Length + 1);
     }
 
-    /// <summary>Page 4: the noses.</summary>
-    public void nose_()
+    private void FillSkinPage()
     {
-        Ensure(ref nose, "n_se");
-        BeginPage(4);
-        button_helper(nose, itemType.n_se);
-    }
-
-    /// <summary>Page 5: skin colour, body, head and chin, then the skin details.</summary>
-    public void skin_()
-    {
-        Ensure(ref xtra, "xtra");
-        BeginPage(5);
         var skin = fm.skin;
         Coloured(0, null, itemType.skin, true, skin[1].Color);
         Coloured(1, skin[4].Sprite, itemType.BY_ODY, true, skin[4].Color);
@@ -215,20 +261,8 @@ public sealed partial class DressManager
         DeactivateExtra(9);
     }
 
-    /// <summary>Page 6: the bangs.</summary>
-    public void bangs_()
+    private void FillHairPage()
     {
-        Ensure(ref bangs, "b_");
-        BeginPage(6);
-        button_helper(bangs, itemType.b_ngs);
-    }
-
-    /// <summary>Page 7: the back hair, then the moustaches and the beard.</summary>
-    public void hair_()
-    {
-        Ensure(ref hair, "bh");
-        Ensure(ref guy, "guy");
-        BeginPage(7);
         var n = hair.Length;
         button_helper(hair, itemType.bh_air);
         button_helper(guy, itemType.mUstache, n, 8, 10);
@@ -236,40 +270,15 @@ public sealed partial class DressManager
         DeactivateExtra(n + 3);
     }
 
-    /// <summary>Page 8: clothes, layered garments, headwear, bows, neckwear, glasses, patch, mask, overalls.</summary>
-    public void clothes_()
+    private void FillBackgroundPage()
     {
-        Ensure(ref clothes, "clothes");
-        Ensure(ref guy, "guy");
-        Ensure(ref xtra, "xtra");
-        BeginPage(8);
-        Rows(ClothesRows);
-    }
-
-    /// <summary>Page 9: the plain camera colour, then the background pictures.</summary>
-    public void bg_()
-    {
-        Ensure(ref bg, "bg");
-        BeginPage(9);
         Coloured(0, null, itemType.bg, false, Engine.MainCamera?.BackgroundColor ?? Color.Black);
         for (var k = 0; k < BackgroundOrder.Length; k++) button_single(bg, itemType.bg, k + 1, BackgroundOrder[k]);
         DeactivateExtra(BackgroundOrder.Length + 1);
     }
 
-    /// <summary>Page 10: the accessories.</summary>
-    public void xtra_()
+    private void FillEffectsPage()
     {
-        Ensure(ref xtra, "xtra");
-        Ensure(ref guy, "guy");
-        BeginPage(10);
-        Rows(MiscRows);
-    }
-
-    /// <summary>Page 11: the particles and the screen effects, each button showing the effect as it is worn.</summary>
-    public void effects()
-    {
-        Ensure(ref xtra, "xtra");
-        BeginPage(11);
         button_helper_particles(xtra, itemType.Particle_petal, 0);
         button_helper_particles(xtra, itemType.particle_snow, 1);
         button_helper_particles(xtra, itemType.pArticle_sparkle, 2);

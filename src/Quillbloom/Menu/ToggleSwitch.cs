@@ -1,6 +1,9 @@
+using System.Numerics;
 using Quillbloom.Platform.Colour;
+using Quillbloom.Platform.Resources;
 using Quillbloom.Platform.Scene;
 using Quillbloom.Platform.Ui;
+using Quillbloom.Scenes.Build;
 
 namespace Quillbloom.Menu;
 
@@ -23,6 +26,28 @@ public sealed class ToggleSwitch : Component
     public float OffX = 0.27f, OnX = 0.73f;
 
     private float _t = -1f;
+
+    /// <summary>
+    /// Makes <paramref name="node"/> a sliding switch: its image is the track and its
+    /// <see cref="Toggle"/> the state, starting <paramref name="on"/> without a notice; child 0
+    /// is the knob.
+    /// </summary>
+    public static Toggle Build(Node node, ResourceStore res, bool on)
+    {
+        var track = node.AddImage(res.LoadSprite("ui/toggle_track"));
+        var toggle = node.AddComponent<Toggle>();
+        toggle.TargetGraphic = track;
+        toggle.Colors = new ColorBlock(Color.White, new Color(0.94f, 0.94f, 0.96f), new Color(0.82f, 0.82f, 0.86f), Color.White,
+            new Color(1f, 1f, 1f, 0.5f), 1f, 0.08f);
+        var look = node.AddComponent<ToggleSwitch>();
+        var knob = node.CreateChild("knob").Place(new Vector2(on ? look.OnX : look.OffX, 0.5f), Anchor.Centre, new Vector2(62f, 62f), Vector2.Zero)
+            .AddImage(res.LoadSprite("ui/toggle_knob")).Passive();
+        look.toggle = toggle;
+        look.knob = knob.Node.Rect;
+        look.track = track;
+        toggle.SetIsOnWithoutNotify(on);
+        return toggle;
+    }
 
     protected override void Update()
     {

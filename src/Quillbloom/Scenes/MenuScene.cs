@@ -287,19 +287,7 @@ public static class MenuScene
     private static Node BuildMotionToggle(Node panel, Platform.Resources.ResourceStore res, Shell.Settings settings)
     {
         var optMotion = panel.CreateChild("optMotion").PlaceTop(375f, 150f, 80f, 230f);
-        var switchNode = optMotion.CreateChild("toggle").Fill();
-        var track = switchNode.AddImage(res.LoadSprite("ui/toggle_track"));
-        var toggle = switchNode.AddComponent<Toggle>();
-        toggle.TargetGraphic = track;
-        toggle.Colors = new ColorBlock(Color.White, new Color(0.94f, 0.94f, 0.96f), new Color(0.82f, 0.82f, 0.86f), Color.White,
-            new Color(1f, 1f, 1f, 0.5f), 1f, 0.08f);
-        var knob = switchNode.CreateChild("knob").Place(new Vector2(0.73f, 0.5f), Anchor.Centre, new Vector2(62f, 62f), Vector2.Zero)
-            .AddImage(res.LoadSprite("ui/toggle_knob")).Passive();
-        var look = switchNode.AddComponent<ToggleSwitch>();
-        look.toggle = toggle;
-        look.knob = knob.Node.Rect;
-        look.track = track;
-        toggle.SetIsOnWithoutNotify(true);
+        var toggle = ToggleSwitch.Build(optMotion.CreateChild("toggle").Fill(), res, on: true);
         toggle.OnValueChanged.Add(settings.Motion);
         return optMotion;
     }
