@@ -12,6 +12,9 @@ public static class RestingPose
     /// <summary>The head image's base size; face parts are anchored at points of this rectangle.</summary>
     public static readonly Vector2 HeadSize = new(726f, 779.12f);
 
+    /// <summary>The body image's base size.</summary>
+    public static readonly Vector2 BodySize = new(1264f, 878f);
+
     /// <summary>The nose image's size (never the sprite's natural size).</summary>
     public static readonly Vector2 NoseSize = new(352f, 304f);
 

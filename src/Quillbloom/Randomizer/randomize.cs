@@ -158,7 +158,7 @@ public sealed partial class randomize : Component
         if (menu.MasterNode is not { } sheet) return () => { };
         var rect = sheet.Rect;
         var rest = rect.AnchoredPosition;
-        rect.AnchoredPosition = rest with { Y = rest.Y - (Scenes.MasterScene.SheetHeight - PreviewSheetHeight) };
+        rect.AnchoredPosition = rest with { Y = rest.Y - (MenuLayout.OptionSheetHeight - PreviewSheetHeight) };
         return () => rect.AnchoredPosition = rest;
     }
 

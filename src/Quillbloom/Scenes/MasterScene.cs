@@ -20,10 +20,10 @@ namespace Quillbloom.Scenes;
 public static class MasterScene
 {
     /// <summary>The scene's name, as the menu loads it.</summary>
-    public const string Name = "master";
+    public const string Name = DressManager.MasterSceneName;
 
     /// <summary>Height of the visible sheet in canvas units (a little under half the canvas, so the face stays in view).</summary>
-    public const float SheetHeight = 820f;
+    public const float SheetHeight = MenuLayout.OptionSheetHeight;
 
     /// <summary>Side of the default slider handle in the option panel.</summary>
     public static Vector2 HandleSize => ColorPicker.HandleSize;

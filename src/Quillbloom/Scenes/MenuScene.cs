@@ -46,16 +46,16 @@ public static class MenuScene
     public static readonly int[] DropdownLanguages = Languages.ListOrder;
 
     /// <summary>The scene's index, as the portrait loads it.</summary>
-    public const int Index = 1;
+    public const int Index = Portrait.FaceManager.MenuScene;
 
     /// <summary>The name of the root drawn behind the menu when it is docked beside the portrait: a full-height column the sheet stands in.</summary>
-    public const string DockName = "dock";
+    public const string DockName = MenuLayout.DockName;
 
     /// <summary>The docked column's colour, a shade under the white sheet so the sheet reads as a card standing in it.</summary>
     public static readonly Color DockColour = new(0.93f, 0.93f, 0.95f);
 
     /// <summary>Height of the sheet above the canvas's bottom edge.</summary>
-    public const float SheetHeight = 912f;
+    public const float SheetHeight = MenuLayout.MenuSheetHeight;
 
     // The sheet is drawn this far below the canvas, so only its top corners are rounded.
     private const float SheetOverhang = 48f;

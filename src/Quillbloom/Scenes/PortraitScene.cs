@@ -18,9 +18,6 @@ namespace Quillbloom.Scenes;
 /// </summary>
 public static class PortraitScene
 {
-    /// <summary>The body image's base size.</summary>
-    public static readonly Vector2 BodySize = new(1264f, 878f);
-
     /// <summary>Height of the torso's continuation below the body's picture, which overlaps it by 8.</summary>
     private const float BodyLowHeight = 720f;
 

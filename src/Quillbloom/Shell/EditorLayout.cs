@@ -6,6 +6,7 @@ using Quillbloom.Platform.Scene;
 using Quillbloom.Platform.Tweening;
 using Quillbloom.Platform.Ui;
 using Quillbloom.Scenes;
+using Quillbloom.Portrait;
 
 namespace Quillbloom.Shell;
 
@@ -30,7 +31,7 @@ public sealed class EditorLayout : IWindowLayout
     public const float CloseSeconds = 0.4f;
 
     /// <summary>On a tall window, the height above the window's bottom edge, in menu units, that the sheet covers (with a little air above it).</summary>
-    public const float SheetTop = MenuScene.SheetHeight + 24f;
+    public const float SheetTop = MenuLayout.MenuSheetHeight + 24f;
 
     /// <summary>The most a page's framing enlarges the portrait beyond its resting size.</summary>
     public const float MaxZoom = 1.5f;
@@ -166,13 +167,13 @@ public sealed class EditorLayout : IWindowLayout
         for (var i = 0; i < scenes.Count; i++)
         {
             var scene = scenes[i];
-            if (scene.BuildIndex == MenuScene.Index || scene.Name == MasterScene.Name) scene.Placement = placement;
+            if (scene.BuildIndex == FaceManager.MenuScene || scene.Name == DressManager.MasterSceneName) scene.Placement = placement;
         }
         if (menu?.Node.Scene is not { } menuScene) return;
         var roots = menuScene.Roots;
         for (var i = 0; i < roots.Count; i++)
         {
-            if (roots[i].Name != MenuScene.DockName) continue;
+            if (roots[i].Name != MenuLayout.DockName) continue;
             var dock = roots[i];
             var wide = arrangement.Shape == WindowShape.Wide;
             if (dock.ActiveSelf != wide) dock.SetActive(wide);
@@ -185,7 +186,7 @@ public sealed class EditorLayout : IWindowLayout
         var scenes = engine.Scenes.Loaded;
         for (var i = 0; i < scenes.Count; i++)
         {
-            if (scenes[i].BuildIndex != MenuScene.Index) continue;
+            if (scenes[i].BuildIndex != FaceManager.MenuScene) continue;
             var roots = scenes[i].Roots;
             for (var r = 0; r < roots.Count; r++)
             {

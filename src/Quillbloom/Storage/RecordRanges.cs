@@ -46,22 +46,22 @@ public static class RecordRanges
     private static Range Offset(float centre, float step) => About(centre, OffsetReach * step);
 
     public static readonly Range ChinHeight = Size(About(244.4f, 25f));
-    public static readonly Range HeadWidth = Size(About(PortraitScene.HeadSize.X, 30f)), HeadHeight = Size(About(PortraitScene.HeadSize.Y, 35f));
-    public static readonly Range BodyWidth = Size(About(PortraitScene.BodySize.X, 30f)), BodyHeight = Size(About(PortraitScene.BodySize.Y, 35f));
+    public static readonly Range HeadWidth = Size(About(RestingPose.HeadSize.X, 30f)), HeadHeight = Size(About(RestingPose.HeadSize.Y, 35f));
+    public static readonly Range BodyWidth = Size(About(RestingPose.BodySize.X, 30f)), BodyHeight = Size(About(RestingPose.BodySize.Y, 35f));
     public static readonly Range EyeSpacing = Offset(0f, 15f), EyeHeight = Offset(0f, 15f);
 
     // The nose's slider moves it by 20 (the random portrait up to 21: three times the mouth's height).
     public static readonly Range NoseHeight = Offset(0f, 21f);
 
     /// <summary>The stored nose size: its height minus the resting 304; the size slider moves the height by 35.</summary>
-    public static readonly Range NoseSize = new(Size(About(PortraitScene.NoseSize.Y, 35f)).Min - PortraitScene.NoseSize.Y,
-        Size(About(PortraitScene.NoseSize.Y, 35f)).Max - PortraitScene.NoseSize.Y);
+    public static readonly Range NoseSize = new(Size(About(RestingPose.NoseSize.Y, 35f)).Min - RestingPose.NoseSize.Y,
+        Size(About(RestingPose.NoseSize.Y, 35f)).Max - RestingPose.NoseSize.Y);
 
     public static readonly Range LipHeight = Offset(0f, 13f), BrowHeight = Offset(0f, 15f);
     public static readonly Range EyelidY = Offset(34f, 14f);
 
     /// <summary>The irises' slider sizes both about the resting iris by 25.</summary>
-    private static readonly Range IrisWidth = About(PortraitScene.IrisSize.X, 25f), IrisHeight = About(PortraitScene.IrisSize.Y, 25f);
+    private static readonly Range IrisWidth = About(RestingPose.IrisSize.X, 25f), IrisHeight = About(RestingPose.IrisSize.Y, 25f);
 
     /// <summary>
     /// Checks the sizes and offsets of <paramref name="parsed"/> against what the app can make, with
@@ -94,7 +94,7 @@ public static class RecordRanges
         parsed.HorzEye = Face("HE", "eyes' spacing", parsed.HorzEye, EyeSpacing, fm.HorzEye);
         parsed.VertEye = Face("VE", "eyes' height", parsed.VertEye, EyeHeight, fm.VertEye);
         parsed.VertNose = Face("VN", "nose's height", parsed.VertNose, NoseHeight, fm.VertNose);
-        parsed.NoseSize = Face("SN", "nose's size", parsed.NoseSize, NoseSize, fm.skin[0].Node.Rect.Size.Y - PortraitScene.NoseSize.Y);
+        parsed.NoseSize = Face("SN", "nose's size", parsed.NoseSize, NoseSize, fm.skin[0].Node.Rect.Size.Y - RestingPose.NoseSize.Y);
         return outside;
     }
 

@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Reflection.Emit;
+using System.Text.RegularExpressions;
 
 namespace Quillbloom.Tests.Layers;
 
@@ -36,6 +37,50 @@ public class FolderDirectionTests
         Assert.All(Order, f => Assert.Contains(f, folders));
         // The randomizer reaches the portrait's resting sizes only from inside its methods.
         Assert.Contains(Uses(App), u => u.FromType == "randomize" && u.ToType == "RestingPose");
+    }
+
+    [Fact]
+    public void No_app_source_names_a_type_of_a_folder_above_it()
+    {
+        // Constants are copied into the code that reads them, so the compiled app no longer shows
+        // where they came from: the sources are read for a type of a higher folder before a dot.
+        var folderOf = App.GetTypes()
+            .Where(t => t.DeclaringType is null && !t.Name.Contains('<') && Rank(Folder(t)) is not null)
+            .GroupBy(t => t.Name)
+            .Where(g => g.Select(Folder).Distinct().Count() == 1)
+            .ToDictionary(g => g.Key, g => Folder(g.First()));
+        var upward = new List<string>();
+        var root = Path.Combine(RepositoryRoot(), "src", "Quillbloom");
+        foreach (var file in Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories))
+        {
+            if (file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}") ||
+                file.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}")) continue;
+            var code = CodeOnly(File.ReadAllText(file));
+            var ns = Regex.Match(code, @"^namespace Quillbloom\.([\w.]+);", RegexOptions.Multiline);
+            if (!ns.Success || Rank(ns.Groups[1].Value) is not { } from) continue;
+            foreach (var (type, folder) in folderOf)
+            {
+                if (Rank(folder) <= from) continue;
+                if (Regex.IsMatch(code, $@"(?<![\w.])(?:(?:Quillbloom\.)?{Regex.Escape(folder)}\.)?{type}\s*\."))
+                    upward.Add($"{ns.Groups[1].Value} -> {folder}: {Path.GetRelativePath(root, file)} names {type}");
+            }
+        }
+        Assert.True(upward.Count == 0, "sources against the folder order:\n" + string.Join("\n", upward));
+    }
+
+    /// <summary>The code of a C# file without its comments and the insides of its string and character literals.</summary>
+    private static string CodeOnly(string source) => Regex.Replace(source,
+        @"//[^\n]*|/\*.*?\*/|@""(?:[^""]|"""")*""|""(?:\\.|[^""\\\n])*""|'(?:\\.|[^'\\\n])+'",
+        m => m.Value.StartsWith('/') ? " " : "\"\"", RegexOptions.Singleline);
+
+    /// <summary>The folder holding Quillbloom.sln, found upwards from the test's own folder.</summary>
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Quillbloom.sln"))) return dir.FullName;
+        }
+        throw new DirectoryNotFoundException("no Quillbloom.sln above " + AppContext.BaseDirectory);
     }
 
     private static int? Rank(string folder) => Array.IndexOf(Order, folder) is var i and >= 0 ? i : null;
