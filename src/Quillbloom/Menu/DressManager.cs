@@ -59,6 +59,9 @@ public sealed partial class DressManager : Component
     /// <summary>The category page shown last, 0 to 11.</summary>
     public int lastTab;
 
+    /// <summary>Closes the slot panel open over the menu, as its cancel would; false when none is open. The save page sets it.</summary>
+    public Func<bool>? CloseSlotPanel;
+
     /// <summary>The busy overlay.</summary>
     public Loading load = null!;
 
@@ -117,7 +120,7 @@ public sealed partial class DressManager : Component
         var touch = input.GetTouch(0);
         if (touch.Phase != TouchPhase.Began || Engine.Pointer.IsPointerOverUi(touch.Position)) return;
         // A tap on the bare portrait first closes a slot panel that is open over the menu.
-        if (Node.GetComponentInChildren<Storage.SaveManager>(includeInactive: true)?.CloseTopPanel() == true) return;
+        if (CloseSlotPanel?.Invoke() == true) return;
         if (du.Interactable) TurnOffEnd(du);
     }
 

@@ -124,7 +124,7 @@ public static class MenuScene
         CameraTabBuilder.Build(camera, res, ThemedColors, lang);
         var help = BuildHelp(panel, res, dm, lang);
         var random = BuildRandom(panel, res, lang);
-        var saves = BuildSaves(panel, res);
+        var saves = BuildSaves(panel, res, dm);
         help.Options.Add(BuildMotionToggle(panel, res, settings));
         panel.GetChild(LanguageSupport.DropdownChild).GetComponent<Dropdown>()!.OnValueChanged.Add(languages.languageWrapper);
         var close = panel.CreateChild("close").Place(Anchor.TopRight, Anchor.Centre, new Vector2(104f, 104f), new Vector2(-76f, -4f))
@@ -307,12 +307,13 @@ public static class MenuScene
     }
 
     /// <summary>Menu panel child 10 (and 11, "optMotion"): the save page, its slot list under "slots".</summary>
-    private static Node BuildSaves(Node panel, Platform.Resources.ResourceStore res)
+    private static Node BuildSaves(Node panel, Platform.Resources.ResourceStore res, DressManager dm)
     {
         var page = panel.CreateChild("saves").Fill(new Vector2(40f, TabBarHeight + SheetOverhang), new Vector2(-40f, -40f));
         var scroll = page.CreateChild("slots").Fill().AddScrollArea("slotList");
         var list = scroll.Content!;
-        list.AddComponent<SaveManager>();
+        var slots = list.AddComponent<SaveManager>();
+        dm.CloseSlotPanel = slots.CloseTopPanel;
         list.AddGrid(new Vector2(480f, 130f), new Vector2(40f, 24f), columns: 2, padding: new Padding(0f, 0f, 0f, 16f));
         var add = list.CreateChild("newPortrait").AddButton(res.LoadSprite("ui/button_pill"), Color.White, ThemedColors, "new portrait", 40f, Color.White);
         add.Caption()!.Fit(30f, 40f);
