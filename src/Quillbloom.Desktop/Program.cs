@@ -34,6 +34,12 @@ public static class Program
             return 0;
         }
 
+        if (options.ShowVersion)
+        {
+            Console.WriteLine(AppVersion.Current.Line);
+            return 0;
+        }
+
         IEnumerable<ScriptCommand>? script = null;
         // "-" reads the commands from standard input as they come, for a program that drives the app step by step.
         if (options.Script == "-") script = Script.ReadLive(Console.In, Console.Out);
@@ -77,7 +83,15 @@ public static class Program
             Console.Error.WriteLine($"Quillbloom: another copy is already open on {folders.DataFolder} and does not answer; close it first.");
             return 1;
         }
-        using var window = AppHost.OpenWindow(new WindowOptions { Title = QuillbloomApp.Name, Width = options.Size.Width, Height = options.Size.Height, PlainDrawing = options.PlainDrawing }, log);
+        var assets = Path.Combine(AppContext.BaseDirectory, "Assets");
+        using var window = AppHost.OpenWindow(new WindowOptions
+        {
+            Title = QuillbloomApp.Name,
+            Width = options.Size.Width,
+            Height = options.Size.Height,
+            PlainDrawing = options.PlainDrawing,
+            IconFiles = [.. QuillbloomApp.IconSizes.Where(s => s <= QuillbloomApp.LargestWindowIcon).Select(s => QuillbloomApp.IconFile(assets, s))],
+        }, log);
         if (window == null) return 1;
         using var engine = new Engine(new EngineOptions
         {

@@ -60,6 +60,7 @@ public sealed class RaylibWindow : IBackend, IDisposable
         // Without a window every later call would touch a context that is not there.
         if (!Rl.IsWindowReady()) throw new WindowUnavailableException("the window library found no display it could use");
         Rl.SetWindowMinSize(180, 320);
+        SetIcon(options.IconFiles, log);
         // Escape belongs to the app (it closes menus), not to raylib's quit shortcut.
         Rl.SetExitKey(KeyboardKey.Null);
         var assets = Path.Combine(AppContext.BaseDirectory, "Assets");
@@ -70,6 +71,28 @@ public sealed class RaylibWindow : IBackend, IDisposable
         _renderer = new CanvasRenderer(_textures, _shaders, new LabelTextures(_text));
         _still = new StillLayers(_renderer) { Enabled = !options.PlainDrawing };
         _graphics.CanvasRenderer = RenderCanvas;
+    }
+
+    /// <summary>Gives the window its icon in every size that loads; logs a warning for a size that does not.</summary>
+    private static unsafe void SetIcon(IReadOnlyList<string> files, Log log)
+    {
+        var images = new List<Image>(files.Count);
+        foreach (var file in files)
+        {
+            var image = File.Exists(file) ? Rl.LoadImage(file) : default;
+            if (image.Width <= 0 || image.Height <= 0)
+            {
+                log.Warning($"the window icon {file} could not be read");
+                continue;
+            }
+            // The window system wants 8-bit RGBA.
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Rl.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            images.Add(image);
+        }
+        if (images.Count == 0) return;
+        var array = images.ToArray();
+        fixed (Image* first = array) Rl.SetWindowIcons(first, array.Length);
+        foreach (var image in array) Rl.UnloadImage(image);
     }
 
     /// <summary>When set, input comes from here instead of the mouse and keyboard.</summary>

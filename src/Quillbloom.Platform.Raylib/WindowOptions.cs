@@ -12,6 +12,12 @@ public sealed record WindowOptions
     /// <summary>The shaders folder (Assets/Shaders beside the app by default).</summary>
     public string? ShadersFolder { get; init; }
 
+    /// <summary>
+    /// The window's icon as PNG files, one a size (the desktop picks the one that fits its task
+    /// bar or switcher); a file that is missing or unreadable is left out.
+    /// </summary>
+    public IReadOnlyList<string> IconFiles { get; init; } = [];
+
     /// <summary>The fonts folder (Assets/Fonts beside the app by default).</summary>
     public string? FontsFolder { get; init; }
 

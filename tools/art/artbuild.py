@@ -17,7 +17,14 @@ import preview
 ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
 ART = os.path.join(ROOT, "art")
 RES = os.path.join(ROOT, "src", "Quillbloom", "Assets", "Resources")
-NOT_SPRITES = {"preview"}
+NOT_SPRITES = {"preview", "icon"}
+
+# The app's icon: art/icon/quillbloom.svg, with a simpler drawing of the same face for the
+# sizes at which line art and small shapes would blur into each other.
+ICON_SOURCES = os.path.join(ART, "icon")
+ICON_OUT = os.path.join(ROOT, "src", "Quillbloom", "Assets", "Icon")
+ICON_SIZES = [16, 24, 32, 48, 64, 128, 256, 512]
+ICON_SMALL_UP_TO = 24
 
 
 def sprite_folders():
@@ -93,6 +100,34 @@ def rasterise(folder, name):
     return f"{folder}/{name}"
 
 
+def icon_source(size):
+    name = "quillbloom-small.svg" if size <= ICON_SMALL_UP_TO else "quillbloom.svg"
+    return os.path.join(ICON_SOURCES, name)
+
+
+def icon_path(size):
+    return os.path.join(ICON_OUT, f"quillbloom-{size}.png")
+
+
+def render_icons(everything):
+    """Renders the icon at every size the window and the desktop's icon theme use; returns how many."""
+    os.makedirs(ICON_OUT, exist_ok=True)
+    done = 0
+    for size in ICON_SIZES:
+        svg, png = icon_source(size), icon_path(size)
+        if not everything and os.path.exists(png) and os.path.getmtime(png) >= os.path.getmtime(svg):
+            continue
+        try:
+            subprocess.run(["rsvg-convert", "--format=png", "-w", str(size), "-h", str(size), "-o", png, svg],
+                           check=True, capture_output=True)
+        except subprocess.CalledProcessError as e:
+            raise RuntimeError(f"{svg}: {e.stderr.decode(errors='replace').strip()}") from e
+        img = Image.open(png).convert("RGBA")
+        Image.fromarray(bleed(np.array(img)), "RGBA").save(png, optimize=True)
+        done += 1
+    return done
+
+
 def stale(folder, name, everything):
     svg = os.path.join(ART, folder, name + ".svg")
     png = os.path.join(RES, folder, name + ".png")
@@ -105,6 +140,7 @@ def main():
     ap.add_argument("--all", action="store_true", help="rasterise every SVG, not only changed ones")
     ap.add_argument("--no-sheets", action="store_true", help="skip the contact sheets")
     ap.add_argument("--no-preview", action="store_true", help="skip the portrait previews")
+    ap.add_argument("--no-icon", action="store_true", help="skip the app icon")
     args = ap.parse_args()
 
     folders = args.folders or sprite_folders()
@@ -122,6 +158,9 @@ def main():
     print(f"rasterised {len(jobs) - len(failed)} of {len(jobs)} changed sprites")
     for msg in failed:
         print("FAILED " + msg, file=sys.stderr)
+
+    if not args.no_icon and not args.folders:
+        print(f"rendered the icon at {render_icons(args.all)} sizes")
 
     changed = {f for f, _ in jobs}
     if not args.no_sheets:

@@ -27,8 +27,8 @@ namespace Quillbloom.Scenes;
 /// <item>3 "help/about" and 4 "options", themed buttons with their label at child 0</item>
 /// <item>5 the language dropdown, 6 the "motion" label, 7 the "change theme" button, 8 the about text</item>
 /// <item>9 "random", the randomize page; 10 "saves" / 0 "slots" / 0 "slotList", the slot buttons</item>
-/// <item>11 "optMotion", its child 0 the motion toggle; 12 the close button</item>
-/// <item>13 to 17 the five tabs: "cust", "random", "save", "help", "camera"</item>
+/// <item>11 "optMotion", its child 0 the motion toggle; 12 the close button; 13 "credits", the release under the about text</item>
+/// <item>14 to 18 the five tabs: "cust", "random", "save", "help", "camera"</item>
 /// </list>
 /// </summary>
 public static class MenuScene
@@ -62,6 +62,11 @@ public static class MenuScene
     private const float TabBarHeight = 150f;
     private const float StripTop = 30f, StripHeight = 236f;
     private const float ContentTop = StripTop + StripHeight + 16f;
+
+    // The help page's about box: its inset from the sheet's sides, its foot above the tab bar, and
+    // the strip at its foot that the release line takes, below the about text.
+    private const float AboutSide = 40f, AboutFoot = TabBarHeight + SheetOverhang + 12f, AboutTop = 156f;
+    private const float CreditsHeight = 46f;
 
     // Item thumbnails: the side of one, the margin to its outline, the gap between outlines, and the
     // grid's side padding that centres four columns in the viewport.
@@ -131,20 +136,21 @@ public static class MenuScene
             .AddButton(res.LoadSprite("ui/button_pill"), Color.White, CloseColors);
         close.Node.CreateChild("icon").PlaceCentre(new Vector2(52f, 52f)).AddImage(res.LoadSprite("ui/icon_x"), Ink).KeepAspect().Passive();
         close.OnClick.Add(() => dm.Escape());
+        help.AboutSection.Add(BuildCredits(panel));
 
         tabs.buttons = BuildTabs(panel, res);
         var always = new[] { close.Node };
         BindTab(tabs, 0, [.. always, pageButtons, content]);
         BindTab(tabs, 1, [.. always, random]);
         BindTab(tabs, 2, [.. always, saves]);
-        BindTab(tabs, 3, [.. always, .. help.Page]);
+        BindTab(tabs, 3, [.. always, .. help.Page, .. help.AboutSection]);
         // The help page opens on its about section; the options section hides with the page.
         BindTab(tabs, 4, [.. always, camera]);
         // The randomize and camera tabs open the option panel themselves; its x goes back to the tab before.
         tabs.buttons[1].OnClick.Add(tabs.InvokeLast);
         tabs.buttons[4].OnClick.Add(tabs.InvokeLast);
         help.ShowAbout();
-        foreach (var n in new[] { camera, random, saves }.Concat(help.Page).Concat(help.Options)) n.SetActive(false);
+        foreach (var n in new[] { camera, random, saves }.Concat(help.Page).Concat(help.AboutSection).Concat(help.Options)) n.SetActive(false);
 
         var ring = root.CreateChild("loading").PlaceCentre(new Vector2(230f, 230f), new Vector2(0f, SheetHeight / 2f - 960f + 140f))
             .AddImage(res.LoadSprite("ui/ring"))
@@ -220,8 +226,8 @@ public static class MenuScene
         return content;
     }
 
-    /// <summary>The help tab's page: two section buttons, the about text, and the options.</summary>
-    private sealed record HelpPage(Node[] Page, List<Node> Options, Action ShowAbout);
+    /// <summary>The help tab's page: two section buttons and the about text, what else shows with the about text, and the options.</summary>
+    private sealed record HelpPage(Node[] Page, List<Node> AboutSection, List<Node> Options, Action ShowAbout);
 
     /// <summary>Menu panel children 3 to 8 and "optMotion": the help and options page.</summary>
     private static HelpPage BuildHelp(Node panel, Platform.Resources.ResourceStore res, DressManager dm, int lang)
@@ -254,13 +260,15 @@ public static class MenuScene
             .AddImage(res.LoadSprite("ui/icon_theme"), Color.White).KeepAspect().Passive();
         themeButton.OnClick.Add(dm.changeColorTheme);
 
-        var about = panel.CreateChild("about").Fill(new Vector2(40f, TabBarHeight + SheetOverhang + 12f), new Vector2(-40f, -156f));
+        var about = panel.CreateChild("about").Fill(new Vector2(AboutSide, AboutFoot), new Vector2(-AboutSide, -AboutTop));
         about.AddImage(res.LoadSprite("ui/panel"), new Color(0.17f, 0.16f, 0.2f)).Passive();
         // Hung from the top: the blank lines under the greeting leave room for the row of tab icons the help tab adds.
         // Inset from the backdrop's rounded sides and bottom; the greeting keeps the top, above the row.
-        about.AddLabel(StringTable.About[lang], 34f, Color.White, TextAnchor.UpperCenter).Fit(22f, 40f).InLanguage(code).Padding = new TextInsets(20f, 0f, 20f, 18f);
+        // Its foot is left to the release line under it.
+        about.AddLabel(StringTable.About[lang], 34f, Color.White, TextAnchor.UpperCenter).Fit(22f, 40f).InLanguage(code).Padding =
+            new TextInsets(20f, 0f, 20f, 18f + CreditsHeight);
 
-        var aboutPage = new[] { about };
+        var aboutSection = new List<Node>();
         var optionsPage = new List<Node> { language.Node, motionLabel.Node, themeButton.Node };
         // A bar under the shown section's caption says which of the two is open.
         var aboutMark = SectionMark(aboutButton, res);
@@ -269,14 +277,27 @@ public static class MenuScene
         {
             aboutMark.SetActive(aboutShown);
             optionsMark.SetActive(!aboutShown);
-            foreach (var n in aboutPage) n.SetActive(aboutShown);
+            about.SetActive(aboutShown);
+            foreach (var n in aboutSection) n.SetActive(aboutShown);
             foreach (var n in optionsPage) n.SetActive(!aboutShown);
         }
         aboutButton.OnClick.Add(() => Show(true));
         optionsButton.OnClick.Add(() => Show(false));
         Deselecting(aboutButton);
         Deselecting(optionsButton);
-        return new HelpPage([aboutButton.Node, optionsButton.Node, .. aboutPage], optionsPage, () => Show(true));
+        return new HelpPage([aboutButton.Node, optionsButton.Node, about], aboutSection, optionsPage, () => Show(true));
+    }
+
+    /// <summary>
+    /// Menu panel child "credits" (after the close button): the app's name and release in the
+    /// about box's foot, under the about text's credits. The same in every language, so the
+    /// language switch leaves it alone.
+    /// </summary>
+    private static Node BuildCredits(Node panel)
+    {
+        var credits = panel.CreateChild("credits").BottomBar(CreditsHeight, AboutFoot + 10f);
+        credits.AddLabel(AppVersion.Current.Credits, 30f, new Color(0.78f, 0.77f, 0.82f)).OneLine().Passive();
+        return credits;
     }
 
     /// <summary>The mark of the open section: a short light bar along the foot of its button (after the label at child 0).</summary>

@@ -25,6 +25,9 @@ public sealed record CommandLine
     /// <summary>True when --help or -h was given: print <see cref="Help"/> and do nothing else.</summary>
     public bool ShowHelp { get; init; }
 
+    /// <summary>True when --version was given: print the name and version and do nothing else.</summary>
+    public bool ShowVersion { get; init; }
+
     /// <summary>The shortest and longest time step --fixed-dt takes, in seconds.</summary>
     public const float MinFixedDeltaTime = 0.001f, MaxFixedDeltaTime = 1f;
 
@@ -32,6 +35,7 @@ public sealed record CommandLine
     public const string Usage = """
         usage: Quillbloom [options]
           --help, -h         show this help and exit
+          --version          show the name and version and exit
           --script FILE      play an automation script (one command a line), then exit;
                              "-" reads it from standard input, a command at a time
           --fixed-dt S       advance every frame by exactly S seconds (0.001 to 1), frames back to back
@@ -87,6 +91,7 @@ public sealed record CommandLine
             c = name switch
             {
                 "--help" or "-h" => c with { ShowHelp = true },
+                "--version" => c with { ShowVersion = true },
                 "--script" => c with { Script = PathValue() },
                 "--fixed-dt" => c with { FixedDeltaTime = TimeStep(name, Value()) },
                 "--seed" => c with { Seed = Int(name, Value()) },

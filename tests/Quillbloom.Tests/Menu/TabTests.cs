@@ -11,7 +11,7 @@ public class TabTests
     [InlineData(0, new[] { "categories", "content", "close" })]
     [InlineData(1, new[] { "random", "close" })]
     [InlineData(2, new[] { "saves", "close" })]
-    [InlineData(3, new[] { "aboutButton", "optionsButton", "about", "close" })]
+    [InlineData(3, new[] { "aboutButton", "optionsButton", "about", "credits", "close" })]
     [InlineData(4, new[] { "camera", "close" })]
     public void ATabShowsItsPageAndHidesTheOthers(int tab, string[] shown)
     {
