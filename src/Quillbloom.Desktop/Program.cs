@@ -70,6 +70,8 @@ public static class Program
             }
         }
         var folders = DataFolders.Resolve(QuillbloomApp.Folders, options.DataDir, options.GalleryDir);
+        // A render only reads the store, so it runs beside an open window on the same folder.
+        if (options.Render != null) return RenderCommand.Run(options, folders, log);
         // One window per data folder: a second start brings the running one forward instead of
         // opening a second copy of the store that would write over the first one's saves.
         using var guard = InstanceGuard.Claim(folders.DataFolder, log);

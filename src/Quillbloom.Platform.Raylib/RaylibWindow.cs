@@ -44,10 +44,13 @@ public sealed class RaylibWindow : IBackend, IDisposable
     private RenderTarget? _effectB;
     private readonly Func<RenderTarget, RenderTarget> _otherEffectTarget;
     private readonly FrameSkip _frames = new();
+    // The scene as a transparent picture sees it, built only when one is drawn.
+    private readonly DrawList _pictureList = new();
     private Engine? _engine;
     private float _drawnAt;
     private int _readBackFrame = int.MinValue / 2;
     private char[] _typed = new char[16];
+    private readonly (int Width, int Height)? _offScreen;
 
     /// <summary>Opens the window; throws <see cref="WindowUnavailableException"/> when the window library cannot.</summary>
     public RaylibWindow(WindowOptions options, Log log)
@@ -55,8 +58,9 @@ public sealed class RaylibWindow : IBackend, IDisposable
         // Made once: the frame loop composes through it every frame that has post effects.
         _otherEffectTarget = OtherEffectTarget;
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
-        Rl.InitWindow(options.Width, options.Height, options.Title);
+        _offScreen = options.OffScreen;
+        Rl.SetConfigFlags(_offScreen != null ? ConfigFlags.HiddenWindow : ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        Rl.InitWindow(_offScreen != null ? 64 : options.Width, _offScreen != null ? 64 : options.Height, options.Title);
         // Without a window every later call would touch a context that is not there.
         if (!Rl.IsWindowReady()) throw new WindowUnavailableException("the window library found no display it could use");
         Rl.SetWindowMinSize(180, 320);
@@ -98,7 +102,7 @@ public sealed class RaylibWindow : IBackend, IDisposable
     /// <summary>When set, input comes from here instead of the mouse and keyboard.</summary>
     public Func<InputState, bool>? InputOverride { get; set; }
 
-    public (int Width, int Height) ScreenSize => (Math.Max(1, Rl.GetRenderWidth()), Math.Max(1, Rl.GetRenderHeight()));
+    public (int Width, int Height) ScreenSize => _offScreen ?? (Math.Max(1, Rl.GetRenderWidth()), Math.Max(1, Rl.GetRenderHeight()));
 
     public Graphics Graphics => _graphics;
 
@@ -302,15 +306,24 @@ public sealed class RaylibWindow : IBackend, IDisposable
 
     /// <summary>
     /// The last frame drawn again off-screen: the canvas area <paramref name="area"/> at
-    /// <paramref name="pixelsPerUnit"/>, through the same post effects, as RGB rows from the bottom up.
+    /// <paramref name="pixelsPerUnit"/>, through the same post effects, as RGB rows from the bottom
+    /// up. A transparent picture is drawn from the scene as it is now, without its backdrop, over
+    /// nothing: blending is premultiplied throughout, so the target ends up holding premultiplied
+    /// colour with the right coverage, which is turned into straight RGBA for the file.
     /// </summary>
-    private Texture? RenderCanvas(Scene.Rect area, float pixelsPerUnit)
+    private Texture? RenderCanvas(Scene.Rect area, float pixelsPerUnit, bool transparent)
     {
         if (!_frames.AnyDrawn || !(pixelsPerUnit > 0f)) return null;
         var w = (int)MathF.Round(area.Width * pixelsPerUnit);
         var h = (int)MathF.Round(area.Height * pixelsPerUnit);
         if (w <= 0 || h <= 0 || w > MaxPictureSide || h > MaxPictureSide) return null;
         var list = _frames.LastDrawn;
+        if (transparent)
+        {
+            if (_engine == null) return null;
+            list = _pictureList;
+            _engine.BuildDrawList(list, withoutBackdrop: true);
+        }
         var first = RaylibGraphics.MakeTarget(w, h);
         RenderTarget? second = null;
         try
@@ -320,6 +333,11 @@ public sealed class RaylibWindow : IBackend, IDisposable
             var result = Compose(list, _drawnAt, pixelsPerUnit, offset, w, h, first,
                 current => current == first ? second ??= RaylibGraphics.MakeTarget(w, h) : first);
             var rgba = RaylibGraphics.ReadAll(result);
+            if (transparent)
+            {
+                Colour.Premultiplied.ToStraight(rgba);
+                return new Texture(w, h, rgba, TextureFormat.Rgba32) { Name = "transparent picture" };
+            }
             var picture = new Texture(w, h, TextureFormat.Rgb24) { Name = "full-size picture" };
             var rgb = picture.Pixels;
             for (int i = 0, o = 0; o < rgb.Length; i += 4, o += 3)
@@ -335,6 +353,19 @@ public sealed class RaylibWindow : IBackend, IDisposable
             Rl.UnloadRenderTexture(RaylibGraphics.Handle(first));
             if (second != null) Rl.UnloadRenderTexture(RaylibGraphics.Handle(second));
         }
+    }
+
+    /// <summary>
+    /// The whole picture the engine laid out last frame, drawn off-screen at its own size (the
+    /// screen size an off-screen window reports), transparent where the backdrop was when asked.
+    /// </summary>
+    public Texture? RenderPicture(bool transparent)
+    {
+        if (_engine == null) return null;
+        var (w, h) = ScreenSize;
+        var (scale, offset) = _engine.Canvas.Fit(w, h);
+        var area = new Scene.Rect(-offset.X / scale, -offset.Y / scale, w / scale, h / scale);
+        return RenderCanvas(area, scale, transparent);
     }
 
     /// <summary>The last frame as shown, RGBA rows from the bottom up, with its size.</summary>

@@ -9,6 +9,12 @@ public sealed record WindowOptions
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
 
+    /// <summary>
+    /// When set, the window never shows and the engine lays its scenes out for this size instead
+    /// of the window's: for pictures drawn off-screen (GL still needs a window and a display).
+    /// </summary>
+    public (int Width, int Height)? OffScreen { get; init; }
+
     /// <summary>The shaders folder (Assets/Shaders beside the app by default).</summary>
     public string? ShadersFolder { get; init; }
 

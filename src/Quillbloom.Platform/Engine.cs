@@ -99,6 +99,13 @@ public sealed class Engine : IDisposable
     /// <summary>Writes <see cref="DrawList"/>; the pointer uses it for its own rebuilds too.</summary>
     internal DrawListBuilder DrawListBuilder { get; } = new();
 
+    /// <summary>
+    /// Fills <paramref name="list"/> with what the loaded scenes draw now, apart from
+    /// <see cref="DrawList"/>: for pictures drawn off-screen. With <paramref name="withoutBackdrop"/>
+    /// every <see cref="Backdrop"/> subtree is left out and the background is transparent.
+    /// </summary>
+    public void BuildDrawList(DrawList list, bool withoutBackdrop) => new DrawListBuilder().Build(this, list, false, withoutBackdrop);
+
     public Loop.IBackend Backend { get; }
     public DataFolders Folders { get; }
 

@@ -23,6 +23,7 @@ public sealed class DrawListBuilder
 
     private DrawList _list = null!;
     private bool _hitsOnly;
+    private bool _withoutBackdrop;
     private bool _cameraFound;
     private Node? _cameraNode;
 
@@ -34,10 +35,12 @@ public sealed class DrawListBuilder
 
     /// <summary>Fills <paramref name="list"/> with what the loaded scenes of <paramref name="engine"/> draw now.</summary>
     /// <param name="hitsOnly">True to build only the hit order (the pointer's own rebuild between frames).</param>
-    public void Build(Engine engine, DrawList list, bool hitsOnly = false)
+    /// <param name="withoutBackdrop">True to leave out every <see cref="Backdrop"/> subtree and give the list a transparent background.</param>
+    public void Build(Engine engine, DrawList list, bool hitsOnly = false, bool withoutBackdrop = false)
     {
         _list = list;
         _hitsOnly = hitsOnly;
+        _withoutBackdrop = withoutBackdrop;
         _cameraFound = false;
         _cameraNode = null;
         list.Clear();
@@ -64,7 +67,7 @@ public sealed class DrawListBuilder
         list.CameraItemCount = cameraItems < 0 ? list.Items.Length : cameraItems;
 
         var camera = _cameraNode?.GetComponent<Camera>();
-        list.Background = camera?.BackgroundColor ?? Color.Black;
+        list.Background = withoutBackdrop ? Color.Clear : camera?.BackgroundColor ?? Color.Black;
         if (camera != null)
         {
             var components = _cameraNode!.Components;
@@ -109,6 +112,8 @@ public sealed class DrawListBuilder
                 case SoftMask { Enabled: true }:
                     masksSoftly = true;
                     break;
+                case Backdrop when _withoutBackdrop:
+                    return;
             }
         }
         var drawing = !_hitsOnly && alpha > Invisible;

@@ -33,7 +33,10 @@ public abstract class Graphics
     /// Draws the last frame's draw list again off-screen, the canvas area <paramref name="canvasArea"/>
     /// (canvas units, from the lower left) at <paramref name="pixelsPerUnit"/> pixels a unit,
     /// post effects included, and returns its pixels (RGB, rows from the bottom up); none where
-    /// this backend cannot draw off-screen or nothing has been drawn yet.
+    /// this backend cannot draw off-screen or nothing has been drawn yet. With
+    /// <paramref name="transparent"/> the scene is drawn as it is now without its backdrop
+    /// (<see cref="Backdrop"/> subtrees and the background colour) and the pixels are RGBA with
+    /// straight alpha, so the picture composites over any background as the window showed it.
     /// </summary>
-    public virtual Texture? RenderCanvas(Scene.Rect canvasArea, float pixelsPerUnit) => null;
+    public virtual Texture? RenderCanvas(Scene.Rect canvasArea, float pixelsPerUnit, bool transparent = false) => null;
 }

@@ -57,6 +57,16 @@ public sealed class SettingsStore
 
     public bool HasKey(string key) => _entries.ContainsKey(key);
 
+    /// <summary>
+    /// From now on changes stay in memory and the file is never written, without a warning: for a
+    /// run that only reads the store (drawing a saved portrait from the command line).
+    /// </summary>
+    public void KeepInMemory()
+    {
+        _readOnlyReason ??= "kept in memory for this run";
+        _readOnlyWarned = true;
+    }
+
     /// <summary>The integer under <paramref name="key"/>; the default when missing or of another type.</summary>
     public int GetInt(string key, int defaultValue = 0) =>
         _entries.TryGetValue(key, out var e) && e.Kind == SettingsKind.Int ? e.Int : defaultValue;

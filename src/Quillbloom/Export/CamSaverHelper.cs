@@ -36,7 +36,8 @@ public sealed class CamSaverHelper : Component
     // One side of the photo/GIF switch.
     private const float SwitchCell = 190f, SwitchHeight = 100f;
 
-    private static readonly Vector2 WatermarkPosition = new(-24f, 40f);
+    /// <summary>The watermark's offset from the crop window's lower-right corner.</summary>
+    public static readonly Vector2 WatermarkPosition = new(-24f, 40f);
 
     private Tab? _tab;
     private bool _opening;
@@ -46,6 +47,12 @@ public sealed class CamSaverHelper : Component
 
     /// <summary>When set, photos are drawn at the reference canvas's scale (the camera page's switch).</summary>
     public Func<bool> fullSize = () => false;
+
+    /// <summary>When set, photos leave the background out and are transparent there (the camera page's switch).</summary>
+    public Func<bool> transparent = () => false;
+
+    /// <summary>What recordings are saved as (the camera page's choice).</summary>
+    public Func<RecordingFormat> format = () => RecordingFormat.Gif;
 
     /// <summary>Opens the camera tab over the menu of this node's root (the camera page's button).</summary>
     public void CameraTab()
@@ -146,6 +153,9 @@ public sealed class CamSaverHelper : Component
         cs.note = note;
         cs.fm = dm.fm;
         cs.fullSize = () => fullSize();
+        cs.transparent = () => transparent();
+        var recordAs = format();
+        cs.format = () => recordAs;
         var lr = picker.getLeftRight()!;
         var bar = master.GetComponent<Image>();
         cs.Init(cropImage, crop, fullscreen, check, [crop.Node, fullscreen.Node, lr.Node, x.Node], bar, dm.load);
@@ -161,7 +171,7 @@ public sealed class CamSaverHelper : Component
         check.OnClick.Clear();
         check.OnClick.Add(cs.TakeImage);
         checkImg.Sprite = res.LoadSprite("ui/camera");
-        lr.exclusiveButtons(ExportTexts.Photo[lang], ExportTexts.Gif[lang], () => PhotoMode(tab), () => GifMode(tab), x, null);
+        lr.exclusiveButtons(ExportTexts.Photo[lang], (recordAs == RecordingFormat.Apng ? ExportTexts.Apng : ExportTexts.Gif)[lang], () => PhotoMode(tab), () => GifMode(tab), x, null);
         if (tab.cg is { } cg)
         {
             cg.Alpha = 1f;

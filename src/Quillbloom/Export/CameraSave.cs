@@ -103,6 +103,12 @@ public sealed class CameraSave : Component
     /// <summary>When set, photos are drawn again off-screen at the reference canvas's scale instead of read from the window.</summary>
     public Func<bool> fullSize = () => false;
 
+    /// <summary>When set, photos are drawn off-screen without the background, transparent where it was.</summary>
+    public Func<bool> transparent = () => false;
+
+    /// <summary>What the next recording is saved as.</summary>
+    public Func<RecordingFormat> format = () => RecordingFormat.Gif;
+
     /// <summary>Called whenever the tab comes back to ready after a capture (the tab puts its mode's shutter back).</summary>
     public Action? becameReady;
 
@@ -309,18 +315,7 @@ public sealed class CameraSave : Component
 
         var rect = RectToScreenSpace(view.Node.Rect, Engine);
         Texture? picture = null;
-        if (rect.Width > 0 && rect.Height > 0)
-        {
-            if (fullSize() && Engine.Graphics.RenderCanvas(CanvasRect(), 1f) is { } full)
-            {
-                picture = full;
-            }
-            else
-            {
-                picture = new Texture(rect.Width, rect.Height, TextureFormat.Rgb24) { Name = "photo" };
-                Engine.Graphics.ReadPixels(null, rect, picture);
-            }
-        }
+        if (rect.Width > 0 && rect.Height > 0) picture = Capture(rect);
         yield return Wait.EndOfFrame;
 
         Border?.SetActive(true);
@@ -348,6 +343,32 @@ public sealed class CameraSave : Component
             TakeImage();
         }
         else _shotsWaiting = 0;
+    }
+
+    /// <summary>
+    /// The picture of <paramref name="rect"/> (window pixels) as the photo switches ask for it: read
+    /// from the window, or drawn again off-screen at full size, or without the background. A
+    /// transparent photo at the window's size is drawn at the window's own scale and pixel grid,
+    /// so its edges fall on the pixels the window showed.
+    /// </summary>
+    private Texture Capture(RectInt rect)
+    {
+        var graphics = Engine.Graphics;
+        var clear = transparent();
+        if (fullSize() && graphics.RenderCanvas(CanvasRect(), 1f, clear) is { } full) return full;
+        if (clear && graphics.RenderCanvas(WindowArea(rect), Engine.DrawList.CanvasScale, true) is { } shown) return shown;
+        var picture = new Texture(rect.Width, rect.Height, TextureFormat.Rgb24) { Name = "photo" };
+        graphics.ReadPixels(null, rect, picture);
+        return picture;
+    }
+
+    /// <summary>Window pixels <paramref name="rect"/> as the canvas area they show.</summary>
+    private Rect WindowArea(RectInt rect)
+    {
+        var list = Engine.DrawList;
+        var scale = list.CanvasScale;
+        var offset = list.CanvasOffset;
+        return new Rect((rect.X - offset.X) / scale, (rect.Y - offset.Y) / scale, rect.Width / scale, rect.Height / scale);
     }
 
     /// <summary>Shutter presses that came while a photo was being saved, each one photo more.</summary>

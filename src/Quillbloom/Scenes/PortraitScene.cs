@@ -52,7 +52,10 @@ public static class PortraitScene
         camera.BackgroundColor = CameraBackground;
 
         var player = scene.CreateRoot("Player").Tagged("Player").Fill();
-        var bgImage = player.CreateChild("bgHolder").Fill().CreateChild("bg").Fill().Layer(null, Color.Clear);
+        var bgHolder = player.CreateChild("bgHolder").Fill();
+        // A photo with a transparent background leaves the background picture out.
+        bgHolder.AddComponent<Backdrop>();
+        var bgImage = bgHolder.CreateChild("bg").Fill().Layer(null, Color.Clear);
         // A window of another shape than the canvas shows more of the scene: the background
         // picture grows to cover all of it.
         bgImage.Node.AddComponent<WindowCover>();

@@ -21,6 +21,20 @@ public sealed record CommandLine
 
     /// <summary>True to draw every picture whole and every layer every frame (a slower reference picture).</summary>
     public bool PlainDrawing { get; init; }
+    /// <summary>A saved portrait (slot name or number) to draw into <see cref="RenderOut"/> instead of opening the app.</summary>
+    public string? Render { get; init; }
+
+    /// <summary>The PNG file --render writes.</summary>
+    public string? RenderOut { get; init; }
+
+    /// <summary>--render leaves the background out, transparent where it was.</summary>
+    public bool Transparent { get; init; }
+
+    /// <summary>True when --size was given (a render is 1080 x 1920 unless it was).</summary>
+    public bool SizeGiven { get; init; }
+
+    /// <summary>The size of a render: --size, else the reference canvas's 1080 x 1920.</summary>
+    public (int Width, int Height) RenderSize => SizeGiven ? Size : (1080, 1920);
 
     /// <summary>True when --help or -h was given: print <see cref="Help"/> and do nothing else.</summary>
     public bool ShowHelp { get; init; }
@@ -48,6 +62,11 @@ public sealed record CommandLine
           --demo NAME        show a demo scene: drawing, widgets, effects, wardrobe, particles
           --plain-drawing    draw every picture whole, every frame (slower; a reference to
                              compare screenshots with)
+          --render SLOT --out FILE.png [--size WxH] [--transparent]
+                             draw the saved portrait SLOT (its name or number) into FILE.png
+                             at WxH (default 1080x1920), without the background with
+                             --transparent, and exit without showing the app; it still
+                             needs a display for GL (run it under xvfb-run on a server)
         """;
 
     /// <summary>
@@ -95,7 +114,10 @@ public sealed record CommandLine
                 "--script" => c with { Script = PathValue() },
                 "--fixed-dt" => c with { FixedDeltaTime = TimeStep(name, Value()) },
                 "--seed" => c with { Seed = Int(name, Value()) },
-                "--size" => c with { Size = ParseSize(Value()) },
+                "--size" => c with { Size = ParseSize(Value()), SizeGiven = true },
+                "--render" => c with { Render = Value() },
+                "--out" => c with { RenderOut = PathValue() },
+                "--transparent" => c with { Transparent = true },
                 "--data-dir" => c with { DataDir = PathValue() },
                 "--gallery-dir" => c with { GalleryDir = PathValue() },
                 "--log" => c with { LogFile = PathValue() },
@@ -104,6 +126,17 @@ public sealed record CommandLine
                 "--plain-drawing" => c with { PlainDrawing = true },
                 _ => throw new ArgumentException($"unknown option '{name}'"),
             };
+        }
+        if (c.ShowHelp) return c;
+        if (c.Render != null)
+        {
+            if (c.RenderOut == null) throw new ArgumentException("--render needs --out FILE.png");
+            if (!c.RenderOut.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new ArgumentException($"--out wants a .png file, not '{c.RenderOut}'");
+            if (c.Script != null || c.Demo != null) throw new ArgumentException("--render draws a portrait and exits; it does not go with --script or --demo");
+        }
+        else if (c.RenderOut != null || c.Transparent)
+        {
+            throw new ArgumentException((c.RenderOut != null ? "--out" : "--transparent") + " goes with --render SLOT");
         }
         return c;
     }

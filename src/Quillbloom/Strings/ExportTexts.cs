@@ -9,6 +9,9 @@ public static class ExportTexts
     /// <summary>The GIF mode's label, the same in every language.</summary>
     public static readonly UiText Gif = new("gif", "gif", "gif", "gif", "gif", "gif", "gif");
 
+    /// <summary>The recording mode's label when recordings are animated PNGs, the same in every language.</summary>
+    public static readonly UiText Apng = new("apng", "apng", "apng", "apng", "apng", "apng", "apng");
+
     /// <summary>The camera page's button that opens the viewfinder.</summary>
     public static readonly UiText OpenCamera = new("take a picture", "拍照", "写真を撮る", "Сделать снимок", "tomar una foto", "ถ่ายภาพ", "prendre une photo");
 
@@ -24,6 +27,12 @@ public static class ExportTexts
 
     /// <summary>The camera page's switch for photos at the full size of the picture rather than the window's.</summary>
     public static readonly UiText FullSize = new("full-size photos", "大尺寸照片", "大きいサイズの写真", "Фото в полном размере", "fotos a tamaño completo", "ภาพถ่ายขนาดเต็ม", "photos en grand format");
+
+    /// <summary>The camera page's switch for photos without the background, transparent where it was.</summary>
+    public static readonly UiText Transparent = new("transparent background", "透明背景", "背景を透明にする", "Прозрачный фон", "fondo transparente", "พื้นหลังโปร่งใส", "fond transparent");
+
+    /// <summary>The camera page's label of the choice between GIF and animated PNG recordings.</summary>
+    public static readonly UiText Format = new("record as", "录制格式", "録画の形式", "Формат записи", "grabar como", "รูปแบบการอัด", "enregistrer en");
 
     /// <summary>The button that shows the pictures folder.</summary>
     public static readonly UiText OpenFolder = new("open folder", "打开文件夹", "フォルダを開く", "Открыть папку", "abrir carpeta", "เปิดโฟลเดอร์", "ouvrir le dossier");
@@ -113,5 +122,5 @@ public static class ExportTexts
         "impossible d'ouvrir le dossier : {0}");
 
     /// <summary>Every text here, for the font subsetter's check.</summary>
-    public static IEnumerable<UiText> All => [Photo, Gif, OpenCamera, Hint, FullSize, OpenFolder, Saved, Failed, FailedIn, DiskFull, NotAllowed, NoFolder, NotWritten, EmptyCrop, NoFrames, NoOpener];
+    public static IEnumerable<UiText> All => [Photo, Gif, Apng, OpenCamera, Hint, FullSize, Transparent, Format, OpenFolder, Saved, Failed, FailedIn, DiskFull, NotAllowed, NoFolder, NotWritten, EmptyCrop, NoFrames, NoOpener];
 }

@@ -14,7 +14,7 @@ public class CameraWindowTests
         wait 0.6
         tap 478 920
         wait 0.4
-        tap 270 657
+        tap 270 617
         wait 0.6
         """;
 
@@ -96,9 +96,9 @@ public class CameraWindowTests
             wait 0.6
             tap 478 920
             wait 0.4
-            tap 422 794
+            tap 422 740
             wait 0.3
-            tap 270 657
+            tap 270 617
             wait 0.6
             {Shutter}
             shot {"{dir}"}/shutter.png
