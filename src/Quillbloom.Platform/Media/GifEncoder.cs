@@ -13,7 +13,7 @@ namespace Quillbloom.Platform.Media;
 /// the first frame, an empty list) throw <see cref="ArgumentException"/> before anything of them is
 /// written. An encoder writes one file and is not shared between threads.
 /// </remarks>
-public sealed class GifEncoder : IDisposable
+public sealed class GifEncoder : IAnimationEncoder
 {
     private const int MaxSide = ushort.MaxValue;
 

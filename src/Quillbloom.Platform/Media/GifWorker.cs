@@ -1,7 +1,7 @@
 namespace Quillbloom.Platform.Media;
 
 /// <summary>
-/// Encodes a list of frames into a GIF file on its own background thread. It reports progress 0
+/// Encodes a list of frames into an animation file (a GIF, or an animated PNG) on its own background thread. It reports progress 0
 /// before the first frame and (i + 1) / count after frame i, then calls the completion callback
 /// exactly once; both callbacks run on the worker's thread, in that order.
 /// </summary>
@@ -23,7 +23,7 @@ public sealed class GifWorker
     // How long the process's exit waits for cancelled workers; cancelling takes one frame's time.
     private static readonly TimeSpan ExitPatience = TimeSpan.FromSeconds(5);
 
-    private readonly GifEncoder _encoder;
+    private readonly IAnimationEncoder _encoder;
     private readonly RgbaImage[] _frames;
     private readonly string _path;
     private readonly Action<int, string?> _completed;
@@ -34,7 +34,7 @@ public sealed class GifWorker
 
     /// <summary>A worker that will encode <paramref name="frames"/> with <paramref name="encoder"/> into <paramref name="path"/>.</summary>
     public GifWorker(
-        GifEncoder encoder,
+        IAnimationEncoder encoder,
         IReadOnlyList<RgbaImage> frames,
         string path,
         Action<int, string?> completed,
@@ -51,7 +51,7 @@ public sealed class GifWorker
         _completed = completed;
         _progress = progress;
         Id = Interlocked.Increment(ref _lastId);
-        _thread = new Thread(Run) { IsBackground = true, Priority = priority, Name = $"GIF encoder {Id}" };
+        _thread = new Thread(Run) { IsBackground = true, Priority = priority, Name = $"{(encoder is GifEncoder ? "GIF" : "animation")} encoder {Id}" };
     }
 
     /// <summary>This worker's id, passed to both callbacks.</summary>
@@ -165,6 +165,6 @@ public sealed class GifWorker
 
     private void ThrowIfCancelled()
     {
-        if (_cancelled) throw new OperationCanceledException("The GIF encoding was cancelled.");
+        if (_cancelled) throw new OperationCanceledException("The encoding was cancelled.");
     }
 }

@@ -30,10 +30,7 @@ internal static class PngEncoder
         if (pixels.Length < stride * height)
             throw new ArgumentException($"The pixel data holds {pixels.Length} bytes; a {width} x {height} {format} image needs {stride * height}.", nameof(pixels));
 
-        using var compressed = new MemoryStream();
-        using (var deflater = new ZLibStream(compressed, level, leaveOpen: true))
-            WriteScanlines(deflater, width, height, pixels, (int)stride, bytesPerPixel, bottomUp, level);
-
+        using var compressed = Compress(width, height, pixels, bytesPerPixel, bottomUp, level);
         var idat = compressed.GetBuffer().AsSpan(0, (int)compressed.Length);
         var idatChunks = Math.Max(1, (idat.Length + MaxIdatLength - 1) / MaxIdatLength);
         var output = new byte[PngCodec.Signature.Length + (12 + PngHeader.Length) + (12 * idatChunks) + idat.Length + 12];
@@ -54,6 +51,18 @@ internal static class PngEncoder
         }
         WriteChunk(output.AsSpan(pos), "IEND"u8, []);
         return output;
+    }
+
+    /// <summary>
+    /// The image data of a PNG (filtered rows, zlib-compressed) for <paramref name="pixels"/>,
+    /// <paramref name="bytesPerPixel"/> 3 or 4, in a stream whose buffer holds exactly that data.
+    /// </summary>
+    internal static MemoryStream Compress(int width, int height, ReadOnlySpan<byte> pixels, int bytesPerPixel, bool bottomUp, CompressionLevel level)
+    {
+        var compressed = new MemoryStream();
+        using (var deflater = new ZLibStream(compressed, level, leaveOpen: true))
+            WriteScanlines(deflater, width, height, pixels, width * bytesPerPixel, bytesPerPixel, bottomUp, level);
+        return compressed;
     }
 
     private static void WriteScanlines(Stream deflater, int width, int height, ReadOnlySpan<byte> pixels, int stride, int bytesPerPixel, bool bottomUp, CompressionLevel level)
@@ -100,7 +109,8 @@ internal static class PngEncoder
 
     private static int SourceRow(int fileRow, int height, bool bottomUp) => bottomUp ? height - 1 - fileRow : fileRow;
 
-    private static int WriteChunk(Span<byte> dst, ReadOnlySpan<byte> type, ReadOnlySpan<byte> body)
+    /// <summary>Writes one chunk (length, type, body, CRC) at the start of <paramref name="dst"/> and returns its length.</summary>
+    internal static int WriteChunk(Span<byte> dst, ReadOnlySpan<byte> type, ReadOnlySpan<byte> body)
     {
         BinaryPrimitives.WriteUInt32BigEndian(dst, (uint)body.Length);
         type.CopyTo(dst[4..]);

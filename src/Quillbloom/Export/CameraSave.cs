@@ -541,9 +541,11 @@ public sealed class CameraSave : Component
         Discard(cv);
         l.updateThis(Finish);
         StartSequence(SaveVidFile());
-        var output = Path.Combine(persis, Gallery.FileName(GifPattern, ".gif"));
+        var apng = format() == RecordingFormat.Apng;
+        var extension = apng ? ".png" : ".gif";
+        var output = Path.Combine(persis, Gallery.FileName(GifPattern, extension));
         // A file already there (two recordings in one second) is never written over.
-        for (var i = 1; File.Exists(output); i++) output = Path.Combine(persis, Gallery.FileName(GifPattern, ".gif", i));
+        for (var i = 1; File.Exists(output); i++) output = Path.Combine(persis, Gallery.FileName(GifPattern, extension, i));
         var gallery = Gallery;
         _encodeError = null;
         var gather = OffThread(() =>
@@ -564,7 +566,9 @@ public sealed class CameraSave : Component
                 frames.Add(new RgbaImage(w, h, rgba, RowOrder.BottomUp));
             }
             if (frames.Count == 0) throw new IOException("the recorded frames could not be read back");
-            var worker = new GifWorker(new GifEncoder(0, 5, 70), frames, output, (id, path) => Saved(id, path, gallery), l.setProgress,
+            // Both loop forever and show each frame for 70 ms.
+            IAnimationEncoder encoder = apng ? new ApngEncoder(0, 70) : new GifEncoder(0, 5, 70);
+            var worker = new GifWorker(encoder, frames, output, (id, path) => Saved(id, path, gallery, extension), l.setProgress,
                 ThreadPriority.BelowNormal);
             _worker = worker;
             worker.Start();
@@ -584,7 +588,9 @@ public sealed class CameraSave : Component
     /// The encoder's completion, on its thread: the finished GIF goes to the gallery at once and
     /// leaves the data folder; then the gallery's path is published and the busy flag clears.
     /// </summary>
-    public void Saved(int id, string? path, Gallery gallery)
+    public void Saved(int id, string? path, Gallery gallery) => Saved(id, path, gallery, ".gif");
+
+    private void Saved(int id, string? path, Gallery gallery, string extension)
     {
         _encodeError = _worker?.Error;
         string? handed = null;
@@ -592,7 +598,7 @@ public sealed class CameraSave : Component
         {
             try
             {
-                handed = gallery.Save(File.ReadAllBytes(path), GifPattern, ".gif");
+                handed = gallery.Save(File.ReadAllBytes(path), GifPattern, extension);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -622,7 +628,7 @@ public sealed class CameraSave : Component
             Report(null, _encodeError ?? new IOException("the GIF could not be written"));
             yield break;
         }
-        Log.Info("SAVING GIF");
+        Log.Info(path.EndsWith(".png", StringComparison.Ordinal) ? "SAVING APNG" : "SAVING GIF");
         Report(path, null);
     }
 
