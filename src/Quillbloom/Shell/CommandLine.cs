@@ -63,10 +63,10 @@ public sealed record CommandLine
           --plain-drawing    draw every picture whole, every frame (slower; a reference to
                              compare screenshots with)
           --render SLOT --out FILE.png [--size WxH] [--transparent]
-                             draw the saved portrait SLOT (its name or number) into FILE.png
-                             at WxH (default 1080x1920), without the background with
-                             --transparent, and exit without showing the app; it still
-                             needs a display for GL (run it under xvfb-run on a server)
+                             draw the saved portrait SLOT (its name or number) into
+                             FILE.png, WxH pixels (default 1080x1920), without the
+                             background with --transparent, and exit without showing the
+                             app; it still needs a display for GL (xvfb-run on a server)
         """;
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Quillbloom.Export;
 using Quillbloom.Menu;
 using Quillbloom.Platform;
@@ -81,6 +82,15 @@ public static class PortraitRender
         var loading = engine.Sequences.Start(saves, saves.Loading(slot));
         for (var i = 0; i < MaxLoadFrames && !loading.IsDone; i++) step();
         if (!loading.IsDone) return "the portrait did not finish loading";
+
+        // The portrait looks at the viewer: at the middle of the picture, as it does after a tap there.
+        var fm = dm.fm;
+        fm.doMotion(false);
+        fm.from = fm.towards = new Vector2(engine.ScreenWidth / 2f, engine.ScreenHeight / 2f);
+        // Twice: the pose sets world angles of parts whose parents it turns later in the same call
+        // (the bangs before the head), which the live face catches up with from one frame to the next.
+        fm.setFaceAtAngle(fm.towards, fm.lips.Node.Parent!);
+        fm.setFaceAtAngle(fm.towards, fm.lips.Node.Parent!);
 
         engine.Scenes.UnloadAsync(MasterScene.Name);
         engine.Scenes.UnloadAsync(FaceManagerMenuScene);

@@ -12,7 +12,7 @@ public class CommandLineTests
             "--data-dir", "/d", "--gallery-dir", "/g", "--log", "l.txt", "--locale", "zh-TW", "--demo", "drawing"]);
         Assert.Equal(new CommandLine
         {
-            Script = "s.txt", FixedDeltaTime = 0.04f, Seed = 9, Size = (360, 640), DataDir = "/d", GalleryDir = "/g",
+            Script = "s.txt", FixedDeltaTime = 0.04f, Seed = 9, Size = (360, 640), SizeGiven = true, DataDir = "/d", GalleryDir = "/g",
             LogFile = "l.txt", Locale = "zh-TW", Demo = "drawing",
         }, c);
     }
