@@ -6,6 +6,18 @@ if (args is ["gif-table", ..])
     return;
 }
 
+if (args is ["apng-table", ..])
+{
+    Quillbloom.Bench.Gif.ApngTable.Run(args[1..]);
+    return;
+}
+
+if (args is ["apng-once", _])
+{
+    Quillbloom.Bench.Gif.ApngTable.Once(args[1..]);
+    return;
+}
+
 if (args is ["hue-drag", ..])
 {
     Quillbloom.Bench.Menu.HueDragBench.Run(args[1..]);

@@ -543,9 +543,12 @@ public sealed class CameraSave : Component
         StartSequence(SaveVidFile());
         var apng = format() == RecordingFormat.Apng;
         var extension = apng ? ".png" : ".gif";
-        var output = Path.Combine(persis, Gallery.FileName(GifPattern, extension));
+        // While it waits in the data folder an animated PNG has a name of its own, so that a run
+        // killed before the hand-over is told apart from any other picture there.
+        var waiting = apng ? ".apng" : ".gif";
+        var output = Path.Combine(persis, Gallery.FileName(GifPattern, waiting));
         // A file already there (two recordings in one second) is never written over.
-        for (var i = 1; File.Exists(output); i++) output = Path.Combine(persis, Gallery.FileName(GifPattern, extension, i));
+        for (var i = 1; File.Exists(output); i++) output = Path.Combine(persis, Gallery.FileName(GifPattern, waiting, i));
         var gallery = Gallery;
         _encodeError = null;
         var gather = OffThread(() =>

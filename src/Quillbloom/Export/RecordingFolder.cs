@@ -7,10 +7,10 @@ public static class RecordingFolder
     public const string Name = "RECORDING_QBW";
 
     /// <summary>
-    /// The name of a finished recording (a GIF or an animated PNG) in the data folder, waiting to
-    /// be handed to the gallery (as <see cref="CameraSave.GifPattern"/> and the gallery name it).
+    /// The name of a finished recording (a GIF, or an animated PNG as ".apng") in the data folder,
+    /// waiting to be handed to the gallery (as <see cref="CameraSave.GifPattern"/> and the gallery name it).
     /// </summary>
-    public static readonly System.Text.RegularExpressions.Regex FinishedGif = new(@"^QBW\d{8}-\d{6}(-\d+)?\.(gif|png)$");
+    public static readonly System.Text.RegularExpressions.Regex FinishedGif = new(@"^QBW\d{8}-\d{6}(-\d+)?\.(gif|apng)$");
 
     /// <summary>Deletes the folder with everything in it; false (with the reason) when it would not go.</summary>
     public static bool TryDelete(string path, out string? reason)

@@ -122,7 +122,7 @@ public class ExportWindowTests
         var file = Assert.Single(Files(run.GalleryDir, "*.png"));
         Assert.StartsWith("QBW", Path.GetFileName(file));
         Assert.False(Directory.Exists(Path.Combine(run.DataDir, "RECORDING_QBW")));
-        Assert.Empty(Files(run.DataDir, "*.png"));
+        Assert.Empty(Files(run.DataDir, "*.apng"));
 
         var durations = Tool("ffprobe", "-v", "error", "-show_entries", "packet=duration_time", "-of", "csv=p=0", file);
         Assert.Equal(Enumerable.Repeat("0.070000", 61), Encoding.ASCII.GetString(durations).Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(d => d.Trim()));
