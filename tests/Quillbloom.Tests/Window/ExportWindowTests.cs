@@ -172,10 +172,9 @@ public class ExportWindowTests
     [WindowFact]
     public void TheDefaultPortraitRenderedAtTheCanvasSizeIsItsFullSizePhoto()
     {
-        // The slot is loaded first, so that photo and render both show the portrait as the slot
-        // gives it back. Taps at the window's centre turn the face there, where a render faces:
-        // each look ends a little short of where it goes, so it looks there three times (the
-        // double tap's first tap is the third), each time from much closer.
+        // Taps at the window's centre turn the face there, where a render faces: each look ends a
+        // little short of where it goes, so it looks there three times (the double tap's first
+        // tap is the third), each time from much closer.
         using var run = AppRun.StartWith($"""
             frames 3
             tap 270 480
@@ -184,14 +183,6 @@ public class ExportWindowTests
             wait 2
             doubletap 270 480
             wait 2
-            tap 270 898
-            wait 0.5
-            tap 138 633
-            wait 0.4
-            tap 122 697
-            wait 1
-            tap 390 762
-            wait 0.5
             tap 478 920
             wait 0.4
             {FullSizeSwitch}
