@@ -5,6 +5,7 @@ using Quillbloom.Platform.Raylib;
 using Quillbloom.Platform.Raylib.Automation;
 using Quillbloom.Platform.Rendering;
 using Quillbloom.Platform.Storage;
+using Quillbloom.Scenes;
 using Quillbloom.Shell;
 
 namespace Quillbloom.Desktop;
@@ -49,6 +50,8 @@ internal static class RenderCommand
             Log = log,
         });
         PortraitRender.Prepare(engine);
+        QuillbloomScenes.Register(engine.Scenes);
+        engine.Scenes.LoadNow(0);
         if (PortraitRender.Show(engine, slot, () => engine.RunFrame(FrameTime)) is { } problem)
             return Fail($"--render: {problem}", 1);
         if (window.RenderPicture(options.Transparent) is not { } picture)

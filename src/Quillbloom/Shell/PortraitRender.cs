@@ -5,7 +5,6 @@ using Quillbloom.Menu;
 using Quillbloom.Platform;
 using Quillbloom.Platform.Scene;
 using Quillbloom.Platform.Storage;
-using Quillbloom.Scenes;
 using Quillbloom.Scenes.Build;
 using Quillbloom.Storage;
 
@@ -51,15 +50,16 @@ public static class PortraitRender
         return loose.Count == 1 ? loose[0].Key : null;
     }
 
-    /// <summary>Before any scene loads: the store stays as it is on disk, and the portrait is still and past its first run.</summary>
+    /// <summary>
+    /// Before any scene loads: the store stays as it is on disk, and the portrait is still and past
+    /// its first run. Then the caller registers the app's scenes and loads the portrait's.
+    /// </summary>
     public static void Prepare(Engine engine)
     {
         var settings = engine.Settings;
         settings.KeepInMemory();
         settings.SetInt("intro", 1);
         settings.SetInt("motion", 1);
-        QuillbloomScenes.Register(engine.Scenes);
-        engine.Scenes.LoadNow(0);
     }
 
     /// <summary>
@@ -92,7 +92,7 @@ public static class PortraitRender
         fm.setFaceAtAngle(fm.towards, fm.lips.Node.Parent!);
         fm.setFaceAtAngle(fm.towards, fm.lips.Node.Parent!);
 
-        engine.Scenes.UnloadAsync(MasterScene.Name);
+        engine.Scenes.UnloadAsync(DressManager.MasterSceneName);
         engine.Scenes.UnloadAsync(FaceManagerMenuScene);
         step();
         PlaceWatermark(engine);
