@@ -25,7 +25,7 @@ public static class Script
         ["backspace"] = Key.Backspace, ["delete"] = Key.Delete, ["enter"] = Key.Enter, ["return"] = Key.Enter,
         ["escape"] = Key.Escape, ["esc"] = Key.Escape, ["tab"] = Key.Tab, ["left"] = Key.Left, ["right"] = Key.Right,
         ["up"] = Key.Up, ["down"] = Key.Down, ["home"] = Key.Home, ["end"] = Key.End,
-        ["a"] = Key.A, ["c"] = Key.C, ["v"] = Key.V, ["x"] = Key.X, ["z"] = Key.Z,
+        ["a"] = Key.A, ["c"] = Key.C, ["v"] = Key.V, ["x"] = Key.X, ["y"] = Key.Y, ["z"] = Key.Z,
     };
 
     /// <summary>The longest a "wait" or a "drag" may take, in seconds.</summary>

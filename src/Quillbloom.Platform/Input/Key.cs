@@ -4,5 +4,5 @@ namespace Quillbloom.Platform.Input;
 public enum Key
 {
     Backspace, Delete, Enter, Escape, Tab, Left, Right, Up, Down, Home, End,
-    A, C, V, X, Z,
+    A, C, V, X, Y, Z,
 }

@@ -24,6 +24,13 @@ public sealed partial class FaceManager
         var touch = input.GetTouch(0);
         if (touch.Phase == Platform.Input.TouchPhase.Began)
         {
+            // A press on a control over the portrait (undo, redo) is that control's, not a tap to
+            // look; two quick presses on it must not open the menu either.
+            if (OnControl())
+            {
+                tap = false;
+                return;
+            }
             if (touch.TapCount == 2 || Time.Elapsed < tapTimer + tapThreshold)
             {
                 OnDoubleTap.Invoke();
@@ -38,6 +45,15 @@ public sealed partial class FaceManager
             tap = false;
             OnSingleTap.Invoke();
         }
+    }
+
+    private bool OnControl()
+    {
+        for (var n = Engine.Pointer.Hovered; n != null; n = n.Parent)
+        {
+            if (n.GetComponent<Platform.Ui.Selectable>() != null) return true;
+        }
+        return false;
     }
 
     /// <summary>Adds the single-tap handler that makes the face look at the tap.</summary>

@@ -137,9 +137,11 @@ public static class MenuScene
         close.Node.CreateChild("icon").PlaceCentre(new Vector2(52f, 52f)).AddImage(res.LoadSprite("ui/icon_x"), Ink).KeepAspect().Passive();
         close.OnClick.Add(() => dm.Escape());
         help.AboutSection.Add(BuildCredits(panel));
+        // Undo and redo sit beside the close button, their tips above them over the portrait.
+        var history = HistoryPair.Build(panel, res, lang, portrait: false, Anchor.TopRight, new Vector2(-76f - 2f * HistoryPair.Pitch, -4f), tipsAbove: true);
 
         tabs.buttons = BuildTabs(panel, res);
-        var always = new[] { close.Node };
+        var always = new[] { close.Node, history.Node };
         BindTab(tabs, 0, [.. always, pageButtons, content]);
         BindTab(tabs, 1, [.. always, random]);
         BindTab(tabs, 2, [.. always, saves]);
@@ -169,7 +171,7 @@ public static class MenuScene
         new Color(0.95f, 0.95f, 0.96f, 0.5f), 1f, 0.08f);
 
     /// <summary>The fixed eye sprites in the controller's order: iris, whites, eyelid, five <c>se</c>, two <c>xe</c>.</summary>
-    private static Sprite[] EyeSprites(Platform.Resources.ResourceStore res) =>
+    public static Sprite[] EyeSprites(Platform.Resources.ResourceStore res) =>
         new[] { "iris", "w_hites", "eyelid", "Se", "se1", "se4", "se5", "se6", "xe", "xe2" }
             .Select(n => res.LoadSprite("eye/" + n)).OfType<Sprite>().ToArray();
 

@@ -14,6 +14,7 @@ public static class QuillbloomScenes
         {
             engine.WindowLayout = new Shell.EditorLayout();
             engine.Scenes.LoadNow(0);
+            engine.Scenes.LoadNow(HistoryScene);
             return true;
         }
         if (!DemoScenes.Builders.TryGetValue(demo, out var build)) return false;
@@ -21,6 +22,9 @@ public static class QuillbloomScenes
         engine.Scenes.LoadNow(100);
         return true;
     }
+
+    /// <summary>The scene of the live portrait's undo and redo controls, loaded with the portrait and kept as long.</summary>
+    public const int HistoryScene = 3;
 
     /// <summary>Registers the app's scenes.</summary>
     public static void Register(Platform.Scene.SceneManager scenes)
@@ -33,5 +37,6 @@ public static class QuillbloomScenes
         });
         scenes.Register(MenuScene.Index, "dress-up", MenuScene.Build);
         scenes.Register(2, MasterScene.Name, MasterScene.Build);
+        scenes.Register(HistoryScene, "history", HistoryPair.BuildScene);
     }
 }
