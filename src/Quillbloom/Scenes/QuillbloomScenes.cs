@@ -33,7 +33,7 @@ public static class QuillbloomScenes
         {
             var fm = Portrait.FaceManager.Install(PortraitScene.Build(scene));
             // A history step keeps the portrait as the same record text a save slot keeps.
-            fm.History.Snapshot = () => Storage.PortraitSnapshot.Capture(fm);
+            fm.History.Snapshot = () => Storage.HistoryText.Capture(fm);
         });
         scenes.Register(MenuScene.Index, "dress-up", MenuScene.Build);
         scenes.Register(2, MasterScene.Name, MasterScene.Build);

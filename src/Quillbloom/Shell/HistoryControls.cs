@@ -124,7 +124,7 @@ public sealed class HistoryControls : Component
         var menu = Menu();
         var restorer = menu ?? Catalogue(fm);
         var text = back ? step.Before : step.After;
-        if (!PortraitSnapshot.Restore(restorer, text, out var warnings, back ? "the undo" : "the redo"))
+        if (!HistoryText.Restore(restorer, text, out var warnings, back ? "the undo" : "the redo"))
         {
             Log.Warning($"The portrait could not be put back ({string.Join("; ", warnings)}); the history stays where it was.");
             return;

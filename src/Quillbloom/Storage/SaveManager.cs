@@ -290,9 +290,9 @@ public sealed class SaveManager : Component
         var outside = RecordRanges.Check(parsed, dm, where);
         foreach (var w in parsed.Warnings) Log.Warning(w);
         // A load or a paste is one step of the history: an undo brings back the portrait it replaced.
-        var before = PortraitSnapshot.Capture(dm.fm);
+        var before = HistoryText.Capture(dm.fm);
         PortraitReader.Apply(parsed, dm, where, Log.Info);
-        dm.fm.History.Record(before, PortraitSnapshot.Capture(dm.fm), where);
+        dm.fm.History.Record(before, HistoryText.Capture(dm.fm), where);
         if (outside > 0)
         {
             var lang = Store.GetInt("Lang");

@@ -60,6 +60,16 @@ public class UndoTests
             return item;
         }
 
+        /// <summary>Shows the randomize tab and presses its button with the app's generator at <paramref name="seed"/>; the preview waits for check or x.</summary>
+        public void Randomize(int seed)
+        {
+            Open();
+            F.TapOn(Dm.Tabs.buttons[1].Node);
+            F.Host.StepSeconds(0.3f);
+            F.Host.Engine.Random.InitState(seed);
+            F.Randomize();
+        }
+
         /// <summary>Moves what the open panel shows: the picker's three sliders, else the sliders of the group.</summary>
         public void Adjust(float v)
         {
@@ -123,6 +133,7 @@ public class UndoTests
         { 10, 4, "extra ears, coloured left and right" },
         { 10, 11, "the hearts, with their falling hearts" },
         { 11, 0, "petals" },
+        { 11, 2, "sparkles" },
         { 11, 3, "the hair's gradient" },
         { 11, 4, "the colour tint" },
         { 11, 5, "the dither" },
@@ -214,8 +225,7 @@ public class UndoTests
         Assert.Equal(2, app.History.UndoCount);
 
         app.Sm.CopyToClipboard();
-        app.F.Host.Engine.Random.InitState(3);
-        app.F.Randomize();
+        app.Randomize(3);
         app.F.Keep();
         var random = app.Dump();
         app.Open();
@@ -243,8 +253,7 @@ public class UndoTests
         var start = app.Dump();
 
         // A slot to load, saved from a kept random portrait.
-        app.F.Host.Engine.Random.InitState(11);
-        app.F.Randomize();
+        app.Randomize(11);
         app.F.Keep();
         app.Open();
         var name = app.Dm.Node.CreateChild("name").AddComponent<InputField>();
@@ -264,9 +273,7 @@ public class UndoTests
                     else app.F.Keep();
                     break;
                 case < 7:
-                    app.Open();
-                    app.F.Host.Engine.Random.InitState(random.Next());
-                    app.F.Randomize();
+                    app.Randomize(random.Next());
                     if (random.Next(2) == 0) app.F.Cancel();
                     else app.F.Keep();
                     break;
