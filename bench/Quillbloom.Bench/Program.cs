@@ -54,6 +54,12 @@ if (args is ["paste", ..])
     return;
 }
 
+if (args is ["history-memory", ..])
+{
+    Quillbloom.Bench.History.HistoryBench.Run(args[1..]);
+    return;
+}
+
 if (args is ["menu-open", ..])
 {
     Quillbloom.Bench.Menu.MenuOpenBench.Run(args[1..]);

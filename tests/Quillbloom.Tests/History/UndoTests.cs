@@ -346,5 +346,13 @@ public class UndoTests
         Assert.False(portrait.pair.ActiveInHierarchy, "the sheet has the controls while the menu is open");
         Assert.False(app.Sheet!.undo.Interactable);
         Assert.True(app.Sheet!.redo.Interactable);
+
+        // The camera tab's view is what photos and GIFs take: neither pair shows in it.
+        app.F.TapOn(app.Dm.Tabs.buttons[4].Node);
+        app.F.Host.StepSeconds(0.5f);
+        app.Dm.Node.GetComponentInChildren<Quillbloom.Export.CamSaverHelper>(includeInactive: true)!.CameraTab();
+        app.F.Host.StepSeconds(0.8f);
+        Assert.False(portrait.pair.ActiveInHierarchy);
+        Assert.Equal(0f, app.Dm.du.Alpha);
     }
 }

@@ -33,7 +33,7 @@ public class TabManagerTests
         var panel = menu.Panel;
         var keep = panel.ChildCount - tabs.buttons.Length;
         var shown = Enumerable.Range(0, keep).Where(i => panel.GetChild(i).ActiveSelf).Select(i => panel.GetChild(i).Name).ToArray();
-        Assert.Equal(["saves", "close"], shown);
+        Assert.Equal(["saves", "close", "history"], shown);
         Assert.All(tabs.buttons, b => Assert.True(b.Node.ActiveSelf));
     }
 

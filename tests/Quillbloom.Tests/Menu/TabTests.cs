@@ -8,11 +8,11 @@ namespace Quillbloom.Tests.Menu;
 public class TabTests
 {
     [Theory]
-    [InlineData(0, new[] { "categories", "content", "close" })]
-    [InlineData(1, new[] { "random", "close" })]
-    [InlineData(2, new[] { "saves", "close" })]
-    [InlineData(3, new[] { "aboutButton", "optionsButton", "about", "credits", "close" })]
-    [InlineData(4, new[] { "camera", "close" })]
+    [InlineData(0, new[] { "categories", "content", "close", "history" })]
+    [InlineData(1, new[] { "random", "close", "history" })]
+    [InlineData(2, new[] { "saves", "close", "history" })]
+    [InlineData(3, new[] { "aboutButton", "optionsButton", "about", "credits", "close", "history" })]
+    [InlineData(4, new[] { "camera", "close", "history" })]
     public void ATabShowsItsPageAndHidesTheOthers(int tab, string[] shown)
     {
         using var m = new MenuFixture();
