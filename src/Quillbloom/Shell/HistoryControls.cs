@@ -32,6 +32,8 @@ public sealed class HistoryControls : Component
     public bool portrait;
 
     private FaceManager? _fm;
+    private DressManager? _menu;
+    private int _scenes = -1;
 
     // An undo (true) or redo (false) asked for while the menu's catalogue was still being read.
     private bool? _pending;
@@ -177,7 +179,17 @@ public sealed class HistoryControls : Component
 
     private FaceManager? Face() => _fm is { Node.IsDestroyed: false } ? _fm : _fm = Engine.FindWithTag("Player")?.GetComponent<FaceManager>();
 
-    private DressManager? Menu() => Engine.FindWithTag("Respawn")?.GetComponent<DressManager>();
+    /// <summary>The open menu, or none; looked for again only when a scene comes or goes.</summary>
+    private DressManager? Menu()
+    {
+        var scenes = Engine.Scenes.Loaded.Count;
+        if (scenes != _scenes || _menu is { Node: null or { IsDestroyed: true } })
+        {
+            _scenes = scenes;
+            _menu = Engine.FindWithTag("Respawn")?.GetComponent<DressManager>();
+        }
+        return _menu is { Node.IsDestroying: false, Node.IsDestroyed: false } ? _menu : null;
+    }
 
     /// <summary>The never-started controller that reads a kept portrait while there is no menu; its lists come from the resources.</summary>
     private DressManager Catalogue(FaceManager fm)

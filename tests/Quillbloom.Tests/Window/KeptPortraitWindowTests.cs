@@ -63,8 +63,11 @@ public class KeptPortraitWindowTests
         var before = run.Shot("before.png");
         var random = run.Shot("random.png");
         var after = run.Shot("after.png");
-        Assert.True(Differing(before, random) > before.Width * before.Height / 20, "the kept random portrait looks like the saved one");
-        Assert.True(Differing(before, after) == 0, $"{Differing(before, after)} pixels differ between the saved portrait and the loaded one");
+        // The undo and redo controls over the portrait show how many steps there are, which the
+        // random portrait and the load each add to: the portrait is compared around them.
+        var controls = Controls(run.Dump("before.json"));
+        Assert.True(Differing(before, random, controls) > before.Width * before.Height / 20, "the kept random portrait looks like the saved one");
+        Assert.True(Differing(before, after, controls) == 0, $"{Differing(before, after, controls)} pixels differ between the saved portrait and the loaded one");
         Assert.Equal(PortraitNodes(run.Dump("before.json")), PortraitNodes(run.Dump("after.json")));
 
         // The load closed the slot's panel and left the menu open over the loaded portrait.
@@ -88,13 +91,25 @@ public class KeptPortraitWindowTests
         }
     }
 
-    /// <summary>Pixels that differ on any channel.</summary>
-    private static int Differing(Shot a, Shot b)
+    /// <summary>Pixels that differ on any channel, outside <paramref name="skip"/>.</summary>
+    private static int Differing(Shot a, Shot b, (int X0, int Y0, int X1, int Y1) skip)
     {
         var count = 0;
         for (var y = 0; y < a.Height; y++)
             for (var x = 0; x < a.Width; x++)
-                if (!b.Is(x, y, a.At(x, y), 0)) count++;
+                if ((x < skip.X0 || x >= skip.X1 || y < skip.Y0 || y >= skip.Y1) && !b.Is(x, y, a.At(x, y), 0)) count++;
         return count;
+    }
+
+    /// <summary>The window rectangle of the live portrait's undo and redo controls, with a pixel of margin for their soft edges.</summary>
+    private static (int, int, int, int) Controls(JsonDocument dump)
+    {
+        using (dump)
+        {
+            var rects = Nodes(dump).Where(n => n.GetProperty("scene").GetString() == "history" && n.GetProperty("name").GetString() is "undo" or "redo")
+                .Select(n => n.GetProperty("rect").EnumerateArray().Select(v => v.GetSingle()).ToArray()).ToList();
+            Assert.Equal(2, rects.Count);
+            return ((int)rects.Min(r => r[0]) - 2, (int)rects.Min(r => r[1]) - 2, (int)rects.Max(r => r[0] + r[2]) + 2, (int)rects.Max(r => r[1] + r[3]) + 2);
+        }
     }
 }
