@@ -42,6 +42,7 @@ public static class HistoryPair
         var root = scene.CreateRoot("controls").Fill();
         var controls = Build(root, res, lang, portrait: true, Anchor.TopRight, new Vector2(-76f - Pitch, -76f), tipsAbove: false);
         controls.Node.Tagged(HistoryControls.PortraitTag);
+        controls.eyeSprites = () => MenuScene.EyeSprites(res);
     }
 
     /// <summary>
@@ -67,7 +68,7 @@ public static class HistoryPair
         node.AddImage(res.LoadSprite("ui/button_pill"), Plate);
         // The icon takes the button's states: it fades while there is nothing to undo or redo.
         var button = node.AddComponent<Button>();
-        button.Image = node.CreateChild("icon").PlaceCentre(IconSize).AddImage(res.LoadSprite(icon), MenuScene.Ink).KeepAspect().Passive();
+        button.Image = node.CreateChild("icon").PlaceCentre(IconSize).AddImage(res.LoadSprite(icon), Menu.MenuColours.Ink).KeepAspect().Passive();
         button.Colors = IconColors;
         // Right-aligned with its control, so the pair's tips stay on the canvas at its right edge.
         var edge = tipsAbove ? Anchor.TopRight : Anchor.BottomRight;

@@ -1,5 +1,6 @@
 using Quillbloom.Menu;
 using Quillbloom.Platform.Input;
+using Quillbloom.Platform.Rendering;
 using Quillbloom.Platform.Scene;
 using Quillbloom.Platform.Ui;
 using Quillbloom.Portrait;
@@ -30,6 +31,9 @@ public sealed class HistoryControls : Component
 
     /// <summary>True for the live portrait's pair: it takes the keys and puts the portrait back.</summary>
     public bool portrait;
+
+    /// <summary>The menu's fixed eye pictures, for reading a kept portrait while the menu is closed; set by the scene.</summary>
+    public Func<Sprite[]>? eyeSprites;
 
     private FaceManager? _fm;
     private DressManager? _menu;
@@ -211,7 +215,7 @@ public sealed class HistoryControls : Component
         dm.clothes = res.LoadAll("clothes");
         dm.bg = res.LoadAll("bg");
         dm.eyes = res.LoadAll("ey");
-        dm.eye = Scenes.MenuScene.EyeSprites(res);
+        dm.eye = eyeSprites?.Invoke() ?? [];
         return _catalogue = dm;
     }
 
