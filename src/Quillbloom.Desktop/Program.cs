@@ -15,6 +15,15 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // Before anything reads text rules (parsing a number does), or the runtime stops with a trace.
+        if (AppHost.IcuProblem(Environment.GetEnvironmentVariable, AppHost.CanLoad) is { } noIcu)
+        {
+            // As bytes straight to file descriptor 2: the console picks its encoding by name as it
+            // starts, and that needs ICU too.
+            using var stderr = new FileStream(new Microsoft.Win32.SafeHandles.SafeFileHandle(2, ownsHandle: false), FileAccess.Write);
+            stderr.Write(System.Text.Encoding.UTF8.GetBytes(noIcu + "\n"));
+            return 1;
+        }
         CommandLine options;
         try
         {

@@ -39,6 +39,44 @@ public static class AppHost
         }
     }
 
+    /// <summary>What the app prints, on one line, when the system has no ICU for the runtime to load.</summary>
+    public const string NoIcu =
+        "Quillbloom needs the system's ICU library (libicuuc), which is not installed: install it (on Debian, the package libicu72) and start again";
+
+    /// <summary>
+    /// Why the runtime would stop at its first use of text rules, as the one line to print; null
+    /// when ICU is there (or not needed). On Linux the runtime loads the system's ICU, newest
+    /// version first, and without it ends the process with a stack trace instead of a message;
+    /// asking first lets the app say what to install.
+    /// </summary>
+    public static string? IcuProblem(Func<string, string?> environment, Func<string, bool> canLoad)
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        if (AppContext.TryGetSwitch("System.Globalization.Invariant", out var invariant) && invariant) return null;
+        // A runtime told where or which ICU to take, or to go without, finds it its own way.
+        if (environment("DOTNET_SYSTEM_GLOBALIZATION_INVARIANT") is "1" or "true"
+            || !string.IsNullOrEmpty(environment("CLR_ICU_VERSION_OVERRIDE"))
+            || !string.IsNullOrEmpty(environment("DOTNET_SYSTEM_GLOBALIZATION_APPLOCALICU")))
+            return null;
+        for (var major = MaxIcuMajor; major >= MinIcuMajor; major--)
+        {
+            // Digits by hand: formatting a number would ask for the culture, which needs ICU.
+            if (canLoad(string.Concat("libicuuc.so.", new string([(char)('0' + major / 10), (char)('0' + major % 10)])))) return null;
+        }
+        return canLoad("libicuuc.so") ? null : NoIcu;
+    }
+
+    /// <summary>The ICU versions looked for: from well past today's releases down to the oldest the runtime takes.</summary>
+    private const int MaxIcuMajor = 99, MinIcuMajor = 50;
+
+    /// <summary>Whether the system's loader finds <paramref name="library"/> (it is let go again at once).</summary>
+    public static bool CanLoad(string library)
+    {
+        if (!NativeLibrary.TryLoad(library, out var handle)) return false;
+        NativeLibrary.Free(handle);
+        return true;
+    }
+
     /// <summary>Why no window can be opened here, as the one line to print; null when it can be tried.</summary>
     public static string? DisplayProblem(Func<string, string?> environment)
     {
