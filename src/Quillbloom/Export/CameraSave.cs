@@ -154,6 +154,17 @@ public sealed class CameraSave : Component
 
     protected override void Update()
     {
+        // While a photo is read back the shutter is hidden, so that it is not in the picture; a
+        // press where it stands is still one more photo.
+        if (State == CameraState.Shooting && check != null && !check.Node.ActiveSelf && Engine.Input.TouchCount > 0)
+        {
+            var at = RectToScreenSpace(check.Node.Rect, Engine, clampToScreen: false);
+            foreach (var t in Engine.Input.Touches)
+            {
+                if (t.Phase == TouchPhase.Began && t.Position.X >= at.X && t.Position.X <= at.X + at.Width
+                    && t.Position.Y >= at.Y && t.Position.Y <= at.Y + at.Height) _shotsWaiting++;
+            }
+        }
         // Escape does what the visible control does: during a drag the bar is away, so it ends the
         // drag with the crop as it was; during a recording the one control is the stop button.
         if (!Engine.Input.GetKeyDown(Key.Escape)) return;
@@ -392,7 +403,9 @@ public sealed class CameraSave : Component
 
     private void PlayFlash()
     {
-        var image = flash!;
+        // The fading flash of a shot just before may have ended and taken the image with it.
+        if (flash is { Node.IsDestroyed: true } or { Node.IsDestroying: true }) flash = null;
+        var image = flash ??= MakeFlash();
         image.Node.SetActive(true);
         Engine.Tweens.Value(Node, 0f, 0.5f, 0.15f).SetEase(Platform.Tweening.Ease.InQuad).SetPingPong(1)
             .OnUpdate(v =>

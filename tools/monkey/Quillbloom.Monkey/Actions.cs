@@ -32,6 +32,7 @@ public sealed partial class Actions(Random random)
     ];
 
     private readonly Dictionary<string, int> _visits = new(StringComparer.Ordinal);
+    private bool _clipboardMadeUp;
 
     /// <summary>Where made-up portraits for the clipboard are written; none to paste only what the app copied.</summary>
     public string? ClipboardFolder { get; set; }
@@ -156,8 +157,15 @@ public sealed partial class Actions(Random random)
                 effect = SlotEffect.Adds;
                 // Most pastes bring a portrait from elsewhere: absurd sizes, long texts, other line ends.
                 if (ClipboardFolder != null && random.NextDouble() < 0.6)
+                {
+                    _clipboardMadeUp = true;
                     return new(feature, [RecordMaker.ClipboardLine(random, ClipboardFolder), tap, $"wait {F(0.4 + random.NextDouble() * 0.5)}"], effect)
                         { Target = n, PastesMadeUp = true };
+                }
+                // The clipboard keeps what was put there last, until the app copies a portrait of its own.
+                return new(feature, [tap, $"wait {F(0.2 + random.NextDouble() * 0.5)}"], effect) { Target = n, PastesMadeUp = _clipboardMadeUp };
+            case "copy portrait as text":
+                _clipboardMadeUp = false;
                 break;
             case "delete slot":
                 effect = SlotEffect.Removes;

@@ -20,6 +20,9 @@ public sealed class KillRun(RunOptions options, int rounds)
     private int _slotChecks;
     private int _secondStarts;
 
+    /// <summary>The app's resident memory just before each kill, in bytes.</summary>
+    private readonly List<long> _rss = [];
+
     /// <summary>The slot an update or a delete was killed over, and which it was: it may come back as before or as after.</summary>
     private (int Slot, string Kind)? _touched;
 
@@ -77,6 +80,7 @@ public sealed class KillRun(RunOptions options, int rounds)
                 else if (moment is "save" or "update" or "delete" && _random.NextDouble() < 0.5)
                     WaitForLogLine(app.LogPath, LogLineOf(moment), logged[moment]);
                 else Thread.Sleep(delay);
+                _rss.Add(app.ResidentBytes());
                 app.Kill();
                 if (round % 10 == 0)
                     Console.WriteLine($"round {round}, {clock.Elapsed.TotalMinutes:0.0} min, {confirmed.Count} slots, {_lost.Count} lost, {_leftovers.Count} leftovers");
@@ -101,6 +105,8 @@ public sealed class KillRun(RunOptions options, int rounds)
         Console.WriteLine($"seed {options.Seed}: {rounds} kills in {clock.Elapsed.TotalMinutes:0.0} min ({string.Join(", ", _moments.OrderBy(m => m.Key, StringComparer.Ordinal).Select(m => $"{m.Value} {m.Key}"))})");
         Console.WriteLine($"slots on disk at the end: {confirmed.Count}; slots looked for after a restart: {_slotChecks}; restarts that loaded a slot: {_loaded}; " +
                           $"second starts handed over: {_secondStarts}");
+        if (_rss.Count > 0)
+            Console.WriteLine($"RSS just before a kill: first round {_rss[0] / 1048576.0:0} MiB, peak {_rss.Max() / 1048576.0:0} MiB, last round {_rss[^1] / 1048576.0:0} MiB");
         Console.WriteLine($"portraits lost: {_lost.Count}");
         foreach (var l in _lost) Console.WriteLine("  " + l);
         Console.WriteLine($"leftovers after restart: {_leftovers.Count}");
