@@ -289,9 +289,9 @@ internal sealed class StillLayers : IDisposable
         return true;
     }
 
-    /// <summary>Items that a picture can stand in for: no material, clip or soft mask, nothing that changes by itself.</summary>
+    /// <summary>Items that a picture can stand in for: no material or soft mask, nothing that changes by itself.</summary>
     private static bool Composable(DrawList list, in DrawItem item) =>
-        item.Material == null && item.Clip < 0 && item.SoftMask < 0 && item.Source is not Particles.ParticleEmitter;
+        item.Material == null && item.SoftMask < 0 && item.Source is not Particles.ParticleEmitter;
 
     /// <summary>True when item <paramref name="i"/> of <paramref name="a"/> draws what item <paramref name="j"/> of <paramref name="b"/> drew.</summary>
     private static bool Same(DrawList a, int i, DrawList b, int j)
@@ -302,6 +302,7 @@ internal sealed class StillLayers : IDisposable
             || x.Clip != y.Clip || x.SoftMask != y.SoftMask || x.Label != y.Label || x.LabelVersion != y.LabelVersion
             || x.Text != y.Text || x.QuadCount != y.QuadCount)
             return false;
+        if (x.Clip >= 0 && a.Clips[x.Clip] != b.Clips[y.Clip]) return false;
         return a.QuadsOf(x).SequenceEqual(b.QuadsOf(y));
     }
 

@@ -225,12 +225,24 @@ public static class WindowBench
         for (var i = 0; i < 240; i++) engine.RunFrame(1f / 24f);
 
         var whole = Record(engine, window, trim: false);
-        var runs = new (string Name, Action Frame)[]
+        var face = engine.FindWithTag("Player")!.GetComponent<Quillbloom.Portrait.FaceManager>()!;
+        var runs = new (string Name, Action Frame, Action? Before, Action? After)[]
         {
-            ("portrait", () => Frame(trim: true, layers: true)),
-            ("portrait, trimmed, no still layers", () => Frame(trim: true, layers: false)),
-            ("portrait, every picture whole, no still layers", () => Frame(trim: false, layers: false)),
-            ($"bare Raylib-cs replaying the portrait's {whole.Count} whole quads", () => Replay(whole)),
+            ("portrait", () => Frame(trim: true, layers: true), null, null),
+            ("portrait, trimmed, no still layers", () => Frame(trim: true, layers: false), null, null),
+            ("portrait, every picture whole, no still layers", () => Frame(trim: false, layers: false), null, null),
+            ($"bare Raylib-cs replaying the portrait's {whole.Count} whole quads", () => Replay(whole), null, null),
+            ("menu open and idle over the portrait", () => Frame(trim: true, layers: true), () =>
+            {
+                // Opened as a double tap does, then left to finish fading in and loading its page.
+                face.DressUp();
+                for (var i = 0; i < 72; i++) Frame(trim: true, layers: true);
+            }, () =>
+            {
+                var dm = engine.FindWithTag("Respawn")!.GetComponent<Quillbloom.Menu.DressManager>()!;
+                dm.TurnOffEnd(dm.du);
+                for (var i = 0; i < 48; i++) Frame(trim: true, layers: true);
+            }),
         };
         void Frame(bool trim, bool layers)
         {
@@ -243,7 +255,9 @@ public static class WindowBench
         {
             for (var k = 0; k < runs.Length; k++)
             {
+                runs[k].Before?.Invoke();
                 var m = Measure(seconds, runs[k].Frame);
+                runs[k].After?.Invoke();
                 figures[k].Add(m);
                 Console.WriteLine($"round {r + 1}: {runs[k].Name}: {Describe(m)}");
             }
@@ -253,6 +267,7 @@ public static class WindowBench
         for (var i = 0; i < 24; i++) engine.RunFrame(1f / 24f);
         Console.WriteLine($"portrait: {window.DrawnLastFrame} graphics, {window.ItemsFromStillLayers} of them from still layers, {window.SkippedFrames} frames not redrawn");
         var reference = Median(figures[3].Select(f => f.ProcessMs));
+        var portrait = Median(figures[0].Select(f => f.ProcessMs));
         for (var k = 0; k < runs.Length; k++)
         {
             var process = Median(figures[k].Select(f => f.ProcessMs));
