@@ -186,13 +186,16 @@ public static class StartupBench
 
     private static ProcessStartInfo App(string app, string script)
     {
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false };
+        // A published build is its own executable; a built one runs through the dotnet host.
+        var published = !app.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+        var start = new ProcessStartInfo(published ? app : "dotnet") { UseShellExecute = false };
         var data = Directory.CreateTempSubdirectory("quillbloom-startup-").FullName;
         // Past the first-run tutorial, so that a double tap opens the menu.
         var settings = new Quillbloom.Platform.Storage.SettingsStore(data);
         settings.SetInt("intro", 1);
         settings.Flush();
-        foreach (var a in new[] { app, "--script", script, "--seed", "1", "--data-dir", data }) start.ArgumentList.Add(a);
+        if (!published) start.ArgumentList.Add(app);
+        foreach (var a in new[] { "--script", script, "--seed", "1", "--data-dir", data }) start.ArgumentList.Add(a);
         return start;
     }
 

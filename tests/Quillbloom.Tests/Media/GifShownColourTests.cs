@@ -92,6 +92,28 @@ public class GifShownColourTests
         Assert.True(gif.MeanError(1, other) < 3, $"mean error {gif.MeanError(1, other):F2}");
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AFrameInWhichEveryPixelChangesIsStoredWholeAndTheNextOneDiffersFromIt(bool oneByOne)
+    {
+        var other = GifPictures.Draw(Side, Side, (x, y) => ((byte)(255 - x * 2), (byte)(x + y), (byte)(y * 2)));
+        var touched = Copy(other);
+        Set(touched, 5, 6, new Rgba32(255, 0, 255));
+
+        var bytes = Encode([Rich, other, touched], oneByOne);
+        var rectangles = GifBlocks.ImageRectangles(bytes);
+        var gif = DecodedGif.From(bytes);
+
+        Assert.Equal((0, 0, Side, Side), rectangles[1]);
+        // Stored whole, the frame is what the picture alone would be: nothing of the first shows through.
+        Assert.Equal(DecodedGif.From(GifPictures.Encode([other])).Frames[0], gif.Frames[1]);
+        Assert.Equal((5, 6, 1, 1), rectangles[2]);
+        var expected = (Rgba32[])gif.Frames[1].Clone();
+        expected[6 * Side + 5] = new Rgba32(255, 0, 255);
+        Assert.Equal(expected, gif.Frames[2]);
+    }
+
     private static byte[] Encode(RgbaImage[] frames, bool oneByOne)
     {
         using var encoder = new GifEncoder(0, 5);

@@ -24,6 +24,9 @@ internal sealed class FrameCompressor
     // three channels. On the portrait recording this makes the file a quarter smaller for 1.3 dB.
     private const int KeepTolerance = 8;
 
+    // A frame in which at least this share of the pixels changed is stored whole.
+    private const double WholeFrameShare = 0.9;
+
     private readonly ColourHistogram _histogram = new();
     private readonly MedianCutQuantizer _quantizer = new();
     private readonly PaletteLookup _lookup = new();
@@ -50,6 +53,15 @@ internal sealed class FrameCompressor
         var differencing = previous is not null;
 
         var region = differencing ? ChangedRegion(current, before, width, height) : new Region(0, 0, width, height, width * height);
+        if (differencing && region.Changed >= WholeFrameShare * width * height)
+        {
+            // Nearly every pixel changed (noise, a cut): comparing each with the frame before and
+            // with the screen would keep almost nothing, so the frame is stored whole, with all 256
+            // colours for its pixels and no transparency.
+            differencing = false;
+            before = default;
+            region = new Region(0, 0, width, height, width * height);
+        }
         var result = new QuantisedFrame(region);
         try
         {
