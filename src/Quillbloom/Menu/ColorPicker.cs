@@ -16,6 +16,9 @@ namespace Quillbloom.Menu;
 /// </summary>
 public sealed class ColorPicker : Component
 {
+    /// <summary>The option panel this picker is part of, as its builder names its nodes.</summary>
+    public OptionPanelNodes? Panel;
+
     /// <summary>Side of the default slider handle in the option panel.</summary>
     public static readonly Vector2 HandleSize = new(80.99f, 80.99f);
 
@@ -176,11 +179,9 @@ public sealed class ColorPicker : Component
     /// <summary>Activates and returns the option bar's side chooser (child 2 of child 4 of the master node).</summary>
     public Iris? getLeftRight()
     {
-        var master = Node.Parent;
-        if (master is not { ChildCount: > 4 } || master.GetChild(4).ChildCount < 3) return null;
-        var node = master.GetChild(4).GetChild(2);
-        node.SetActive(true);
-        return node.GetComponent<Iris>();
+        if (Panel?.Iris is not { } iris) return null;
+        iris.Node.SetActive(true);
+        return iris;
     }
 
     /// <summary>

@@ -20,16 +20,16 @@ public sealed partial class DressManager
     private const int HeartParticleIndex = 16;
 
     /// <summary>The option bar (master node, child 4); none until the panel is bound.</summary>
-    public Node? OptionBar => MasterNode is { ChildCount: > 4 } m ? m.GetChild(4) : null;
+    public Node? OptionBar => OptionPanel?.OptionBar.Node;
 
     /// <summary>The option bar's fader; none until the panel is bound.</summary>
-    public PanelFader? cg => OptionBar?.GetComponent<PanelFader>();
+    public PanelFader? cg => OptionPanel?.OptionBar;
 
     /// <summary>The remove button (option bar, child 0); none until the panel is bound.</summary>
-    public Button? RemoveButton => OptionBar is { ChildCount: > 0 } bar ? bar.GetChild(0).GetComponent<Button>() : null;
+    public Button? RemoveButton => OptionPanel?.Remove;
 
     /// <summary>The two-slider group (master node, child 3); none until the panel is bound.</summary>
-    public Node? SliderGroup => MasterNode is { ChildCount: > 3 } m ? m.GetChild(3) : null;
+    public Node? SliderGroup => OptionPanel?.Sliders;
 
     /// <summary>
     /// Opens the option panel for one applied item: the menu fades out, the picker is connected
@@ -295,18 +295,12 @@ public sealed partial class DressManager
             }
             group.SetActive(false);
         }
-        if (OptionBar is { ChildCount: > 2 } options)
+        if (OptionPanel is { } panel)
         {
-            if (options.GetChild(1).GetComponent<Slider>() is { } opacity)
-            {
-                CleanSlider(opacity);
-                opacity.Node.SetActive(false);
-            }
-            if (options.GetChild(2).GetComponent<Iris>() is { } iris)
-            {
-                iris.ResetButtons();
-                iris.Node.SetActive(false);
-            }
+            CleanSlider(panel.Opacity);
+            panel.Opacity.Node.SetActive(false);
+            panel.Iris.ResetButtons();
+            panel.Iris.Node.SetActive(false);
         }
         cpa?.clearUpdateColor();
     }

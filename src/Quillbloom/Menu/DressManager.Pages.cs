@@ -142,7 +142,7 @@ public sealed partial class DressManager
     {
         switching();
         lastTab = page;
-        if (page < CategoryStrip.ChildCount && CategoryStrip.GetChild(page).GetComponent<Button>() is { } b) Switch.Add(highlightButton(b));
+        if (page < Menu.CategoryButtons.Length) Switch.Add(highlightButton(Menu.CategoryButtons[page]));
     }
 
     /// <summary>The twelve pages in category-strip order: the catalogue folders each needs loaded, and how it fills the pool.</summary>

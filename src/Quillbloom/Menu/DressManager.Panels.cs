@@ -4,6 +4,7 @@ using Quillbloom.Platform.Rendering;
 using Quillbloom.Platform.Scene;
 using Quillbloom.Platform.Tweening;
 using Quillbloom.Platform.Ui;
+using Quillbloom.Scenes.Build;
 
 namespace Quillbloom.Menu;
 
@@ -98,16 +99,12 @@ public sealed partial class DressManager
     /// </summary>
     public List<Button> GetButtons()
     {
-        var panel = MenuPanel;
         var list = new List<Button>();
         AddChildButtons(CategoryStrip, list);
-        var group = panel.GetChild(10).GetChild(0).GetChild(0);
+        var group = Menu.SlotList;
         Log.Info(group.Name);
         AddChildButtons(group, list);
-        foreach (var i in (ReadOnlySpan<int>)[3, 4, 7])
-        {
-            if (panel.GetChild(i).GetComponent<Button>() is { } b) list.Add(b);
-        }
+        list.AddRange(Menu.ThemedButtons);
         list.AddRange(Tabs.buttons);
         return list;
 
@@ -172,7 +169,7 @@ public sealed partial class DressManager
     /// <summary>Colours a themed button's text (a label at child 0) and its icon (a child named "icon").</summary>
     private static void SetInk(Button b, Color ink)
     {
-        if (b.Node.ChildCount > 0 && b.Node.GetChild(0).GetComponent<Label>() is { } label) label.Color = ink;
+        if (b.Caption() is { } label) label.Color = ink;
         if (b.Node.Find("icon")?.GetComponent<Image>() is { } icon) icon.Color = ink;
     }
 
@@ -279,14 +276,12 @@ public sealed partial class DressManager
     /// <summary>The theme editor needs the picker alone: the slider group and the option bar stay hidden.</summary>
     private void ShowOnlyPicker()
     {
-        if (MasterNode == null) return;
-        if (MasterNode.ChildCount > 3) MasterNode.GetChild(3).SetActive(false);
-        if (MasterNode.ChildCount > 4 && MasterNode.GetChild(4).GetComponent<PanelFader>() is { } bar)
-        {
-            bar.Alpha = 0f;
-            bar.Interactable = false;
-            bar.BlocksInput = false;
-        }
+        if (OptionPanel is not { } panel) return;
+        panel.Sliders.SetActive(false);
+        var bar = panel.OptionBar;
+        bar.Alpha = 0f;
+        bar.Interactable = false;
+        bar.BlocksInput = false;
     }
 
     /// <summary>
@@ -296,7 +291,7 @@ public sealed partial class DressManager
     /// </summary>
     public Action highlightButton(Button b)
     {
-        var label = b.Node.ChildCount > 0 ? b.Node.GetChild(0).GetComponent<Label>() : null;
+        var label = b.Caption();
         var icon = b.Node.Find("icon")?.GetComponent<Image>();
         var h = new Highlight(b, b.Colors, label, label?.Color ?? Color.White, icon);
         _highlights.Add(h);

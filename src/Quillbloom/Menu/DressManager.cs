@@ -5,6 +5,7 @@ using Quillbloom.Platform.Scene;
 using Quillbloom.Platform.Ui;
 using Quillbloom.Portrait;
 using Quillbloom.Storage;
+using Quillbloom.Scenes.Build;
 
 namespace Quillbloom.Menu;
 
@@ -70,8 +71,13 @@ public sealed partial class DressManager : Component
     private Action? _checkHandler;
     private Sequence? _catalogue;
 
+    /// <summary>The menu's nodes as its builder names them.</summary>
+    public MenuNodes Menu => _menu ??= Node.HandlesOf<MenuNodes>() ?? throw new InvalidOperationException("the menu root carries no menu nodes");
+
+    private MenuNodes? _menu;
+
     /// <summary>The menu panel (menu root, child 0).</summary>
-    public Node MenuPanel => Node.GetChild(0);
+    public Node MenuPanel => Menu.Sheet;
 
     /// <summary>The menu panel's fader.</summary>
     public PanelFader du => MenuPanel.GetComponent<PanelFader>()!;
@@ -82,11 +88,14 @@ public sealed partial class DressManager : Component
     /// <summary>The option panel's master node (child 0 of the "master" scene's first root); none until bound.</summary>
     public Node? MasterNode { get; private set; }
 
+    /// <summary>The option panel's nodes as its builder names them; none until bound.</summary>
+    public OptionPanelNodes? OptionPanel { get; private set; }
+
     /// <summary>The option panel's check button (master node, child 1); none until bound.</summary>
-    public Button? CheckButton => MasterNode?.GetChild(1).GetComponent<Button>();
+    public Button? CheckButton => OptionPanel?.Check;
 
     /// <summary>The category strip: the twelve category buttons in page order.</summary>
-    public Node CategoryStrip => MenuPanel.GetChild(0).GetChild(0);
+    public Node CategoryStrip => Menu.CategoryStrip;
 
     /// <summary>The tab strip's manager, on the menu panel.</summary>
     public TabManager Tabs => MenuPanel.GetComponent<TabManager>()!;
@@ -96,10 +105,9 @@ public sealed partial class DressManager : Component
         SwitchButtonColor(GetButtons(), ThemeColour.Read(Engine.Settings));
         fm = Engine.FindWithTag("Player")?.GetComponent<FaceManager>()!;
         items = new List<ShopItem>();
-        actualContent = MenuPanel.GetChild(1).GetChild(0).GetChild(0).Rect;
-        if (actualContent.Node.ChildCount > 0 && actualContent.Node.GetChild(0).GetComponent<ShopItem>() is { } template) items.Add(template);
-        if (MenuPanel.Find("optMotion") is { ChildCount: > 0 } motion)
-            motion.GetChild(0).GetComponent<Toggle>()?.SetIsOnWithoutNotify(Engine.Settings.GetInt("motion") != 1);
+        actualContent = Menu.Items;
+        items.Add(Menu.Template);
+        Menu.Motion.SetIsOnWithoutNotify(Engine.Settings.GetInt("motion") != 1);
         InitMasterColor();
         dressUp();
         // Only a language the menu speaks is applied: any other stored value shows English and stays as stored.
@@ -151,8 +159,7 @@ public sealed partial class DressManager : Component
     public void dressUp()
     {
         TurnOn(du, true);
-        var strip = MenuPanel.GetChild(0).GetChild(0);
-        var butts = strip.GetComponentsInChildren<Button>().Concat(Tabs.buttons).ToArray();
+        var butts = Menu.CategoryButtons.Concat(Tabs.buttons).ToArray();
         welcome = () => TurnOffWelcome(butts);
         foreach (var b in butts) b.OnClick.Add(welcome);
     }
@@ -164,8 +171,7 @@ public sealed partial class DressManager : Component
         {
             foreach (var b in butts) b.OnClick.Remove(welcome);
         }
-        var content = MenuPanel.GetChild(1);
-        if (content.ChildCount > 2) content.GetChild(2).Destroy();
+        Menu.Welcome.Destroy();
     }
 
     /// <summary>Runs the page-change actions once, in the order they were added, and forgets them.</summary>
@@ -190,13 +196,13 @@ public sealed partial class DressManager : Component
     {
         yield return Wait.Frame;
         while (_masterScene is not { IsLoaded: true, IsUnloading: false }) yield return Wait.Frame;
-        if (_masterScene.Roots.Count == 0 || _masterScene.Roots[0].ChildCount == 0 || _masterScene.Roots[0].GetChild(0).ChildCount < 2) yield break;
-        var root = _masterScene.Roots[0];
-        cp = root.GetComponent<PanelFader>();
-        MasterNode = root.GetChild(0);
-        cpa = MasterNode.ChildCount > 2 ? MasterNode.GetChild(2).GetComponent<ColorPicker>() : null;
+        if (_masterScene.Roots.Count == 0 || _masterScene.Roots[0].HandlesOf<OptionPanelNodes>() is not { } panel) yield break;
+        OptionPanel = panel;
+        cp = panel.Fader;
+        MasterNode = panel.Master;
+        cpa = panel.Picker;
         Log.Info("grabbing cpa");
-        x = MasterNode.GetChild(0).GetComponent<Button>();
+        x = panel.X;
         _checkHandler = () =>
         {
             Edit?.Keep();

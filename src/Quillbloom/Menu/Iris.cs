@@ -14,6 +14,9 @@ namespace Quillbloom.Menu;
 /// </summary>
 public sealed class Iris : Component
 {
+    /// <summary>The option panel this side chooser is part of, as its builder names its nodes.</summary>
+    public OptionPanelNodes? Panel;
+
     /// <summary>On: the picker drives this button's action.</summary>
     public static readonly Color On = new(0f, 0f, 0f, 1f);
 
@@ -222,8 +225,7 @@ public sealed class Iris : Component
             dM ??= FindMenu();
             if (dM?.cpa is { } bound) return bound;
             // Before the menu has bound the panel, the picker beside this control is the one.
-            var master = Node.Parent?.Parent;
-            return master is { ChildCount: > 2 } ? master.GetChild(2).GetComponent<ColorPicker>() : null;
+            return Panel?.Picker;
         }
     }
 

@@ -3,6 +3,8 @@ using Quillbloom.Platform.Scene;
 using Quillbloom.Platform.Ui;
 using Quillbloom.Strings;
 
+using Quillbloom.Scenes.Build;
+
 namespace Quillbloom.Menu;
 
 /// <summary>
@@ -24,7 +26,7 @@ public sealed class LanguageSupport : Component
     /// <summary>The language index at dropdown position <paramref name="position"/>; any other value maps to itself.</summary>
     public static int ToLanguage(int position) => position is >= 0 and < Languages.Count ? Languages.ListOrder[position] : position;
 
-    private Node MenuPanel => Node.GetChild(0);
+    private MenuNodes? Menu => Node.HandlesOf<MenuNodes>();
 
     /// <summary>Switches the menu to language <paramref name="i"/>, stores it and flushes; an index outside 0 to 6 changes nothing.</summary>
     public void ChangeLanguage(int i)
@@ -62,8 +64,7 @@ public sealed class LanguageSupport : Component
     }
 
     /// <summary>The language dropdown, menu panel child 5.</summary>
-    public Dropdown? Dropdown =>
-        Node.ChildCount > 0 && MenuPanel.ChildCount > DropdownChild ? MenuPanel.GetChild(DropdownChild).GetComponent<Dropdown>() : null;
+    public Dropdown? Dropdown => Menu?.Language;
 
     /// <summary>
     /// The labels the texts go to, by position: 0 the welcome note (none once it is gone), 1 to 12
@@ -74,28 +75,17 @@ public sealed class LanguageSupport : Component
     public List<Label?> GetLanguageInputs()
     {
         var labels = new List<Label?>(MaxLabels);
-        if (Node.ChildCount == 0) return labels;
-        var panel = MenuPanel;
-
-        var content = ChildAt(panel, 1);
-        labels.Add(content is { ChildCount: > 2 } ? content.GetChild(2).GetComponent<Label>() : null);
-
-        if (ChildAt(ChildAt(panel, 0), 0) is { } strip)
+        if (Menu is not { } menu) return labels;
+        labels.Add(menu.Welcome.IsDestroyed ? null : menu.Welcome.GetComponent<Label>());
+        foreach (var button in menu.CategoryButtons) labels.Add(button.Caption());
+        labels.Add(menu.ThemedButtons[0].Caption());
+        labels.Add(menu.ThemedButtons[1].Caption());
+        labels.Add(menu.MotionLabel);
+        labels.Add(menu.ThemedButtons[2].Caption());
+        labels.Add(menu.About);
+        foreach (var item in menu.About.Node.Children)
         {
-            foreach (var button in strip.Children) labels.Add(LabelOf(button));
-        }
-        labels.Add(LabelOf(ChildAt(panel, 3)));
-        labels.Add(LabelOf(ChildAt(panel, 4)));
-        labels.Add(ChildAt(panel, 6)?.GetComponent<Label>());
-        labels.Add(LabelOf(ChildAt(panel, 7)));
-        var about = ChildAt(panel, 8);
-        labels.Add(about?.GetComponent<Label>());
-        if (about != null)
-        {
-            foreach (var item in about.Children)
-            {
-                if (item.ChildCount > 0 && labels.Count < MaxLabels) labels.Add(LabelOf(item));
-            }
+            if (item.ChildCount > 0 && labels.Count < MaxLabels) labels.Add(LabelOf(item));
         }
         return labels;
     }
@@ -103,15 +93,11 @@ public sealed class LanguageSupport : Component
     /// <summary>Puts the remove text of language <paramref name="i"/> on the option panel's remove button.</summary>
     public void setMaster(int i, ColorPicker cpa)
     {
-        // The option bar is child 4 of the picker's parent; its child 0 is the remove button.
-        var bar = ChildAt(cpa.Node.Parent, 4);
-        if (LabelOf(ChildAt(bar, 0)) is not { } label) return;
+        if (cpa.Panel?.Remove.Caption() is not { } label) return;
         label.Text = StringTable.Remove[i];
         label.Language = Languages.Code(i);
     }
 
-    private static Node? ChildAt(Node? node, int index) => node != null && index < node.ChildCount ? node.GetChild(index) : null;
-
-    /// <summary>The label on a node's child 0.</summary>
-    private static Label? LabelOf(Node? node) => ChildAt(node, 0)?.GetComponent<Label>();
+    /// <summary>The label on a node's child 0, as the about row's items carry their captions.</summary>
+    private static Label? LabelOf(Node node) => node.ChildCount > 0 ? node.GetChild(0).GetComponent<Label>() : null;
 }

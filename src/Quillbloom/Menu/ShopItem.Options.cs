@@ -18,36 +18,46 @@ namespace Quillbloom.Menu;
 public sealed partial class ShopItem
 {
     /// <summary>The size a slider handle is drawn at when it shows the "random" picture.</summary>
-    private static readonly Vector2 RandomHandleSize = new(64f, 64f);
+    internal static readonly Vector2 RandomHandleSize = new(64f, 64f);
 
     /// <summary>The size a slider handle is given back on cancel.</summary>
-    private static readonly Vector2 HandleSize = new(80.99f, 80.99f);
+    internal static readonly Vector2 HandleSize = new(80.99f, 80.99f);
 
     /// <summary>The picture some handles show instead of the plain knob (a turning control).</summary>
-    private const string RandomHandle = "ui/random";
+    internal const string RandomHandle = "ui/random";
 
     /// <summary>The equipped marker's state: the item was on the portrait when its page was built.</summary>
-    private bool Worn => isEquipped();
+    internal bool Worn => isEquipped();
 
     /// <summary>The equipped marker (child 0), handed to <c>colorPick</c>.</summary>
-    private Node? Marker => Node.ChildCount > 0 ? Node.GetChild(0) : null;
+    internal Node? Marker => Node.ChildCount > 0 ? Node.GetChild(0) : null;
 
     /// <summary>The UI language the labels are taken in ("Lang", 0 when absent).</summary>
-    private int Lang => Engine.Settings.GetInt("Lang");
+    internal int Lang => Engine.Settings.GetInt("Lang");
+
+    /// <summary>True when <paramref name="i"/>'s picture <paramref name="sprite"/> has shape controls (see <see cref="ShapePanels"/>).</summary>
+    public static bool HasTransform(itemType i, Sprite? sprite) => ShapePanels.HasTransform(i, sprite);
+
+    /// <summary>Turns the option panel into a colour tab and a transform tab for part <paramref name="i"/> (see <see cref="ShapePanels"/>).</summary>
+    public void handleExclusive(ColorPicker cpa, Button x, FaceManager fm, itemType i, UndoInfo fs) =>
+        new ShapePanels(this).Open(cpa, x, fm, i, fs);
+
+    /// <summary>Sets up the panel for screen effect <paramref name="i"/> and opens it (see <see cref="ScreenEffectPanels"/>).</summary>
+    public void SpecialFX(itemType i, DressManager dm, UndoInfo fs) => new ScreenEffectPanels(this).Open(i, dm, fs);
 
     /// <summary>Hides the colour picker, shows the two-slider group and returns its sliders <c>one</c> and <c>two</c>.</summary>
     public static Slider[] getSliders(ColorPicker cpa)
     {
-        var group = cpa.Node.Parent!.GetChild(3);
+        var panel = cpa.Panel!;
         cpa.Node.SetActive(false);
-        group.SetActive(true);
-        return [group.GetChild(0).GetComponent<Slider>()!, group.GetChild(1).GetComponent<Slider>()!];
+        panel.Sliders.SetActive(true);
+        return [panel.One, panel.Two];
     }
 
     /// <summary>The option bar's opacity slider (child 1), made active and with no value handler left.</summary>
     public static Slider getOpacitySlider(Node cpa)
     {
-        var slider = cpa.Parent!.GetChild(4).GetChild(1).GetComponent<Slider>()!;
+        var slider = cpa.GetComponent<ColorPicker>()!.Panel!.Opacity;
         slider.Node.SetActive(true);
         slider.OnValueChanged.Clear();
         return slider;
@@ -217,7 +227,7 @@ public sealed partial class ShopItem
     }
 
     /// <summary>Slider <c>one</c> drives the width, <c>two</c> the height, each as base + step × v; a cancel gives the size back.</summary>
-    private void WidthAndHeight(EditSession edit, Slider one, Slider two, RectTransform rect, float baseWidth, float widthStep, float baseHeight, float heightStep)
+    internal void WidthAndHeight(EditSession edit, Slider one, Slider two, RectTransform rect, float baseWidth, float widthStep, float baseHeight, float heightStep)
     {
         var size = rect.SizeDelta;
         Caption(one, OptionTexts.Width);
@@ -288,7 +298,7 @@ public sealed partial class ShopItem
     /// is set without a notification, so opening a panel never moves the portrait, not even where
     /// the slider's range clamps the value.
     /// </summary>
-    private static void Wire(Slider slider, float start, Action<float> apply)
+    internal static void Wire(Slider slider, float start, Action<float> apply)
     {
         slider.OnValueChanged.Clear();
         slider.SetValueWithoutNotify(start);
@@ -296,7 +306,7 @@ public sealed partial class ShopItem
     }
 
     /// <summary>Writes what <paramref name="slider"/> changes in its caption (child "label"), in the stored language.</summary>
-    private void Caption(Slider slider, UiText text)
+    internal void Caption(Slider slider, UiText text)
     {
         if (slider.Node.Find("label")?.GetComponent<Label>() is { } label) label.Text = text[Lang];
     }
@@ -314,11 +324,11 @@ public sealed partial class ShopItem
     /// Poses the face again where it looks, so a moved offset (eyes, nose, lips, brows) shows at
     /// once: with the idle drift off nothing else poses the face while the menu is open.
     /// </summary>
-    private static void Repose(FaceManager fm)
+    internal static void Repose(FaceManager fm)
     {
         if (fm.AnimateRoutine == null && fm.lips.Node.Parent is { } mouth) fm.setFaceAtAngle(fm.towards, mouth);
     }
 
     /// <summary>The post effect <typeparamref name="T"/> on the main camera.</summary>
-    private T? CameraEffect<T>() where T : Component => Engine.MainCamera?.Node.GetComponent<T>();
+    internal T? CameraEffect<T>() where T : Component => Engine.MainCamera?.Node.GetComponent<T>();
 }

@@ -96,7 +96,7 @@ public sealed class TabManager : Platform.Scene.Component
     {
         var dm = Node.Parent?.GetComponent<DressManager>();
         if (dm == null) return;
-        var strip = Node.GetChild(0).GetChild(0);
-        if (dm.lastTab < strip.ChildCount) strip.GetChild(dm.lastTab).GetComponent<Button>()?.OnClick.Invoke();
+        var categories = dm.Menu.CategoryButtons;
+        if (dm.lastTab < categories.Length) categories[dm.lastTab].OnClick.Invoke();
     }
 }

@@ -70,7 +70,7 @@ public static class MasterScene
         new Color(0.65f, 0.65f, 0.65f),
         new Color(0.55f, 0.55f, 0.55f, 0.5f));
 
-    /// <summary>Builds the option panel into <paramref name="scene"/>.</summary>
+    /// <summary>Builds the option panel into <paramref name="scene"/>; its root carries the panel's <see cref="OptionPanelNodes"/>.</summary>
     public static void Build(Scene scene)
     {
         var res = scene.Engine.Resources;
@@ -83,11 +83,18 @@ public static class MasterScene
         sheet.Rect.SizeDelta = new Vector2(2f * SideOverhang, SheetHeight + Overhang);
         sheet.AddImage(res.LoadSprite("ui/panel"));
 
-        IconButton(sheet, "x", res.LoadSprite("ui/icon_x"), Muted, Ink, Controls, Anchor.TopLeft, new Vector2(40f + SideOverhang, -30f));
-        IconButton(sheet, "check", res.LoadSprite("ui/icon_check"), DarkPlate, Color.White, DarkControls, Anchor.TopRight, new Vector2(-40f - SideOverhang, -30f));
-        BuildPicker(sheet, res);
-        BuildSliderGroup(sheet, res);
-        BuildOptionBar(scene, sheet, res);
+        var x = IconButton(sheet, "x", res.LoadSprite("ui/icon_x"), Muted, Ink, Controls, Anchor.TopLeft, new Vector2(40f + SideOverhang, -30f));
+        var check = IconButton(sheet, "check", res.LoadSprite("ui/icon_check"), DarkPlate, Color.White, DarkControls, Anchor.TopRight, new Vector2(-40f - SideOverhang, -30f));
+        var picker = BuildPicker(sheet, res);
+        var (sliders, one, two) = BuildSliderGroup(sheet, res);
+        var (bar, remove, opacity, iris) = BuildOptionBar(scene, sheet, res);
+        var nodes = root.Attach(new OptionPanelNodes
+        {
+            Fader = cp, Master = sheet, X = x, Check = check, Picker = picker, Sliders = sliders, One = one, Two = two,
+            OptionBar = bar, Remove = remove, Opacity = opacity, Iris = iris,
+        });
+        picker.Panel = nodes;
+        iris.Panel = nodes;
     }
 
     /// <summary>A large square button at a top corner of the sheet: a rounded plate with the icon on it (child 0 "icon").</summary>
@@ -105,7 +112,7 @@ public static class MasterScene
     /// track the saturation picture itself), 2 the brightness slider (under the square, black to
     /// white), 3 the preview swatch between the x and check buttons, 4 the saturation square.
     /// </summary>
-    private static void BuildPicker(Node sheet, ResourceStore res)
+    private static ColorPicker BuildPicker(Node sheet, ResourceStore res)
     {
         var node = sheet.CreateChild("picker").PlaceTop(PickerTop, Width, AreaHeight);
         // The parts with a colour tab and a transform tab fade the picker and the sliders in turn.
@@ -163,18 +170,20 @@ public static class MasterScene
         saturation.OnValueChanged.Add(picker.Saturation);
         brightness.OnValueChanged.Add(picker.Brightness);
         swatch.Color = picker.Color;
+        return picker;
     }
 
     /// <summary>The two-slider group shown instead of the picker: sliders "one" and "two" from -1 to 1, stacked; clones stack below them.</summary>
-    private static void BuildSliderGroup(Node sheet, ResourceStore res)
+    private static (Node Group, Slider One, Slider Two) BuildSliderGroup(Node sheet, ResourceStore res)
     {
         var node = sheet.CreateChild("sliders").PlaceTop(PickerTop, Width, AreaHeight);
         node.AddFader();
         // Up to four sliders stack in the area; each caption stands to the left of its track.
         node.AddGrid(new Vector2(Width - 40f - CaptionWidth, SliderCell), new Vector2(0f, SliderGap), 1, new Padding(20f + CaptionWidth, 20f, 12f, 0f));
-        foreach (var name in new[] { "one", "two" })
+        var pair = new Slider[2];
+        foreach (var (name, i) in new[] { ("one", 0), ("two", 1) })
         {
-            var slider = node.CreateChild(name).AddSlider(res.LoadSprite("ui/slider_track"), Track, Accent, res.LoadSprite("ui/slider_handle"),
+            var slider = pair[i] = node.CreateChild(name).AddSlider(res.LoadSprite("ui/slider_track"), Track, Accent, res.LoadSprite("ui/slider_handle"),
                 Controls, -1f, 1f, HandleSize.X);
             slider.Handle!.Rect.SizeDelta = HandleSize;
             slider.SetValueWithoutNotify(0f);
@@ -183,13 +192,14 @@ public static class MasterScene
                 .AddLabel("", 36f, Ink, TextAnchor.MiddleRight).Fit(30f, 36f);
         }
         node.Hidden();
+        return (node, pair[0], pair[1]);
     }
 
     /// <summary>
     /// The option bar at the foot of the sheet, with its own fader: 0 the remove button (label at
     /// child 0), 1 the opacity slider, 2 the side chooser whose cells are half the bar wide.
     /// </summary>
-    private static void BuildOptionBar(Scene scene, Node sheet, ResourceStore res)
+    private static (PanelFader Bar, Button Remove, Slider Opacity, Iris Iris) BuildOptionBar(Scene scene, Node sheet, ResourceStore res)
     {
         var bar = sheet.CreateChild("options").PlaceBottom(Overhang + 24f, Width, BarHeight);
         var cg = bar.AddFader(0f, blocksInput: false);
@@ -220,5 +230,6 @@ public static class MasterScene
         var iris = irisNode.AddComponent<Iris>();
         foreach (var image in iris.imgs) iris.Bind(image.GetComponent<Button>(), image);
         irisNode.Hidden();
+        return (cg, remove, opacity, iris);
     }
 }

@@ -124,14 +124,15 @@ public static class MenuScene
         var strip = pageButtons.GetChild(0);
         var pages = dm.PageOperations();
         for (var i = 0; i < pages.Length && i < strip.ChildCount; i++) strip.GetChild(i).GetComponent<Button>()!.OnClick.Add(pages[i]);
-        var content = BuildContent(panel, res, lang);
+        var (content, items, template, welcome) = BuildContent(panel, res, lang);
         var camera = panel.CreateChild("camera").Fill();
         CameraTabBuilder.Build(camera, res, ThemedColors, lang);
         var help = BuildHelp(panel, res, dm, lang);
         var random = BuildRandom(panel, res, lang);
-        var saves = BuildSaves(panel, res, dm);
-        help.Options.Add(BuildMotionToggle(panel, res, settings));
-        panel.GetChild(LanguageSupport.DropdownChild).GetComponent<Dropdown>()!.OnValueChanged.Add(languages.languageWrapper);
+        var (saves, slotList) = BuildSaves(panel, res, dm);
+        var (optMotion, motion) = BuildMotionToggle(panel, res, settings);
+        help.Options.Add(optMotion);
+        help.Language.OnValueChanged.Add(languages.languageWrapper);
         var close = panel.CreateChild("close").Place(Anchor.TopRight, Anchor.Centre, new Vector2(104f, 104f), new Vector2(-76f, -4f))
             .AddButton(res.LoadSprite("ui/button_pill"), Color.White, CloseColors);
         close.Node.CreateChild("icon").PlaceCentre(new Vector2(52f, 52f)).AddImage(res.LoadSprite("ui/icon_x"), Ink).KeepAspect().Passive();
@@ -164,6 +165,13 @@ public static class MenuScene
 
         dm.load = loading;
         dm.eye = EyeSprites(res);
+        root.Attach(new MenuNodes
+        {
+            Sheet = panel, CategoryStrip = strip, CategoryButtons = [.. Enumerable.Range(0, strip.ChildCount).Select(i => strip.GetChild(i).GetComponent<Button>()!)],
+            Content = content, Items = items.Rect, Template = template, Welcome = welcome,
+            ThemedButtons = help.ThemedButtons, Language = help.Language, MotionLabel = help.MotionLabel, About = help.About,
+            Motion = motion, SlotList = slotList,
+        });
     }
 
     private static readonly ColorBlock CloseColors = new(
@@ -196,7 +204,7 @@ public static class MenuScene
     }
 
     /// <summary>Menu panel child 1: the scrolling item grid, a divider and the welcome note.</summary>
-    private static Node BuildContent(Node panel, Platform.Resources.ResourceStore res, int lang)
+    private static (Node Content, Node Items, ShopItem Template, Node Welcome) BuildContent(Node panel, Platform.Resources.ResourceStore res, int lang)
     {
         var height = SheetHeight + SheetOverhang - ContentTop - TabBarHeight - SheetOverhang;
         var content = panel.CreateChild("content").PlaceTop(ContentTop, 1080f, height);
@@ -213,7 +221,7 @@ public static class MenuScene
         var template = items.CreateChild("item");
         template.AddImage(null, Color.White).KeepAspect().HiddenWithoutSprite();
         var button = template.AddComponent<Button>();
-        template.AddComponent<ShopItem>();
+        var item = template.AddComponent<ShopItem>();
         template.CreateChild("equipped").Place(Anchor.TopRight, Anchor.TopRight, new Vector2(56f, 56f), new Vector2(ItemMargin - 6f, ItemMargin - 6f))
             .AddImage(res.LoadSprite("ui/equipped")).Passive().Node.Hidden();
         var frame = template.CreateChild("frame").Fill(-ItemMargin).AddImage(res.LoadSprite("ui/panel_outline"), Color.White).Passive();
@@ -223,13 +231,14 @@ public static class MenuScene
         template.Hidden();
 
         content.CreateChild("divider").TopBar(3f, -8f).AddPanel(Separator).Passive();
-        content.CreateChild("welcome").Fill(new Vector2(60f, 40f), new Vector2(-60f, -40f))
-            .AddLabel(StringTable.Welcome[lang], 44f, new Color(0.35f, 0.35f, 0.4f)).Fit(30f, 44f).InLanguage(Languages.Code(lang));
-        return content;
+        var welcome = content.CreateChild("welcome").Fill(new Vector2(60f, 40f), new Vector2(-60f, -40f));
+        welcome.AddLabel(StringTable.Welcome[lang], 44f, new Color(0.35f, 0.35f, 0.4f)).Fit(30f, 44f).InLanguage(Languages.Code(lang));
+        return (content, items, item, welcome);
     }
 
     /// <summary>The help tab's page: two section buttons and the about text, what else shows with the about text, and the options.</summary>
-    private sealed record HelpPage(Node[] Page, List<Node> AboutSection, List<Node> Options, Action ShowAbout);
+    private sealed record HelpPage(Node[] Page, List<Node> AboutSection, List<Node> Options, Action ShowAbout, Button[] ThemedButtons,
+        Dropdown Language, Label MotionLabel, Label About);
 
     /// <summary>Menu panel children 3 to 8 and "optMotion": the help and options page.</summary>
     private static HelpPage BuildHelp(Node panel, Platform.Resources.ResourceStore res, DressManager dm, int lang)
@@ -267,8 +276,8 @@ public static class MenuScene
         // Hung from the top: the blank lines under the greeting leave room for the row of tab icons the help tab adds.
         // Inset from the backdrop's rounded sides and bottom; the greeting keeps the top, above the row.
         // Its foot is left to the release line under it.
-        about.AddLabel(StringTable.About[lang], 34f, Color.White, TextAnchor.UpperCenter).Fit(22f, 40f).InLanguage(code).Padding =
-            new TextInsets(20f, 0f, 20f, 18f + CreditsHeight);
+        var aboutText = about.AddLabel(StringTable.About[lang], 34f, Color.White, TextAnchor.UpperCenter).Fit(22f, 40f).InLanguage(code);
+        aboutText.Padding = new TextInsets(20f, 0f, 20f, 18f + CreditsHeight);
 
         var aboutSection = new List<Node>();
         var optionsPage = new List<Node> { language.Node, motionLabel.Node, themeButton.Node };
@@ -287,7 +296,8 @@ public static class MenuScene
         optionsButton.OnClick.Add(() => Show(false));
         Deselecting(aboutButton);
         Deselecting(optionsButton);
-        return new HelpPage([aboutButton.Node, optionsButton.Node, about], aboutSection, optionsPage, () => Show(true));
+        return new HelpPage([aboutButton.Node, optionsButton.Node, about], aboutSection, optionsPage, () => Show(true), [aboutButton, optionsButton, themeButton],
+            language, motionLabel, aboutText);
     }
 
     /// <summary>
@@ -307,12 +317,12 @@ public static class MenuScene
         button.Node.CreateChild("shown").PlaceBottom(10f, 140f, 14f).AddImage(res.LoadSprite("ui/button_pill"), TabManager.ActiveColour).Passive().Node;
 
     /// <summary>Menu panel child "optMotion" (after the save page): its child 0 is the motion toggle.</summary>
-    private static Node BuildMotionToggle(Node panel, Platform.Resources.ResourceStore res, Shell.Settings settings)
+    private static (Node OptMotion, Toggle Toggle) BuildMotionToggle(Node panel, Platform.Resources.ResourceStore res, Shell.Settings settings)
     {
         var optMotion = panel.CreateChild("optMotion").PlaceTop(375f, 150f, 80f, 230f);
         var toggle = ToggleSwitch.Build(optMotion.CreateChild("toggle").Fill(), res, on: true);
         toggle.OnValueChanged.Add(settings.Motion);
-        return optMotion;
+        return (optMotion, toggle);
     }
 
     /// <summary>Menu panel child 9: the randomize page, the node of <c>randomize</c> with its button.</summary>
@@ -330,7 +340,7 @@ public static class MenuScene
     }
 
     /// <summary>Menu panel child 10 (and 11, "optMotion"): the save page, its slot list under "slots".</summary>
-    private static Node BuildSaves(Node panel, Platform.Resources.ResourceStore res, DressManager dm)
+    private static (Node Page, Node SlotList) BuildSaves(Node panel, Platform.Resources.ResourceStore res, DressManager dm)
     {
         var page = panel.CreateChild("saves").Fill(new Vector2(40f, TabBarHeight + SheetOverhang), new Vector2(-40f, -40f));
         var scroll = page.CreateChild("slots").Fill().AddScrollArea("slotList");
@@ -341,7 +351,7 @@ public static class MenuScene
         var add = list.CreateChild("newPortrait").AddButton(res.LoadSprite("ui/button_pill"), Color.White, ThemedColors, "new portrait", 40f, Color.White);
         add.Caption()!.Fit(30f, 40f);
         SlotPanelsBuilder.Build(list);
-        return page;
+        return (page, list);
     }
 
     /// <summary>The five tabs along the sheet's foot; each tab's icon is its child 0.</summary>

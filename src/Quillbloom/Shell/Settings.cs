@@ -5,6 +5,7 @@ using Quillbloom.Platform.Scene;
 using Quillbloom.Platform.Ui;
 using Quillbloom.Platform.Ui.Text;
 using Quillbloom.Strings;
+using Quillbloom.Scenes.Build;
 
 namespace Quillbloom.Shell;
 
@@ -33,7 +34,7 @@ public sealed class Settings : Component
 
     protected override void Start()
     {
-        if (Node.ChildCount == 0 || Node.GetChild(0).GetComponent<TabManager>() is not { } tabs || tabs.buttons.Length <= HelpTab) return;
+        if (Node.HandlesOf<MenuNodes>()?.Sheet.GetComponent<TabManager>() is not { } tabs || tabs.buttons.Length <= HelpTab) return;
         var help = tabs.buttons[HelpTab];
         _loadAbout = () => LoadAbout(help);
         help.OnClick.Add(_loadAbout);
@@ -56,11 +57,11 @@ public sealed class Settings : Component
         if (_loadAbout != null) remove.OnClick.Remove(_loadAbout);
         _loadAbout = null;
 
-        var panel = Node.GetChild(0);
-        var tabs = panel.GetComponent<TabManager>();
-        if (panel.ChildCount <= AboutChild || tabs == null || tabs.buttons.Length <= RowTabs[^1]) return;
-        var about = panel.GetChild(AboutChild);
-        if (about.GetComponent<Label>() is not { } aboutText) return;
+        if (Node.HandlesOf<MenuNodes>() is not { } menu) return;
+        var tabs = menu.Sheet.GetComponent<TabManager>();
+        if (tabs == null || tabs.buttons.Length <= RowTabs[^1]) return;
+        var aboutText = menu.About;
+        var about = aboutText.Node;
         var lang = Engine.Settings.GetInt("Lang");
         var captions = StringTable.AboutRowCaptions;
 

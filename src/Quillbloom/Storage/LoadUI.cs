@@ -21,22 +21,27 @@ public sealed class LoadUI : SlotPanel
     private bool _deleteArmed;
     private bool _wired;
 
-    private Button LoadButton => Node.GetChild(0).GetComponent<Button>()!;
-    private Button UpdateButton => Node.GetChild(1).GetComponent<Button>()!;
+    /// <summary>The panel's parts, set by its builder.</summary>
+    public Button load = null!, update = null!, delete = null!, notes = null!, copy = null!, cancel = null!;
+    public Label notesText = null!, notesHint = null!;
+    public InputField nameField = null!;
+
+    private Button LoadButton => load;
+    private Button UpdateButton => update;
 
     /// <summary>The delete button (child 2).</summary>
-    public Button DeleteButton => Node.GetChild(2).GetComponent<Button>()!;
+    public Button DeleteButton => delete;
 
     /// <summary>The label of the notes preview.</summary>
-    public Label NotesPreview => Node.GetChild(3).GetChild(0).GetComponent<Label>()!;
+    public Label NotesPreview => notesText;
 
     /// <summary>The name field (child 4).</summary>
-    public InputField NameField => Node.GetChild(4).GetComponent<InputField>()!;
+    public InputField NameField => nameField;
 
-    private Button CopyButton => Node.GetChild(5).GetComponent<Button>()!;
+    private Button CopyButton => copy;
 
     /// <summary>The cancel button (last child).</summary>
-    public Button Cancel => Node.GetChild(Node.ChildCount - 1).GetComponent<Button>()!;
+    public Button Cancel => cancel;
 
     /// <summary>Shows the panel for slot <paramref name="p"/>; <paramref name="caller"/> is the slot button pressed.</summary>
     public void TurnOn(int p, SaveManager sm, NotesUI notesU, Button caller)
@@ -48,7 +53,7 @@ public sealed class LoadUI : SlotPanel
         {
             _wired = true;
             Cancel.OnClick.Add(TurnOff);
-            Node.GetChild(3).GetComponent<Button>()?.OnClick.Add(StartNotesEditor);
+            notes.OnClick.Add(StartNotesEditor);
         }
         var store = Engine.Settings;
         ShowNotes(store.GetString(SaveManager.NotesKey(p)));
@@ -163,10 +168,8 @@ public sealed class LoadUI : SlotPanel
         label.RichText = false;
         label.Text = notes;
         label.Language = Languages.Code(Lang);
-        // Without notes the preview says how to write some (its child 1).
-        var preview = Node.GetChild(3);
-        if (preview.ChildCount < 2) return;
-        preview.GetChild(1).SetActive(notes.Length == 0);
-        Write(preview.GetChild(1), SlotTexts.NoNotes);
+        // Without notes the preview says how to write some.
+        notesHint.Node.SetActive(notes.Length == 0);
+        Write(notesHint.Node, SlotTexts.NoNotes);
     }
 }

@@ -16,8 +16,12 @@ public sealed class NotesUI : SlotPanel
     /// <summary>The notes field (the editor's last child).</summary>
     public InputField tmp = null!;
 
+    /// <summary>The OK button and the title, set by the editor's builder.</summary>
+    public Button ok = null!;
+    public Label title = null!;
+
     /// <summary>The OK button (child 0).</summary>
-    public Button Ok => Node.GetChild(0).GetComponent<Button>()!;
+    public Button Ok => ok;
 
     private bool _wired;
 
@@ -36,7 +40,7 @@ public sealed class NotesUI : SlotPanel
         }
         tmp.SetTextWithoutNotify(Engine.Settings.GetString(SaveManager.NotesKey(p)));
         Write(Ok.Node, SlotTexts.Ok);
-        Write(Node.GetChild(2), SlotTexts.Notes);
+        Write(title.Node, SlotTexts.Notes);
         ThemeButtons(Ok, Ok);
         profile = p;
         FadeIn();

@@ -445,7 +445,7 @@ public static class PortraitReader
     /// <summary>The four-corner gradient on the bangs, made the way its item makes it when it is not there yet.</summary>
     private static void Gradient(Category c, FaceManager fm)
     {
-        var g = fm.bangs.GetComponent<FourGradient>() ?? ShopItem.WearGradient(fm);
+        var g = fm.bangs.GetComponent<FourGradient>() ?? ScreenEffectPanels.WearGradient(fm);
         g._Color1 = c.Colour(1) ?? g._Color1;
         g._Color2 = c.Colour(4) ?? g._Color2;
         g._Color3 = c.Colour(7) ?? g._Color3;

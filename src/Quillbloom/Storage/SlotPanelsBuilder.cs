@@ -123,14 +123,14 @@ public static class SlotPanelsBuilder
     private static Node NewPortraitPanel(Node templates, Platform.Resources.ResourceStore res, Platform.Rendering.Sprite? pill)
     {
         var card = Card(templates, "newPortraitPanel", new Vector2(1000f, 520f), res);
-        card.AddComponent<portraitUI>();
+        var ui = card.AddComponent<portraitUI>();
         var size = new Vector2(270f, 110f);
-        PanelButton(card, "ok", pill, SlotTexts.Ok[0], size, new Vector2(295f, 50f), MenuColours.ThemedColors);
-        PanelButton(card, "notes", pill, SlotTexts.AddNotes[0], size, new Vector2(0f, 50f), Neutral);
-        Title(card, SlotTexts.SaveAs[0], 50f);
-        NameField(card, res, 160f, SlotTexts.NamePrompt[0]);
+        ui.ok = PanelButton(card, "ok", pill, SlotTexts.Ok[0], size, new Vector2(295f, 50f), MenuColours.ThemedColors);
+        ui.notes = PanelButton(card, "notes", pill, SlotTexts.AddNotes[0], size, new Vector2(0f, 50f), Neutral);
+        ui.title = Title(card, SlotTexts.SaveAs[0], 50f);
+        ui.nameField = NameField(card, res, 160f, SlotTexts.NamePrompt[0]);
         Outline(card, res);
-        PanelButton(card, "cancel", pill, SlotTexts.NewCancel[0], size, new Vector2(-295f, 50f), Neutral);
+        ui.cancel = PanelButton(card, "cancel", pill, SlotTexts.NewCancel[0], size, new Vector2(-295f, 50f), Neutral);
         return card;
     }
 
@@ -138,24 +138,24 @@ public static class SlotPanelsBuilder
     private static Node SavedPortraitPanel(Node templates, Platform.Resources.ResourceStore res, Platform.Rendering.Sprite? pill)
     {
         var card = Card(templates, "savedPortraitPanel", new Vector2(1000f, 860f), res, CardCentre + new Vector2(0f, 90f));
-        card.AddComponent<LoadUI>();
+        var ui = card.AddComponent<LoadUI>();
         var size = new Vector2(270f, 110f);
-        PanelButton(card, "load", pill, SlotTexts.Load[0], size, new Vector2(-295f, 180f), MenuColours.ThemedColors);
-        PanelButton(card, "update", pill, SlotTexts.Update[0], size, new Vector2(0f, 180f), MenuColours.ThemedColors);
-        var delete = PanelButton(card, "delete", pill, SlotTexts.Delete[0], size, new Vector2(295f, 180f), Neutral);
-        delete.Caption()!.Color = new Color(0.7f, 0.12f, 0.15f);
+        ui.load = PanelButton(card, "load", pill, SlotTexts.Load[0], size, new Vector2(-295f, 180f), MenuColours.ThemedColors);
+        ui.update = PanelButton(card, "update", pill, SlotTexts.Update[0], size, new Vector2(0f, 180f), MenuColours.ThemedColors);
+        ui.delete = PanelButton(card, "delete", pill, SlotTexts.Delete[0], size, new Vector2(295f, 180f), Neutral);
+        ui.delete.Caption()!.Color = new Color(0.7f, 0.12f, 0.15f);
 
         var preview = card.CreateChild("notesPreview").PlaceTop(180f, 820f, 300f);
-        preview.AddButton(res.LoadSprite("ui/button"), Color.White, FieldColors);
-        preview.CreateChild("notes").Fill(new Vector2(36f, 24f), new Vector2(-36f, -24f))
+        ui.notes = preview.AddButton(res.LoadSprite("ui/button"), Color.White, FieldColors);
+        ui.notesText = preview.CreateChild("notes").Fill(new Vector2(36f, 24f), new Vector2(-36f, -24f))
             .AddLabel("", 36f, Ink, TextAnchor.UpperLeft).Fit(30f, 36f);
-        preview.CreateChild("hint").Fill(new Vector2(36f, 24f), new Vector2(-36f, -24f))
+        ui.notesHint = preview.CreateChild("hint").Fill(new Vector2(36f, 24f), new Vector2(-36f, -24f))
             .AddLabel(SlotTexts.NoNotes[0], 36f, Ink.WithAlpha(0.45f), TextAnchor.UpperLeft).Fit(30f, 36f).Styled(FontStyles.Italic);
 
-        NameField(card, res, 40f, SlotTexts.NamePrompt[0]);
-        PanelButton(card, "copy", pill, SlotTexts.Copy[0], new Vector2(420f, 110f), new Vector2(-200f, 50f), Neutral);
+        ui.nameField = NameField(card, res, 40f, SlotTexts.NamePrompt[0]);
+        ui.copy = PanelButton(card, "copy", pill, SlotTexts.Copy[0], new Vector2(420f, 110f), new Vector2(-200f, 50f), Neutral);
         Outline(card, res);
-        PanelButton(card, "cancel", pill, SlotTexts.LoadCancel[0], new Vector2(340f, 110f), new Vector2(240f, 50f), Neutral);
+        ui.cancel = PanelButton(card, "cancel", pill, SlotTexts.LoadCancel[0], new Vector2(340f, 110f), new Vector2(240f, 50f), Neutral);
         return card;
     }
 
@@ -164,9 +164,9 @@ public static class SlotPanelsBuilder
     {
         var card = Card(templates, "notesEditor", new Vector2(1000f, 900f), res, CardCentre + new Vector2(0f, 110f));
         var ui = card.AddComponent<NotesUI>();
-        PanelButton(card, "ok", pill, SlotTexts.Ok[0], new Vector2(340f, 110f), new Vector2(0f, 50f), MenuColours.ThemedColors);
+        ui.ok = PanelButton(card, "ok", pill, SlotTexts.Ok[0], new Vector2(340f, 110f), new Vector2(0f, 50f), MenuColours.ThemedColors);
         card.CreateChild("divider").PlaceTop(140f, 820f, 3f).AddPanel(MenuColours.Separator).Passive();
-        Title(card, SlotTexts.Notes[0], 40f);
+        ui.title = Title(card, SlotTexts.Notes[0], 40f);
         Outline(card, res);
 
         var fieldNode = card.CreateChild("notes").PlaceTop(170f, 840f, 560f);

@@ -15,14 +15,19 @@ public sealed class portraitUI : SlotPanel
     /// <summary>The notes typed for the portrait this panel is about to save; stored only with it.</summary>
     public string PendingNotes { get; private set; } = "";
 
-    private Button Ok => Node.GetChild(0).GetComponent<Button>()!;
-    private Button NotesButton => Node.GetChild(1).GetComponent<Button>()!;
+    /// <summary>The panel's parts, set by its builder.</summary>
+    public Button ok = null!, notes = null!, cancel = null!;
+    public Label title = null!;
+    public InputField nameField = null!;
+
+    private Button Ok => ok;
+    private Button NotesButton => notes;
 
     /// <summary>The name field (child 3).</summary>
-    public InputField NameField => Node.GetChild(3).GetComponent<InputField>()!;
+    public InputField NameField => nameField;
 
     /// <summary>The cancel button (last child).</summary>
-    public Button Cancel => Node.GetChild(Node.ChildCount - 1).GetComponent<Button>()!;
+    public Button Cancel => cancel;
 
     /// <summary>Shows the panel for saving the portrait on screen as slot <paramref name="p"/>.</summary>
     public void TurnOn(SaveManager sm, NotesUI nu, int p)
@@ -35,7 +40,7 @@ public sealed class portraitUI : SlotPanel
         }
         Write(Ok.Node, SlotTexts.Ok);
         Write(NotesButton.Node, SlotTexts.AddNotes);
-        Write(Node.GetChild(2), SlotTexts.SaveAs);
+        Write(title.Node, SlotTexts.SaveAs);
         Write(Cancel.Node, SlotTexts.NewCancel);
         var field = NameField;
         field.SetTextWithoutNotify("");

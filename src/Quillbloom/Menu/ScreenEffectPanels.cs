@@ -1,4 +1,4 @@
-using Quillbloom.Menu;
+using Quillbloom.Platform;
 using Quillbloom.Platform.Colour;
 using Quillbloom.Platform.Rendering.Effects;
 using Quillbloom.Platform.Scene;
@@ -13,14 +13,24 @@ namespace Quillbloom.Menu;
 /// bloom, colour ramp and colour tint. Each switches its effect on, connects the picker, the side
 /// chooser and the sliders to the effect's parameters, and opens the panel. A cancel gives back
 /// every parameter as it was at the press and switches off an effect this press switched on.
+/// One is made for the press of an item button and read from its state.
 /// </summary>
-public sealed partial class ShopItem
+public sealed class ScreenEffectPanels(ShopItem item)
 {
+    private Engine Engine => item.Engine;
+    private bool Worn => item.isEquipped();
+    private int Lang => item.Lang;
+    private Node? Marker => item.Marker;
+
+    private T? CameraEffect<T>() where T : Component => item.CameraEffect<T>();
+
+    private static void Wire(Slider slider, float start, Action<float> apply) => ShopItem.Wire(slider, start, apply);
+
     /// <summary>The colour the ramp's picker starts on the first time.</summary>
     private static readonly Color RampStart = new(0f, 0f, 1f, 1f);
 
     /// <summary>Sets up the panel for effect <paramref name="i"/> and opens it (the press has already put the effect's code on the portrait).</summary>
-    public void SpecialFX(itemType i, DressManager dm, UndoInfo fs)
+    public void Open(itemType i, DressManager dm, UndoInfo fs)
     {
         if (dm.fm is not { } fm || dm.cpa is not { } cpa || dm.Edit is not { } edit) return;
         var worn = Worn;
@@ -82,7 +92,7 @@ public sealed partial class ShopItem
         }
 
         if (cpa.getLeftRight() is not { } iris) return;
-        TurnCanvas(iris.Node, true);
+        ShopItem.TurnCanvas(iris.Node, true);
         iris.fillButtons(OptionTexts.TopLeft[lang], OptionTexts.TopRight[lang],
             () => Corner(gradient, 1, cpa.Color),
             () => Corner(gradient, 2, cpa.Color));
@@ -94,7 +104,7 @@ public sealed partial class ShopItem
         // The bottom corners' buttons go under the top ones, where they sit on the hair.
         for (var b = 2; b < iris.imgs.Count; b++) iris.imgs[b].Node.SetAsLastSibling();
 
-        var opacity = getOpacitySlider(cpa.Node);
+        var opacity = ShopItem.getOpacitySlider(cpa.Node);
         Wire(opacity, gradient.opacity / 0.9f, v =>
         {
             gradient.opacity = 0.9f * v;
@@ -104,7 +114,7 @@ public sealed partial class ShopItem
         {
             opacity.Node.SetActive(false);
             iris.Node.SetActive(false);
-            TurnCanvas(iris.Node, false);
+            ShopItem.TurnCanvas(iris.Node, false);
         });
         cpa.Reset();
         iris.setListeners(0);
@@ -135,7 +145,7 @@ public sealed partial class ShopItem
     private void Bloom(ColorPicker cpa, DressManager dm, FaceManager fm, EditSession edit, UndoInfo fs, bool worn)
     {
         var bloom = CameraEffect<BloomEffect>();
-        var sliders = getSliders(cpa);
+        var sliders = ShopItem.getSliders(cpa);
         var (one, two) = (sliders[0], sliders[1]);
         one.OnValueChanged.Clear();
         two.OnValueChanged.Clear();
@@ -150,14 +160,14 @@ public sealed partial class ShopItem
         }
         if (!worn) edit.OnCancel(() => fm.Remove("BM"));
 
-        Caption(one, OptionTexts.Radius);
-        Caption(two, OptionTexts.Glow);
+        item.Caption(one, OptionTexts.Radius);
+        item.Caption(two, OptionTexts.Glow);
         var handle = one.Handle?.GetComponent<Image>();
         var handleSprite = handle?.Sprite;
         if (handle != null)
         {
-            handle.Sprite = Engine.Resources.LoadSprite(RandomHandle);
-            handle.Node.Rect.SizeDelta = RandomHandleSize;
+            handle.Sprite = Engine.Resources.LoadSprite(ShopItem.RandomHandle);
+            handle.Node.Rect.SizeDelta = ShopItem.RandomHandleSize;
         }
         if (bloom != null)
         {
@@ -178,7 +188,7 @@ public sealed partial class ShopItem
             group.SetActive(false);
             if (handle == null) return;
             handle.Sprite = handleSprite;
-            handle.Node.Rect.SizeDelta = HandleSize;
+            handle.Node.Rect.SizeDelta = ShopItem.HandleSize;
         });
         dm.colorPick(fs, itemType.BMlm, Marker);
         if (bloom == null) return;
@@ -222,7 +232,7 @@ public sealed partial class ShopItem
     private void TwoColourPanel(ColorPicker cpa, EditSession edit, Iris iris, string firstLabel, string secondLabel,
         Action<Color> setFirst, Action<Color> setSecond, float strength, Action<float> setStrength, Action update)
     {
-        TurnCanvas(iris.Node, true);
+        ShopItem.TurnCanvas(iris.Node, true);
         iris.fillButtons(firstLabel, secondLabel,
             () =>
             {
@@ -235,7 +245,7 @@ public sealed partial class ShopItem
                 update();
             });
         iris.TurnButtonsOff();
-        var opacity = getOpacitySlider(cpa.Node);
+        var opacity = ShopItem.getOpacitySlider(cpa.Node);
         Wire(opacity, strength, v =>
         {
             setStrength(v);
@@ -245,7 +255,7 @@ public sealed partial class ShopItem
         {
             opacity.Node.SetActive(false);
             iris.Node.SetActive(false);
-            TurnCanvas(iris.Node, false);
+            ShopItem.TurnCanvas(iris.Node, false);
         });
     }
 
@@ -268,8 +278,8 @@ public sealed partial class ShopItem
             tint.updateColor();
         });
 
-        var opacity = getOpacitySlider(cpa.Node);
-        TurnCanvas(opacity.Node, true);
+        var opacity = ShopItem.getOpacitySlider(cpa.Node);
+        ShopItem.TurnCanvas(opacity.Node, true);
         Wire(opacity, tint.Amount, v =>
         {
             tint.Amount = v;
@@ -278,7 +288,7 @@ public sealed partial class ShopItem
         edit.OnCancel(() =>
         {
             opacity.Node.SetActive(false);
-            TurnCanvas(opacity.Node, false);
+            ShopItem.TurnCanvas(opacity.Node, false);
         });
         // A tint switched on makes a fresh material with the shader's own colour: it must show
         // the colour the picker shows.

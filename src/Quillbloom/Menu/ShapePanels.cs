@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quillbloom.Menu;
+using Quillbloom.Platform;
 using Quillbloom.Platform.Colour;
 using Quillbloom.Platform.Rendering;
 using Quillbloom.Platform.Scene;
@@ -12,9 +12,15 @@ namespace Quillbloom.Menu;
 /// <summary>
 /// The parts with shape controls of their own (brows, back hair, bangs, lashes, irises, lips): the
 /// option panel gets a colour tab (the picker) and a transform tab (the sliders, set up per part).
+/// One is made for the press of an item button and read from its state.
 /// </summary>
-public sealed partial class ShopItem
+public sealed class ShapePanels(ShopItem item)
 {
+    private Engine Engine => item.Engine;
+    private int Lang => item.Lang;
+
+    private static void Wire(Slider slider, float start, Action<float> apply) => ShopItem.Wire(slider, start, apply);
+
     /// <summary>Back hair by picture: width step, height step, base width, base height.</summary>
     private static readonly Dictionary<string, (float WidthStep, float HeightStep, float Width, float Height)> BackHair = new(StringComparer.Ordinal)
     {
@@ -54,31 +60,31 @@ public sealed partial class ShopItem
     /// the panel opens on the colour tab. A back hair or bangs picture without shape controls is
     /// a plain colour item: the panel is left as it is.
     /// </summary>
-    public void handleExclusive(ColorPicker cpa, Button x, FaceManager fm, itemType i, UndoInfo fs)
+    public void Open(ColorPicker cpa, Button x, FaceManager fm, itemType i, UndoInfo fs)
     {
         if (fs.set is not { } set || !HasTransform(i, set.Sprite)) return;
         if (cpa.getLeftRight() is not { } iris) return;
         var edit = EditSession.Of(x);
-        TurnCanvas(iris.Node, true);
+        ShopItem.TurnCanvas(iris.Node, true);
         var lang = Lang;
         var pickerFader = cpa.GetComponent<PanelFader>() ?? cpa.Node.AddComponent<PanelFader>();
-        var sliders = getSliders(cpa);
+        var sliders = ShopItem.getSliders(cpa);
         var (one, two) = (sliders[0], sliders[1]);
         var group = one.Node.Parent!;
         var groupFader = group.GetComponent<PanelFader>() ?? group.AddComponent<PanelFader>();
-        TurnThis(groupFader, false);
+        ShopItem.TurnThis(groupFader, false);
         one.OnValueChanged.Clear();
         two.OnValueChanged.Clear();
 
         Action colourTab = () =>
         {
-            TurnThis(pickerFader, true);
-            TurnThis(groupFader, false);
+            ShopItem.TurnThis(pickerFader, true);
+            ShopItem.TurnThis(groupFader, false);
         };
         Action transformTab = () =>
         {
-            TurnThis(pickerFader, false);
-            TurnThis(groupFader, true);
+            ShopItem.TurnThis(pickerFader, false);
+            ShopItem.TurnThis(groupFader, true);
         };
 
         switch (i)
@@ -89,14 +95,14 @@ public sealed partial class ShopItem
             case itemType.bh_air:
             {
                 var row = BackHair[set.Sprite!.Name];
-                WidthAndHeight(edit, one, two, set.Node.Rect, row.Width, row.WidthStep, row.Height, row.HeightStep);
+                item.WidthAndHeight(edit, one, two, set.Node.Rect, row.Width, row.WidthStep, row.Height, row.HeightStep);
                 break;
             }
             case itemType.b_ngs:
             {
                 var row = Bangs[set.Sprite!.Name];
                 var natural = set.Sprite.NaturalSize;
-                WidthAndHeight(edit, one, two, set.Node.Rect, natural.X, row.WidthStep, natural.Y, row.HeightStep);
+                item.WidthAndHeight(edit, one, two, set.Node.Rect, natural.X, row.WidthStep, natural.Y, row.HeightStep);
                 break;
             }
             case itemType.e_ye when fs.set2 is { } right:
@@ -128,9 +134,9 @@ public sealed partial class ShopItem
         edit.OnCancel(() =>
         {
             iris.Node.SetActive(false);
-            TurnCanvas(iris.Node, false);
-            TurnThis(pickerFader, true);
-            TurnThis(groupFader, true);
+            ShopItem.TurnCanvas(iris.Node, false);
+            ShopItem.TurnThis(pickerFader, true);
+            ShopItem.TurnThis(groupFader, true);
             group.SetActive(false);
         });
         // The panel opens on the colour tab.
@@ -149,20 +155,20 @@ public sealed partial class ShopItem
         var twoAngles = twoHandle?.Node.Rect.LocalEulerAngles ?? Vector3.Zero;
         if (twoHandle != null)
         {
-            twoHandle.Sprite = Engine.Resources.LoadSprite(RandomHandle);
-            twoHandle.Node.Rect.SizeDelta = RandomHandleSize;
+            twoHandle.Sprite = Engine.Resources.LoadSprite(ShopItem.RandomHandle);
+            twoHandle.Node.Rect.SizeDelta = ShopItem.RandomHandleSize;
             twoHandle.Node.Rect.LocalEulerAngles = Vector3.Zero;
         }
         if (oneHandle != null) oneHandle.LocalEulerAngles = twoAngles;
-        Caption(one, OptionTexts.Position);
-        Caption(two, OptionTexts.Tilt);
+        item.Caption(one, OptionTexts.Position);
+        item.Caption(two, OptionTexts.Tilt);
 
         Wire(one, fm.VertEB / 15f, v =>
         {
             fm.VertEB = 15f * v;
-            Repose(fm);
+            ShopItem.Repose(fm);
         });
-        Wire(two, Signed(angle) / 10f, v =>
+        Wire(two, ShopItem.Signed(angle) / 10f, v =>
         {
             Turn(left, 10f * v);
             Turn(right, 10f * v);
@@ -172,14 +178,14 @@ public sealed partial class ShopItem
             if (twoHandle != null)
             {
                 twoHandle.Sprite = twoSprite;
-                twoHandle.Node.Rect.SizeDelta = HandleSize;
+                twoHandle.Node.Rect.SizeDelta = ShopItem.HandleSize;
                 twoHandle.Node.Rect.LocalEulerAngles = twoAngles;
             }
             if (oneHandle != null) oneHandle.LocalEulerAngles = oneAngles;
             Turn(left, angle);
             Turn(right, angle);
             fm.VertEB = vertEB;
-            Repose(fm);
+            ShopItem.Repose(fm);
         });
     }
 
@@ -198,20 +204,20 @@ public sealed partial class ShopItem
 
         var sizer = CloneSlider(two);
         var turner = CloneSlider(two);
-        Caption(one, OptionTexts.Spacing);
-        Caption(two, OptionTexts.Position);
-        Caption(sizer, OptionTexts.Size);
-        Caption(turner, OptionTexts.Tilt);
+        item.Caption(one, OptionTexts.Spacing);
+        item.Caption(two, OptionTexts.Position);
+        item.Caption(sizer, OptionTexts.Size);
+        item.Caption(turner, OptionTexts.Tilt);
 
         Wire(one, fm.HorzEye / 15f, v =>
         {
             fm.HorzEye = 15f * v;
-            Repose(fm);
+            ShopItem.Repose(fm);
         });
         Wire(two, fm.VertEye / 15f, v =>
         {
             fm.VertEye = 15f * v;
-            Repose(fm);
+            ShopItem.Repose(fm);
         });
         if (twoTrack != null) twoTrack.Color = PositionTrack;
 
@@ -224,12 +230,12 @@ public sealed partial class ShopItem
 
         if (turner.Handle?.GetComponent<Image>() is { } turnerHandle)
         {
-            turnerHandle.Sprite = Engine.Resources.LoadSprite(RandomHandle);
-            turnerHandle.Node.Rect.SizeDelta = RandomHandleSize;
+            turnerHandle.Sprite = Engine.Resources.LoadSprite(ShopItem.RandomHandle);
+            turnerHandle.Node.Rect.SizeDelta = ShopItem.RandomHandleSize;
             turnerHandle.Node.Rect.LocalEulerAngles = Vector3.Zero;
         }
         if (turner.GetComponent<Image>() is { } turnerTrack) turnerTrack.Color = AngleTrack;
-        Wire(turner, Signed(angle) / 5f, v =>
+        Wire(turner, ShopItem.Signed(angle) / 5f, v =>
         {
             Turn(left, 5f * v);
             Turn(right, 5f * v);
@@ -239,7 +245,7 @@ public sealed partial class ShopItem
         {
             fm.VertEye = vertEye;
             fm.HorzEye = horzEye;
-            Repose(fm);
+            ShopItem.Repose(fm);
             left.Node.Rect.SizeDelta = size;
             right.Node.Rect.SizeDelta = size;
             Turn(left, angle);
@@ -261,7 +267,7 @@ public sealed partial class ShopItem
         var handleAngles = handle?.LocalEulerAngles ?? Vector3.Zero;
         two.Node.SetActive(false);
         if (handle != null) handle.LocalEulerAngles = new Vector3(0f, 0f, 45f);
-        Caption(one, OptionTexts.Size);
+        item.Caption(one, OptionTexts.Size);
         Wire(one, (left.Node.Rect.Size.X - 115f) / 25f, v =>
         {
             left.Node.Rect.Size = new Vector2(115f + 25f * v, 104f + 25f * v);
@@ -298,9 +304,9 @@ public sealed partial class ShopItem
         var twoHandle = two.Handle?.Rect;
         var twoAngles = twoHandle?.LocalEulerAngles ?? Vector3.Zero;
         var mover = CloneSlider(two);
-        Caption(one, OptionTexts.Width);
-        Caption(two, OptionTexts.Height);
-        Caption(mover, OptionTexts.Position);
+        item.Caption(one, OptionTexts.Width);
+        item.Caption(two, OptionTexts.Height);
+        item.Caption(mover, OptionTexts.Position);
 
         Wire(one, (rect.Size.X - natural.X) / 30f, v => rect.SetSize(0, natural.X + 30f * v));
         if (twoHandle != null) twoHandle.LocalEulerAngles = new Vector3(0f, 0f, 45f);
@@ -309,14 +315,14 @@ public sealed partial class ShopItem
         Wire(mover, fm.VertLip / 13f, v =>
         {
             fm.VertLip = 13f * v;
-            Repose(fm);
+            ShopItem.Repose(fm);
         });
 
         edit.OnCancel(() =>
         {
             rect.SizeDelta = size;
             fm.VertLip = vertLip;
-            Repose(fm);
+            ShopItem.Repose(fm);
             mover.Node.Destroy();
             if (twoHandle != null) twoHandle.LocalEulerAngles = twoAngles;
         });
