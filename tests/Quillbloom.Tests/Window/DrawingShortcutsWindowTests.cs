@@ -24,13 +24,14 @@ public class DrawingShortcutsWindowTests
         """;
 
     [WindowTheory]
-    [InlineData("540x960")]
-    [InlineData("1600x900")]
-    [InlineData("900x600")]
-    public void TheIdlePortraitAndTheOpenMenuLookAsWhenEveryPictureIsDrawnWhole(string size)
+    [InlineData("540x960", 0)]
+    [InlineData("1600x900", 0)]
+    [InlineData("900x600", 0)]
+    [InlineData("700x700", 5)] // Thai: the menu's texts are other pictures
+    public void TheIdlePortraitAndTheOpenMenuLookAsWhenEveryPictureIsDrawnWhole(string size, int language)
     {
-        using var fast = AppRun.Start(Script, "--size", size);
-        using var plain = AppRun.Start(Script, "--size", size, "--plain-drawing");
+        using var fast = AppRun.StartWith(Script, s => s.SetInt("Lang", language), "--size", size);
+        using var plain = AppRun.StartWith(Script, s => s.SetInt("Lang", language), "--size", size, "--plain-drawing");
         Assert.Equal(0, fast.ExitCode);
         Assert.Equal(0, plain.ExitCode);
 
