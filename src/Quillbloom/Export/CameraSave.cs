@@ -154,14 +154,15 @@ public sealed class CameraSave : Component
 
     protected override void Update()
     {
-        // While a photo is read back the shutter is hidden, so that it is not in the picture; a
-        // press where it stands is still one more photo.
-        if (State == CameraState.Shooting && check != null && !check.Node.ActiveSelf && Engine.Input.TouchCount > 0)
+        // A tap on the shutter while a photo is taken is one more photo: the shutter is hidden while
+        // the screen is read back (so that it is not in the picture) and may come back in the middle
+        // of a tap, so the taps that end where it stands are counted here rather than by the button.
+        if (State == CameraState.Shooting && Time.FrameCount != _shotFrame && check != null && Engine.Input.TouchCount > 0)
         {
             var at = RectToScreenSpace(check.Node.Rect, Engine, clampToScreen: false);
             foreach (var t in Engine.Input.Touches)
             {
-                if (t.Phase == TouchPhase.Began && t.Position.X >= at.X && t.Position.X <= at.X + at.Width
+                if (t.Phase == TouchPhase.Ended && t.Position.X >= at.X && t.Position.X <= at.X + at.Width
                     && t.Position.Y >= at.Y && t.Position.Y <= at.Y + at.Height) _shotsWaiting++;
             }
         }
@@ -300,14 +301,10 @@ public sealed class CameraSave : Component
     /// <summary>The photo shutter: hide the controls and save what the crop window shows.</summary>
     public void TakeImage()
     {
-        // A press while a photo is still being saved is the next photo, taken once this one is in.
-        if (State == CameraState.Shooting)
-        {
-            _shotsWaiting++;
-            return;
-        }
+        // Taps during a shot are counted by Update, each one photo more once this one is in.
         if (State != CameraState.Ready) return;
         State = CameraState.Shooting;
+        _shotFrame = Time.FrameCount;
         OnlySeeCheckButton();
         StartSequence(SaveImage());
     }
@@ -382,8 +379,11 @@ public sealed class CameraSave : Component
         return new Rect((rect.X - offset.X) / scale, (rect.Y - offset.Y) / scale, rect.Width / scale, rect.Height / scale);
     }
 
-    /// <summary>Shutter presses that came while a photo was being saved, each one photo more.</summary>
+    /// <summary>Shutter taps that came while a photo was being taken, each one photo more.</summary>
     private int _shotsWaiting;
+
+    /// <summary>The frame the current shot began in: the tap that began it is not one more.</summary>
+    private int _shotFrame = -1;
 
     private Image MakeFlash()
     {

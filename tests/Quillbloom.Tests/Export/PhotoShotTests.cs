@@ -33,13 +33,9 @@ public sealed class PhotoShotTests : IDisposable
     {
         var cs = OpenTab();
         var shutter = Helper.Open!.check;
-        shutter.OnClick.Invoke();
-        // Pressed again and again as the first photo is being read and saved.
-        for (var i = 0; i < 7; i++)
-        {
-            _menu.Host.Step();
-            shutter.OnClick.Invoke();
-        }
+        var (x, y) = (_menu.ScreenCentre(shutter.Node).X, _menu.ScreenCentre(shutter.Node).Y);
+        // Tapped eight times in a row, two frames a tap: the shutter is hidden while a photo is read back.
+        for (var i = 0; i < 8; i++) _menu.Host.Tap(x, y);
         _menu.StepUntil(() => Photos().Length >= 8 && cs.State == CameraState.Ready, 60f);
         _menu.Host.StepSeconds(0.5f);
         Assert.Equal(8, Photos().Length);
