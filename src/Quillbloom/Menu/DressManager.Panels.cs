@@ -28,9 +28,6 @@ public sealed partial class DressManager
     private readonly Dictionary<PanelFader, Tween> _fades = new();
     private readonly List<Highlight> _highlights = new();
     private bool _closing;
-    private Tween? _lift;
-    private bool _themeEditing;
-    private float _liftedBy;
 
     /// <summary>True once <see cref="TurnOffEnd"/> has started closing the menu.</summary>
     public bool IsClosing => _closing;
@@ -174,115 +171,21 @@ public sealed partial class DressManager
     }
 
     /// <summary>Starts the theme colour editor (bound to the "change theme" button).</summary>
-    public void changeColorTheme()
-    {
-        // A second press while the editor is coming up or open (a double click) opens nothing more.
-        if (_themeEditing) return;
-        _themeEditing = true;
-        StartSequence(colorThemeHelp());
-    }
+    public void changeColorTheme() => ThemeEditor.Open();
 
     /// <summary>True from a press of "change theme" until its editor is closed by check or <c>x</c>.</summary>
-    public bool IsEditingTheme => _themeEditing;
+    public bool IsEditingTheme => ThemeEditor.IsOpen;
 
-    /// <summary>
-    /// The theme editor: the option panel's picker previews a new theme on the buttons live;
-    /// check stores it, <c>x</c> puts the old one back. Either way the two buttons are left with
-    /// exactly the handlers an item panel expects.
-    /// </summary>
-    public IEnumerator<object?> colorThemeHelp()
-    {
-        if (cpa == null)
-        {
-            callSwitch();
-            yield return Wait.Frame;
-        }
-        while (cpa == null)
-        {
-            if (!IsMasterLoading)
-            {
-                _themeEditing = false;
-                yield break;
-            }
-            yield return Wait.Frame;
-        }
-        if (_closing || x == null || cp == null || CheckButton == null)
-        {
-            _themeEditing = false;
-            yield break;
-        }
-        var picker = cpa;
-        var edit = EditSession.Of(x);
-        var panel = cp;
-        var checkButton = CheckButton;
-        var bs = GetButtons();
-        var prev = ResolvedTheme(bs);
+    /// <summary>The theme editor's run (see <see cref="Menu.ThemeEditor"/>).</summary>
+    public IEnumerator<object?> colorThemeHelp() => ThemeEditor.Run();
 
-        edit.BeginSettings(ThemeColour.RedKey, ThemeColour.GreenKey, ThemeColour.BlueKey);
-        edit.OnCancel(() =>
-        {
-            // The preview stops with the editor, so no later use of the picker can recolour the menu.
-            picker.clearUpdateColor();
-            SwitchButtonColor(bs, prev);
-            LiftMenu(0f);
-            TurnOff(panel, true);
-            edit.End();
-            RestoreCheckButton();
-            _themeEditing = false;
-        });
-        checkButton.OnClick.Clear();
-        checkButton.OnClick.Add(() =>
-        {
-            picker.clearUpdateColor();
-            ThemeColour.Write(Engine.Settings, picker.Color);
-            Engine.Settings.Flush();
-            // What was stored is what the buttons keep: the 8-bit colour, not the picker's float.
-            SwitchButtonColor(bs, ThemeColour.Read(Engine.Settings));
-            LiftMenu(0f);
-            TurnOff(panel, true);
-            RestoreCheckButton();
-            edit.End();
-            _themeEditing = false;
-        });
+    /// <summary>The theme colour editor of this menu.</summary>
+    public ThemeEditor ThemeEditor => _themeEditor ??= new ThemeEditor(this);
 
-        picker.clearUpdateColor();
-        picker.Color = prev;
-        picker.Reset();
-        picker.UpdateColorAction.Add(() => SwitchButtonColor(bs, picker.Color));
-        ShowOnlyPicker();
-        picker.Node.SetActive(true);
-        LiftMenu(ThemeEditorLift);
-        TurnOn(panel, false);
-        yield return Wait.Frame;
-    }
-
-    /// <summary>Slides the menu sheet to <paramref name="height"/> above its resting place, eased like the fades.</summary>
-    private void LiftMenu(float height)
-    {
-        _lift?.Cancel();
-        var rect = MenuPanel.Rect;
-        var restY = rect.AnchoredPosition.Y - _liftedBy;
-        var from = _liftedBy;
-        _lift = Engine.Tweens.Value(Node, from, height, FadeInSeconds).SetEase(Ease.OutCubic).OnUpdate(v =>
-        {
-            _liftedBy = v;
-            rect.AnchoredPosition = rect.AnchoredPosition with { Y = restY + v };
-        });
-    }
+    private ThemeEditor? _themeEditor;
 
     /// <summary>The theme in force: the first themed button's resting colour, or its pre-highlight one while it is lit.</summary>
-    private Color ResolvedTheme(List<Button> bs) => (_highlights.Find(h => h.Button == bs[0])?.Block ?? bs[0].Colors).Normal;
-
-    /// <summary>The theme editor needs the picker alone: the slider group and the option bar stay hidden.</summary>
-    private void ShowOnlyPicker()
-    {
-        if (OptionPanel is not { } panel) return;
-        panel.Sliders.SetActive(false);
-        var bar = panel.OptionBar;
-        bar.Alpha = 0f;
-        bar.Interactable = false;
-        bar.BlocksInput = false;
-    }
+    internal Color ResolvedTheme(List<Button> bs) => (_highlights.Find(h => h.Button == bs[0])?.Block ?? bs[0].Colors).Normal;
 
     /// <summary>
     /// Lights <paramref name="b"/> (the button of the page on show): light grey with black text on

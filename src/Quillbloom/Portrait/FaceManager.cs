@@ -103,55 +103,14 @@ public sealed partial class FaceManager : Component
     }
 
 
-    private Image Nose => skin[0];
-    private Image Head => skin[1];
-    private Image LeftLashes => skin[2];
-    private Image RightLashes => skin[3];
-    private Image LeftLid => skin[5];
-    private Image Blush => skin[6];
-    private Image RightLid => skin[7];
-    private Image Chin => skin[8];
-
     /// <summary>Creates the layer registry with the portrait's permanent layers, in their start-up order.</summary>
-    public void BuildRegistry()
-    {
-        XtraStuff = new Dictionary<string, Image?>(StringComparer.Ordinal)
-        {
-            ["b_"] = bangs,
-            ["ir"] = leftE[1],
-            ["ir2"] = rightE[1],
-            ["w_"] = leftE[0],
-            ["w_2"] = rightE[0],
-            ["ey"] = LeftLid,
-            ["ey2"] = RightLid,
-            ["bh"] = hair,
-            ["e_"] = LeftLashes,
-            ["e_2"] = RightLashes,
-            ["eb"] = leftE[2],
-            ["eb2"] = rightE[2],
-            ["l_"] = lips,
-            ["n_"] = Nose,
-            ["bg"] = bg,
-            ["bl"] = Blush,
-            ["t_"] = clothes,
-            ["BY"] = null,
-            ["HD"] = null,
-            ["CHIN"] = null,
-        };
-        _startSprites.Clear();
-        foreach (var (key, image) in XtraStuff)
-        {
-            if (image?.Sprite is { } sprite) _startSprites[key] = sprite;
-        }
-    }
-
-    private readonly Dictionary<string, Sprite> _startSprites = new(StringComparer.Ordinal);
+    public void BuildRegistry() => Layers.BuildRegistry();
 
     /// <summary>
     /// The pictures the portrait's layers show when it starts, by registry key. Some share a name
     /// with a catalogue picture of the same layer ("blush"), so a kept portrait names them apart.
     /// </summary>
-    public IReadOnlyDictionary<string, Sprite> StartSprites => _startSprites;
+    public IReadOnlyDictionary<string, Sprite> StartSprites => Layers.StartSprites;
 
     /// <summary>What the portrait wears, layer by layer; the members below forward to it.</summary>
     public PortraitLayers Layers => _layers ??= new PortraitLayers(this);
