@@ -66,6 +66,12 @@ if (args is ["menu-open", ..])
     return;
 }
 
+if (args is ["save-tab", ..])
+{
+    Quillbloom.Bench.Menu.SaveTabBench.Run(args[1..]);
+    return;
+}
+
 if (args is ["page-switch", ..])
 {
     Quillbloom.Bench.Menu.PageSwitchBench.Run(args[1..]);

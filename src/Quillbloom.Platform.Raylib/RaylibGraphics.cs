@@ -15,7 +15,7 @@ internal sealed class RaylibGraphics : Graphics, IDisposable
     private readonly Func<RenderTarget?> _shownFrame;
 
     /// <summary>Draws the last frame's list off-screen (set by the window, which keeps that list).</summary>
-    internal Func<Scene.Rect, float, bool, EngineTexture?>? CanvasRenderer { get; set; }
+    internal Func<Scene.Rect, float, bool, bool, EngineTexture?>? CanvasRenderer { get; set; }
     private readonly List<RenderTarget> _targets = new();
     private RenderTarget? _screen;
     private byte[]? _screenPixels;
@@ -130,8 +130,8 @@ internal sealed class RaylibGraphics : Graphics, IDisposable
         return bytes;
     }
 
-    public override EngineTexture? RenderCanvas(Scene.Rect canvasArea, float pixelsPerUnit, bool transparent = false) =>
-        CanvasRenderer?.Invoke(canvasArea, pixelsPerUnit, transparent);
+    public override EngineTexture? RenderCanvas(Scene.Rect canvasArea, float pixelsPerUnit, bool transparent = false, bool sceneOnly = false) =>
+        CanvasRenderer?.Invoke(canvasArea, pixelsPerUnit, transparent, sceneOnly);
 
     public override void Discard(RenderTarget target)
     {

@@ -251,13 +251,14 @@ public sealed class RaylibWindow : IBackend, IDisposable
     /// The list into <paramref name="frame"/> at the given scale and offset: the camera's items,
     /// the post effects over them (each into the target <paramref name="spare"/> gives for the
     /// one holding the picture so far), then the interface over the result, untouched by them.
-    /// Returns the target that holds the finished frame.
+    /// Returns the target that holds the finished frame. With <paramref name="sceneOnly"/> the
+    /// interface is left out.
     /// </summary>
     private RenderTarget Compose(DrawList list, float time, float scale, Vector2 offset, int w, int h,
-        RenderTarget frame, Func<RenderTarget, RenderTarget> spare)
+        RenderTarget frame, Func<RenderTarget, RenderTarget> spare, bool sceneOnly = false)
     {
         var effects = list.PostEffects;
-        var split = effects.Length == 0 ? list.Items.Length : list.CameraItemCount;
+        var split = effects.Length == 0 && !sceneOnly ? list.Items.Length : list.CameraItemCount;
         Rl.BeginTextureMode(RaylibGraphics.Handle(frame));
         Rl.ClearBackground(ToRl(list.Background));
         _renderer.Submit(list, time, scale, offset, w, h, 0, split);
@@ -269,7 +270,7 @@ public sealed class RaylibWindow : IBackend, IDisposable
             effects[i].OnRenderImage(_graphics, result, target);
             result = target;
         }
-        if (split < list.Items.Length)
+        if (split < list.Items.Length && !sceneOnly)
         {
             Rlgl.DrawRenderBatchActive();
             Rl.BeginTextureMode(RaylibGraphics.Handle(result));
@@ -309,9 +310,10 @@ public sealed class RaylibWindow : IBackend, IDisposable
     /// <paramref name="pixelsPerUnit"/>, through the same post effects, as RGB rows from the bottom
     /// up. A transparent picture is drawn from the scene as it is now, without its backdrop, over
     /// nothing: blending is premultiplied throughout, so the target ends up holding premultiplied
-    /// colour with the right coverage, which is turned into straight RGBA for the file.
+    /// colour with the right coverage, which is turned into straight RGBA for the file. A
+    /// scene-only picture leaves out the interface laid over the camera's picture.
     /// </summary>
-    private Texture? RenderCanvas(Scene.Rect area, float pixelsPerUnit, bool transparent)
+    private Texture? RenderCanvas(Scene.Rect area, float pixelsPerUnit, bool transparent, bool sceneOnly)
     {
         if (!_frames.AnyDrawn || !(pixelsPerUnit > 0f)) return null;
         var w = (int)MathF.Round(area.Width * pixelsPerUnit);
@@ -331,7 +333,7 @@ public sealed class RaylibWindow : IBackend, IDisposable
             Rlgl.DrawRenderBatchActive();
             var offset = new Vector2(-area.X * pixelsPerUnit, -area.Y * pixelsPerUnit);
             var result = Compose(list, _drawnAt, pixelsPerUnit, offset, w, h, first,
-                current => current == first ? second ??= RaylibGraphics.MakeTarget(w, h) : first);
+                current => current == first ? second ??= RaylibGraphics.MakeTarget(w, h) : first, sceneOnly);
             var rgba = RaylibGraphics.ReadAll(result);
             if (transparent)
             {
@@ -365,7 +367,7 @@ public sealed class RaylibWindow : IBackend, IDisposable
         var (w, h) = ScreenSize;
         var (scale, offset) = _engine.Canvas.Fit(w, h);
         var area = new Scene.Rect(-offset.X / scale, -offset.Y / scale, w / scale, h / scale);
-        return RenderCanvas(area, scale, transparent);
+        return RenderCanvas(area, scale, transparent, sceneOnly: false);
     }
 
     /// <summary>The last frame as shown, RGBA rows from the bottom up, with its size.</summary>

@@ -7,9 +7,13 @@ public static partial class CpuClock
 {
     private const int Self = 0;
     private const int Children = -1;
+    private const int Thread = 1;
 
     /// <summary>User plus system time of every thread of this process so far.</summary>
     public static TimeSpan Process() => Read(Self);
+
+    /// <summary>User plus system time of the calling thread so far (on Linux; elsewhere the whole process's).</summary>
+    public static TimeSpan CallingThread() => Read(Thread);
 
     /// <summary>User plus system time of every child process this process has waited for so far.</summary>
     public static TimeSpan WaitedChildren() => Read(Children);

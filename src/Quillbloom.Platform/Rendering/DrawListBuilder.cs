@@ -131,6 +131,16 @@ public sealed class DrawListBuilder
             if (hitting) hitMask = _list.AddHitMask(new HitMask(corners, hitMask));
         }
 
+        // A picture or text wholly outside the clip it is drawn in (a row scrolled out of a long
+        // list) shows nothing: it is left out, so its text is not laid out nor its picture uploaded.
+        var outside = false;
+        if (drawing && clip >= 0 && graphics > 0)
+        {
+            if (!cornersKnown) CornersOf(rect, world, corners);
+            cornersKnown = true;
+            outside = !Overlaps(_list.Clips[clip], Rect.Bounding(corners));
+        }
+
         var hitTaken = false;
         for (var i = 0; graphics > 0 && i < components.Count; i++)
         {
@@ -141,9 +151,9 @@ public sealed class DrawListBuilder
             {
                 switch (graphic)
                 {
-                    case Image picture: AddImage(picture, rect, world, alpha, clip, softMask); break;
+                    case Image picture when !outside: AddImage(picture, rect, world, alpha, clip, softMask); break;
                     case ParticleEmitter emitter: AddParticles(emitter, world, alpha, clip); break;
-                    case Label label: AddLabel(label, rect, world, alpha, clip); break;
+                    case Label label when !outside: AddLabel(label, rect, world, alpha, clip); break;
                 }
             }
             if (hitting && !hitTaken && graphic.RaycastTarget)
@@ -169,6 +179,8 @@ public sealed class DrawListBuilder
         into[2] = Vector2.Transform(new Vector2(r.XMax, r.YMax), m);
         into[3] = Vector2.Transform(new Vector2(r.XMax, r.Y), m);
     }
+
+    private static bool Overlaps(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 
     private Rect Intersect(int clip, Rect r)
     {

@@ -37,6 +37,8 @@ public abstract class Graphics
     /// <paramref name="transparent"/> the scene is drawn as it is now without its backdrop
     /// (<see cref="Backdrop"/> subtrees and the background colour) and the pixels are RGBA with
     /// straight alpha, so the picture composites over any background as the window showed it.
+    /// With <paramref name="sceneOnly"/> only what the main camera sees is drawn, without the
+    /// interface laid over it (the menu and its panels).
     /// </summary>
-    public virtual Texture? RenderCanvas(Scene.Rect canvasArea, float pixelsPerUnit, bool transparent = false) => null;
+    public virtual Texture? RenderCanvas(Scene.Rect canvasArea, float pixelsPerUnit, bool transparent = false, bool sceneOnly = false) => null;
 }

@@ -13,6 +13,8 @@ public static class QuillbloomScenes
         if (demo == null)
         {
             engine.WindowLayout = new Shell.EditorLayout();
+            // Slot pictures that a killed run left half-written, or whose slot is gone, go at once.
+            Storage.SlotPictures.SweepLeftovers(engine);
             engine.Scenes.LoadNow(0);
             engine.Scenes.LoadNow(HistoryScene);
             return true;

@@ -19,6 +19,9 @@ public sealed class SaveManager : Component
     /// <summary>The slot counter's key: one more than the highest slot ever taken.</summary>
     public const string CounterKey = "SAVEn";
 
+    /// <summary>The side of a slot button's picture, in canvas units.</summary>
+    public const float PictureSide = 104f;
+
     /// <summary>The slot button; cloned once per saved portrait.</summary>
     public Node SaveProfile = null!;
 
@@ -39,6 +42,13 @@ public sealed class SaveManager : Component
     public Action<string>? Notify;
 
     private Sequence? _loading;
+    private SlotPictures? _pictures;
+
+    // Slots whose picture is missing or did not read: taken again the next time the slot is on screen.
+    private readonly HashSet<int> _unpictured = new();
+
+    /// <summary>The slot buttons' pictures.</summary>
+    public SlotPictures Pictures => _pictures ??= new SlotPictures(Engine);
     private bool _fieldWasFocused;
 
     /// <summary>The name key of slot <paramref name="n"/>.</summary>
@@ -60,6 +70,11 @@ public sealed class SaveManager : Component
         }
     }
 
+    // The menu closes or the app quits: the picture files being written are finished first (a few milliseconds).
+    protected override void OnDestroy() => _pictures?.Flush();
+
+    protected override void OnApplicationQuit() => _pictures?.Flush();
+
     protected override void Start()
     {
         // What another version, a hand edit or a damaged file left is mended (and kept aside) before anything is listed.
@@ -72,6 +87,7 @@ public sealed class SaveManager : Component
 
     protected override void Update()
     {
+        _pictures?.Collect(ShowPicture);
         // Escape closes the top slot panel, as its cancel button would; a field being typed in takes it first.
         var focused = Engine.Pointer.Selected is InputField { IsFocused: true };
         var fieldHadIt = focused || _fieldWasFocused;
@@ -105,7 +121,28 @@ public sealed class SaveManager : Component
         {
             if (listed.Contains(i)) continue;
             Theme(InstantiateButton(name, i), theme);
+            // The picture is named by the record it shows: one of an older state is not this slot's.
+            Pictures.Request(i, PortraitRecord.FromStore(Store, i).ToText());
         }
+    }
+
+    /// <summary>Puts a slot's picture on its button; without one the slot shows its name alone until it is next on screen.</summary>
+    private void ShowPicture(int slot, Platform.Rendering.Sprite? sprite)
+    {
+        if (sprite == null) _unpictured.Add(slot);
+        else _unpictured.Remove(slot);
+        foreach (var (n, button) in SlotButtons())
+        {
+            if (n != slot || button.Node.ChildCount < 2) continue;
+            if (button.Node.GetChild(1).GetComponent<Image>() is { } picture) picture.Sprite = sprite;
+        }
+    }
+
+    /// <summary>Draws slot <paramref name="slot"/>'s picture from the portrait the last frame showed, for the record text <paramref name="record"/>.</summary>
+    private void TakePicture(int slot, string record)
+    {
+        var sprite = Pictures.Take(slot, record);
+        if (sprite != null) ShowPicture(slot, sprite);
     }
 
     /// <summary>Creates one slot button, at the end of the list, showing <paramref name="val"/> for slot <paramref name="i"/>.</summary>
@@ -252,6 +289,7 @@ public sealed class SaveManager : Component
         if (store.Flush())
         {
             if (isNew) Theme(InstantiateButton(name, n), ThemeColour.Read(store));
+            TakePicture(n, record.ToText());
         }
         else
         {
@@ -268,18 +306,18 @@ public sealed class SaveManager : Component
     public void UpdateSlot(int p) => Save(null, p, 1);
 
     /// <summary>Starts loading slot <paramref name="profile"/> onto the portrait and returns at once.</summary>
-    public void Load(int profile) => StartLoad(() => PortraitRecord.FromStore(Store, profile), "slot " + profile);
+    public void Load(int profile) => StartLoad(() => PortraitRecord.FromStore(Store, profile), "slot " + profile, slot: profile);
 
     /// <summary>The timed sequence that reads slot <paramref name="profile"/> into the portrait.</summary>
-    public IEnumerator<object?> Loading(int profile) => LoadRecord(() => PortraitRecord.FromStore(Store, profile), "slot " + profile);
+    public IEnumerator<object?> Loading(int profile) => LoadRecord(() => PortraitRecord.FromStore(Store, profile), "slot " + profile, slot: profile);
 
-    private void StartLoad(Func<PortraitRecord> record, string where, bool fromClipboard = false)
+    private void StartLoad(Func<PortraitRecord> record, string where, bool fromClipboard = false, int? slot = null)
     {
         _loading?.Stop();
-        _loading = StartSequence(LoadRecord(record, where, fromClipboard));
+        _loading = StartSequence(LoadRecord(record, where, fromClipboard, slot));
     }
 
-    private IEnumerator<object?> LoadRecord(Func<PortraitRecord> read, string where, bool fromClipboard = false)
+    private IEnumerator<object?> LoadRecord(Func<PortraitRecord> read, string where, bool fromClipboard = false, int? slot = null)
     {
         if (Dm is not { } dm) yield break;
         dm.load.startLoading(false, 1.5f);
@@ -299,6 +337,12 @@ public sealed class SaveManager : Component
             var note = Strings.SlotTexts.OutOfRange(lang, outside);
             Notify?.Invoke(fromClipboard ? Strings.SlotTexts.Pasted[lang] + ": " + note : note);
         }
+        if (slot is not { } n || !_unpictured.Contains(n)) yield break;
+        // A slot that lost its picture gets it back from the portrait it has just put on screen.
+        yield return Wait.Frame;
+        yield return Wait.EndOfFrame;
+        if (!Store.HasKey(NameKey(n))) yield break;
+        TakePicture(n, PortraitRecord.FromStore(Store, n).ToText());
     }
 
     /// <summary>Deletes slot <paramref name="p"/>: name, notes and record; the counter stays, so the number is free again.</summary>
@@ -309,6 +353,8 @@ public sealed class SaveManager : Component
         Store.DeleteKey(NotesKey(p));
         DeleteSubstance(p);
         Store.Flush();
+        _unpictured.Remove(p);
+        Pictures.Delete(p);
     }
 
     /// <summary>Deletes every record entry of slot <paramref name="p"/> but its name and notes; does not flush.</summary>

@@ -79,12 +79,16 @@ public static class SlotPanelsBuilder
         }
     }
 
-    /// <summary>The slot button: a themed pill whose child 0 shows the portrait's name.</summary>
+    /// <summary>The slot button: a themed pill whose child 0 shows the portrait's name and child 1 its picture, at the left.</summary>
     private static Node SlotButton(Node templates, Platform.Rendering.Sprite? pill)
     {
         var button = templates.CreateChild("slot").PlaceCentre(new Vector2(480f, 130f))
             .AddButton(pill, Color.White, MenuColours.ThemedColors, "", 40f, Color.White);
-        button.Caption()!.Fit(30f, 40f);
+        var caption = button.Caption()!.Fit(30f, 40f);
+        caption.Node.Fill(new Vector2(SaveManager.PictureSide + 24f, 0f), new Vector2(-16f, 0f));
+        // Drawn only once the slot's picture is there; the name stays in the pill either way.
+        button.Node.CreateChild("picture").Place(Anchor.Left, Anchor.Left, new Vector2(SaveManager.PictureSide, SaveManager.PictureSide), new Vector2(14f, 0f))
+            .AddImage(null, Color.White).HiddenWithoutSprite().Passive();
         return button.Node;
     }
 

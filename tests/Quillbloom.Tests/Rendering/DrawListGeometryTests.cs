@@ -259,6 +259,35 @@ public class DrawListGeometryTests
     }
 
     [Fact]
+    public void WhatAMaskHidesWhollyIsLeftOutOfTheDrawingUntilItScrollsBackIn()
+    {
+        using var f = new UiFixture();
+        var mask = UiFixture.Box(f.Root, "mask", 100, 100, 400, 400);
+        mask.AddComponent<RectMask>();
+        // Rows of a list scrolled partly out of its mask: one inside, one across the edge, one wholly below.
+        var inside = AddImage(mask, "inside", 10, 300, 50, 50);
+        var across = AddImage(mask, "across", 10, -20, 50, 50);
+        var below = AddImage(mask, "below", 10, -200, 50, 50);
+        var belowText = UiFixture.Box(below.Node, "caption", 0, 0, 50, 50).AddComponent<Label>();
+        belowText.Text = "slot";
+        var beside = AddImage(f.Root, "beside", 600, -200, 50, 50);
+        f.Host.Step();
+
+        var list = f.Engine.DrawList;
+        Assert.True(list.IndexOf(inside) >= 0);
+        Assert.True(list.IndexOf(across) >= 0);
+        Assert.Equal(-1, list.IndexOf(below));
+        Assert.Equal(-1, list.IndexOf(belowText));
+        // Outside any mask nothing is left out, wherever it is.
+        Assert.True(list.IndexOf(beside) >= 0);
+        // Scrolled back in, it draws again.
+        below.Node.Rect.AnchoredPosition += new System.Numerics.Vector2(0f, 400f);
+        f.Host.Step();
+        Assert.True(f.Engine.DrawList.IndexOf(below) >= 0);
+        Assert.True(f.Engine.DrawList.IndexOf(belowText) >= 0);
+    }
+
+    [Fact]
     public void ARectMaskSwitchedOffClipsNothing()
     {
         using var f = new UiFixture();

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Quillbloom.Platform.Media;
@@ -180,6 +181,11 @@ public sealed partial class Invariants(AppProcess app)
         {
             var name = Path.GetFileName(path);
             if (name is "settings.json" or "instance.lock") continue;
+            if (name == "slot pictures" && Directory.Exists(path))
+            {
+                CheckSlotPictures(dataDir, path, livePid, exporting);
+                continue;
+            }
             if (livePid is { } pid)
             {
                 if (name.StartsWith($"settings.json.tmp-{pid}-", StringComparison.Ordinal)) continue;
@@ -192,6 +198,48 @@ public sealed partial class Invariants(AppProcess app)
                 : $"the data folder holds {name}, which is not one of ours");
         }
     }
+
+    /// <summary>
+    /// The slot pictures: each a whole PNG named by a slot that the store lists ("3-1f0c9a2b44de.png"),
+    /// one a slot once the app has ended; while it runs, also its own half-written ones.
+    /// </summary>
+    private static void CheckSlotPictures(string dataDir, string folder, int? livePid, bool running)
+    {
+        var slots = ReadSlots(dataDir, out _);
+        var perSlot = new Dictionary<int, int>();
+        foreach (var path in Directory.EnumerateFileSystemEntries(folder))
+        {
+            var name = Path.GetFileName(path);
+            if (livePid is { } pid && name.EndsWith($".png.{pid}.tmp", StringComparison.Ordinal)) continue;
+            var m = SlotPictureName().Match(name);
+            if (!m.Success) throw new FaultException($"the slot pictures hold {name}, which is not one of ours");
+            var slot = int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+            // While the app runs, a slot just deleted may still be losing its picture on a worker.
+            if (!slots.ContainsKey(slot))
+            {
+                if (livePid is null || !running) throw new FaultException($"the slot picture {name} outlives its slot");
+                continue;
+            }
+            perSlot[slot] = perSlot.GetValueOrDefault(slot) + 1;
+            if (livePid is null && perSlot[slot] > 1) throw new FaultException($"slot {slot} keeps more than one picture after the app ended");
+            try
+            {
+                var image = PngCodec.Decode(File.ReadAllBytes(path));
+                if (image.Width <= 0 || image.Height <= 0) throw new FaultException($"the slot picture {name} has no pixels");
+            }
+            catch (Exception e) when (e is InvalidDataException or ArgumentException or FormatException)
+            {
+                throw new FaultException($"the slot picture {name} is not whole: {e.Message}");
+            }
+            catch (IOException)
+            {
+                // Replaced or removed under the check by the running app.
+            }
+        }
+    }
+
+    [GeneratedRegex(@"^(\d+)-[0-9a-f]{12}\.png$")]
+    private static partial Regex SlotPictureName();
 
     private static bool IsLiveTemporary(string name, int? pid) =>
         pid is { } p && name.StartsWith($".qb-gif-{p}-", StringComparison.Ordinal) && name.EndsWith(".tmp", StringComparison.Ordinal);

@@ -1,0 +1,165 @@
+using System.Text.Json;
+using Quillbloom.Platform.Media;
+
+namespace Quillbloom.Tests.Window;
+
+/// <summary>The pictures on the slot buttons in the real window: made by a save, replaced by an update, gone with the slot, mended after a kill.</summary>
+public class SlotPicturesWindowTests
+{
+    // Window pixels at 540 x 960.
+    private const string Portrait = "270 300", SaveTab = "270 898", RandomTab = "166 920", NewPortrait = "138 556", NameField = "270 625",
+        Ok = "417 722", FirstSlot = "138 633", SecondSlot = "398 633", LoadButton = "122 697", UpdateButton = "270 697", DeleteButton = "417 697",
+        RandomButton = "270 675", Check = "488 907";
+
+    private static string Pictures(AppRun run) => Path.Combine(run.DataDir, "slot pictures");
+
+    private static string[] Files(AppRun run) =>
+        Directory.Exists(Pictures(run)) ? Directory.GetFiles(Pictures(run)).Select(Path.GetFileName).OfType<string>().Order(StringComparer.Ordinal).ToArray() : [];
+
+    private static RgbaImage Picture(AppRun run, string name) => PngCodec.Decode(File.ReadAllBytes(Path.Combine(Pictures(run), name)));
+
+    private static IEnumerable<JsonElement> Nodes(JsonDocument dump) => dump.RootElement.GetProperty("nodes").EnumerateArray();
+
+    /// <summary>The picture shown on slot <paramref name="slot"/>'s button, or none.</summary>
+    private static string? ShownPicture(JsonDocument dump, int slot) =>
+        Nodes(dump).Where(n => n.GetProperty("path").GetString()!.EndsWith($"/slot{slot}/picture", StringComparison.Ordinal)
+                && n.GetProperty("active").GetBoolean())
+            .Select(n => n.TryGetProperty("sprite", out var s) ? s.GetString() : null).FirstOrDefault();
+
+    private static int Differing(RgbaImage a, RgbaImage b)
+    {
+        var count = 0;
+        for (var i = 0; i < a.Pixels.Length; i += 4)
+            if (Math.Abs(a.Pixels[i] - b.Pixels[i]) + Math.Abs(a.Pixels[i + 1] - b.Pixels[i + 1]) + Math.Abs(a.Pixels[i + 2] - b.Pixels[i + 2]) > 24) count++;
+        return count;
+    }
+
+    [WindowFact]
+    public void ASaveMakesThePictureAnUpdateReplacesItADeleteRemovesIt()
+    {
+        using var run = AppRun.StartWith($"""
+            frames 3
+            doubletap {Portrait}
+            wait 0.6
+            tap {SaveTab}
+            wait 0.5
+            tap {NewPortrait}
+            wait 0.4
+            tap {NameField}
+            type First
+            tap {Ok}
+            wait 0.8
+            dump {"{dir}"}/saved.json
+            tap {NewPortrait}
+            wait 0.4
+            tap {NameField}
+            type Second
+            tap {Ok}
+            wait 0.8
+            tap {RandomTab}
+            wait 0.5
+            tap {RandomButton}
+            wait 1.2
+            tap {Check}
+            wait 2.2
+            doubletap {Portrait}
+            wait 0.6
+            tap {SaveTab}
+            wait 0.5
+            tap {FirstSlot}
+            wait 0.4
+            tap {UpdateButton}
+            wait 0.8
+            key Escape
+            wait 0.5
+            tap {SecondSlot}
+            wait 0.4
+            tap {DeleteButton}
+            wait 0.1
+            tap {DeleteButton}
+            wait 0.8
+            shot {"{dir}"}/list.png
+            dump {"{dir}"}/list.json
+            quit
+            """, s => s.SetInt("motion", 1));
+        Assert.True(run.ExitCode == 0, run.StandardError);
+        Assert.DoesNotContain(run.LogLines, l => l.StartsWith("warning:"));
+
+        using (var saved = run.Dump("saved.json")) Assert.Equal("slot0", ShownPicture(saved, 0));
+        // One picture for the slot left, named by it; the second slot's went with it.
+        var files = Files(run);
+        var only = Assert.Single(files);
+        Assert.Matches(@"^0-[0-9a-f]{12}\.png$", only);
+        var picture = Picture(run, only);
+        Assert.Equal((160, 160), (picture.Width, picture.Height));
+        using (var list = run.Dump("list.json"))
+        {
+            Assert.Equal("slot0", ShownPicture(list, 0));
+            Assert.DoesNotContain(Nodes(list), n => n.GetProperty("path").GetString()!.EndsWith("/slot1", StringComparison.Ordinal));
+        }
+        // The button shows the picture: its square at the pill's left is not the pill's flat colour.
+        var shot = run.Shot("list.png");
+        Assert.True(shot.InkIn(26, 608, 50, 50, (35, 35, 35)) > 1500, "the first slot's button shows no picture");
+
+        // The updated picture is the kept random portrait, not the first save's default one: the
+        // store's record now names another file than the first save's.
+        using var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(run.DataDir, "settings.json")));
+        Assert.True(settings.RootElement.GetProperty("entries").TryGetProperty("0bh", out _));
+        using var first = AppRun.StartWith($"frames 3\ndoubletap {Portrait}\nwait 0.6\ntap {SaveTab}\nwait 0.5\ntap {NewPortrait}\nwait 0.4\ntap {NameField}\ntype First\ntap {Ok}\nwait 0.8\nquit\n",
+            s => s.SetInt("motion", 1));
+        var firstFile = Assert.Single(Files(first));
+        Assert.NotEqual(firstFile, only);
+        Assert.True(Differing(Picture(first, firstFile), picture) > 160 * 160 / 10, "the update kept the first save's picture");
+    }
+
+    [WindowFact]
+    public void WhatAKilledSaveLeavesIsClearedAndALostPictureComesBackWhenTheSlotLoads()
+    {
+        using var made = AppRun.StartWith($"""
+            frames 3
+            doubletap {Portrait}
+            wait 0.6
+            tap {SaveTab}
+            wait 0.5
+            tap {NewPortrait}
+            wait 0.4
+            tap {NameField}
+            type Kept
+            tap {Ok}
+            wait 0.8
+            quit
+            """, s => s.SetInt("motion", 1));
+        Assert.Equal(0, made.ExitCode);
+        var kept = Assert.Single(Files(made));
+        var whole = File.ReadAllBytes(Path.Combine(Pictures(made), kept));
+        // What a run killed mid-save leaves: half a picture under its temporary name, the picture
+        // of a slot whose delete was cut short, one of an older state of the kept slot; and the
+        // kept slot's own picture damaged.
+        File.WriteAllBytes(Path.Combine(Pictures(made), kept + ".4242.tmp"), whole[..(whole.Length / 2)]);
+        File.WriteAllBytes(Path.Combine(Pictures(made), "7-0123456789ab.png"), whole);
+        File.WriteAllBytes(Path.Combine(Pictures(made), "0-ba9876543210.png"), whole);
+        File.WriteAllBytes(Path.Combine(Pictures(made), kept), whole[..100]);
+
+        using var again = AppRun.Start($"""
+            frames 3
+            doubletap {Portrait}
+            wait 0.6
+            tap {SaveTab}
+            wait 0.5
+            dump {"{dir}"}/list.json
+            tap {FirstSlot}
+            wait 0.4
+            tap {LoadButton}
+            wait 1
+            dump {"{dir}"}/loaded.json
+            quit
+            """, made);
+        Assert.Equal(0, again.ExitCode);
+        Assert.Contains(again.LogLines, l => l.StartsWith("load slot 0 bh:", StringComparison.Ordinal));
+        using (var list = again.Dump("list.json")) Assert.Null(ShownPicture(list, 0));
+        using (var loaded = again.Dump("loaded.json")) Assert.Equal("slot0", ShownPicture(loaded, 0));
+        // Only the kept slot's picture is left, whole again.
+        Assert.Equal([kept], Files(made));
+        Assert.Equal((160, 160), (Picture(made, kept).Width, Picture(made, kept).Height));
+    }
+}
