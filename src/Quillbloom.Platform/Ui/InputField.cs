@@ -31,6 +31,7 @@ public sealed class InputField : Selectable, IDragHandler
     private int _characterLimit;
     private readonly CallbackList1<string> _onValueChanged = new();
     private readonly CallbackList1<string> _onEndEdit = new();
+    private readonly CallbackList1<string> _onSubmit = new();
 
     private bool _editing;
     private string _textAtFocus = "";
@@ -105,6 +106,13 @@ public sealed class InputField : Selectable, IDragHandler
 
     /// <summary>Handlers given the text when an edit ends by Enter or by a press elsewhere; a clone starts with none.</summary>
     public CallbackList1<string> OnEndEdit => _onEndEdit;
+
+    /// <summary>
+    /// Raised, after <see cref="OnEndEdit"/>, when Enter ends the edit (Ctrl+Enter in a multi-line
+    /// field): the user confirms what was typed, as a panel's OK button would. A click elsewhere
+    /// ends an edit without it.
+    /// </summary>
+    public CallbackList1<string> OnSubmit => _onSubmit;
 
     /// <summary>True while the field is being edited.</summary>
     public bool IsFocused => _editing;
@@ -245,7 +253,11 @@ public sealed class InputField : Selectable, IDragHandler
         else if (input.GetKeyDown(Key.Enter))
         {
             if (MultiLine && !input.Control) Insert("\n");
-            else EndEdit(runHandlers: true);
+            else
+            {
+                EndEdit(runHandlers: true);
+                _onSubmit.Invoke(_text);
+            }
         }
     }
 

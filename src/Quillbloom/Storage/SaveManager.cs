@@ -290,6 +290,7 @@ public sealed class SaveManager : Component
         {
             if (isNew) Theme(InstantiateButton(name, n), ThemeColour.Read(store));
             TakePicture(n, record.ToText());
+            Notify?.Invoke((isNew ? Strings.SlotTexts.Saved : Strings.SlotTexts.Updated)[store.GetInt("Lang")]);
         }
         else
         {

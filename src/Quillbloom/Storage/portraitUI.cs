@@ -9,7 +9,11 @@ namespace Quillbloom.Storage;
 /// </summary>
 public sealed class portraitUI : SlotPanel
 {
+    /// <summary>The title's colour while it says that a name is needed.</summary>
+    private static readonly Platform.Colour.Color NeedsNameInk = Platform.Colour.Color.FromBytes(178, 31, 38);
+
     private SaveManager? _sm;
+    private Platform.Colour.Color? _titleInk;
     private bool _wired;
 
     /// <summary>The notes typed for the portrait this panel is about to save; stored only with it.</summary>
@@ -41,6 +45,7 @@ public sealed class portraitUI : SlotPanel
         Write(Ok.Node, SlotTexts.Ok);
         Write(NotesButton.Node, SlotTexts.AddNotes);
         Write(title.Node, SlotTexts.SaveAs);
+        title.Color = _titleInk ??= title.Color;
         Write(Cancel.Node, SlotTexts.NewCancel);
         var field = NameField;
         field.SetTextWithoutNotify("");
@@ -48,17 +53,31 @@ public sealed class portraitUI : SlotPanel
         if (field.Placeholder is { } hint) Write(hint.Node, SlotTexts.NamePrompt);
         setButtonColors(Ok, NotesButton);
         removeAllListeners(Ok, NotesButton);
-        Ok.OnClick.Add(() =>
+        field.OnSubmit.Clear();
+        field.OnValueChanged.Clear();
+        void Confirm()
         {
             // A press that lands as the panel fades out (the second click of a double click) does nothing.
             if (!IsOpen) return;
             if (field.Text.Trim().Length == 0)
             {
                 field.Text = SlotTexts.NamePrompt[Lang];
+                // The title says why nothing was saved, until the name is changed.
+                Write(title.Node, SlotTexts.NeedsName);
+                title.Color = NeedsNameInk;
                 return;
             }
             sm.Save(field, p, -1, PendingNotes);
             TurnOff();
+        }
+        Ok.OnClick.Add(Confirm);
+        // Enter in the name field is the OK button.
+        field.OnSubmit.Add(_ => Confirm());
+        field.OnValueChanged.Add(_ =>
+        {
+            if (title.Color != NeedsNameInk) return;
+            Write(title.Node, SlotTexts.SaveAs);
+            title.Color = _titleInk ?? title.Color;
         });
         NotesButton.OnClick.Add(() =>
         {

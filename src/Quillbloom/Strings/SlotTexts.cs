@@ -33,6 +33,11 @@ public static class SlotTexts
     public static readonly UiText Copied = new("copied to the clipboard as text", "已复制到剪贴板", "クリップボードにコピーしました", "скопировано в буфер обмена", "copiado al portapapeles", "คัดลอกไปยังคลิปบอร์ดแล้ว", "copié dans le presse-papiers");
     public static readonly UiText Pasted = new("portrait pasted", "人像已粘贴", "似顔絵を貼り付けました", "портрет вставлен", "retrato pegado", "วางภาพแล้ว", "portrait collé");
     public static readonly UiText NotAPortrait = new("the clipboard holds no portrait", "剪贴板里没有人像", "クリップボードに似顔絵がありません", "в буфере обмена нет портрета", "el portapapeles no tiene un retrato", "คลิปบอร์ดไม่มีภาพ", "le presse-papiers ne contient pas de portrait");
+    public static readonly UiText Saved = new("portrait saved", "人像已保存", "似顔絵を保存しました", "портрет сохранён", "retrato guardado", "บันทึกภาพแล้ว", "portrait enregistré");
+    public static readonly UiText Updated = new("portrait updated", "人像已更新", "似顔絵を更新しました", "портрет обновлён", "retrato actualizado", "ปรับปรุงภาพแล้ว", "portrait mis à jour");
+
+    /// <summary>Said in the new-portrait panel when OK is pressed with no name typed.</summary>
+    public static readonly UiText NeedsName = new("a portrait needs a name", "人像需要一个名称", "似顔絵には名前が必要です", "у портрета должно быть имя", "el retrato necesita un nombre", "ภาพต้องมีชื่อ", "un portrait a besoin d'un nom");
     public static readonly UiText Deleted = new("portrait deleted", "人像已删除", "似顔絵を削除しました", "портрет удалён", "retrato borrado", "ลบภาพแล้ว", "portrait supprimé");
     /// <summary>The note after a portrait was put on with <paramref name="count"/> sizes or offsets left as they were, being out of range.</summary>
     public static string OutOfRange(int language, int count) =>

@@ -267,4 +267,74 @@ public class SlotPanelTests
         f.Menu.Host.StepSeconds(0.8f);
         Assert.Null(f.Menu.Host.FindWithTag("Respawn"));
     }
+
+    private static string PageNote(SlotFixture f) => f.Menu.Host.FindNode("slotNote")!.GetComponent<Label>()!.Text;
+
+    [Fact]
+    public void EnterInTheNameFieldSavesAndSaysSoInTheStoredLanguageAndAClickElsewhereDoesNot()
+    {
+        using var f = new SlotFixture(s => s.SetInt("Lang", 4));
+        var pu = OpenNew(f);
+        var field = pu.NameField;
+        f.Menu.TapOn(field.Node);
+        f.Menu.Host.Step();
+        f.Menu.Host.Type("Luna");
+        f.Menu.Host.Step();
+        // A click elsewhere in the panel ends the edit but confirms nothing.
+        f.Menu.TapOn(pu.Node.GetChild(2));
+        f.Menu.Host.Step();
+        Assert.False(f.Store.HasKey("SAVE0"));
+        Assert.True(pu.IsOpen);
+
+        f.Menu.TapOn(field.Node);
+        f.Menu.Host.Step();
+        f.Menu.Host.PressKey(Key.Enter);
+        f.Menu.Host.StepSeconds(0.4f);
+        Assert.Equal("Luna", f.Store.GetString("SAVE0"));
+        Assert.False(pu.IsOpen);
+        Assert.Equal("retrato guardado", PageNote(f));
+
+        // An update says so too.
+        var lu = OpenSlot(f, 0);
+        f.Menu.TapOn(lu.Node.GetChild(1));
+        f.Menu.Host.Step();
+        Assert.Equal("retrato actualizado", PageNote(f));
+    }
+
+    [Fact]
+    public void OkWithoutANameSaysWhyInTheTitleUntilANameIsTyped()
+    {
+        using var f = new SlotFixture(s => s.SetInt("Lang", 6));
+        var pu = OpenNew(f);
+        var title = pu.Node.GetChild(2).GetComponent<Label>()!;
+        var ink = title.Color;
+        Assert.Equal("enregistrer le portrait sous:", title.Text);
+
+        f.Menu.TapOn(pu.Node.GetChild(0));
+        f.Menu.Host.Step();
+        Assert.Equal("un portrait a besoin d'un nom", title.Text);
+        Assert.NotEqual(ink, title.Color);
+        Assert.False(f.Store.HasKey("SAVE0"));
+
+        f.Menu.TapOn(pu.NameField.Node);
+        f.Menu.Host.Step();
+        f.Menu.Host.Type("x");
+        f.Menu.Host.Step();
+        Assert.Equal("enregistrer le portrait sous:", title.Text);
+        Assert.Equal(ink, title.Color);
+
+        // Opened again after a cancel, the panel asks as it first did.
+        f.Menu.TapOn(pu.Cancel.Node);
+        f.Menu.Host.StepSeconds(0.4f);
+        f.Menu.TapOn(f.Menu.Host.FindNode("newPortrait")!);
+        f.Menu.Host.StepSeconds(0.3f);
+        f.Menu.TapOn(pu.Node.GetChild(0));
+        f.Menu.Host.Step();
+        f.Menu.TapOn(pu.Cancel.Node);
+        f.Menu.Host.StepSeconds(0.4f);
+        f.Menu.TapOn(f.Menu.Host.FindNode("newPortrait")!);
+        f.Menu.Host.StepSeconds(0.3f);
+        Assert.Equal("enregistrer le portrait sous:", title.Text);
+        Assert.Equal(ink, title.Color);
+    }
 }

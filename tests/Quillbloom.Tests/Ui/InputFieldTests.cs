@@ -104,8 +104,10 @@ public class InputFieldTests
         var field = MakeField(f, "abc");
         var ended = new List<string>();
         var changed = new List<string>();
+        var submitted = new List<string>();
         field.OnEndEdit.Add(ended.Add);
         field.OnValueChanged.Add(changed.Add);
+        field.OnSubmit.Add(submitted.Add);
         var presses = 0;
         UiFixture.AddButton(f.Root, "other", 100, 600, 200, 100).OnClick.Add(() => presses++);
         f.Host.Step();
@@ -127,6 +129,8 @@ public class InputFieldTests
         Assert.Equal(Enumerable.Repeat(text, endEdits), ended);
         Assert.Equal(ending == Ending.Escape ? ["abc!", "abc"] : ["abc!"], changed);
         Assert.Equal(ending == Ending.PressOnAButton ? 1 : 0, presses);
+        // Only Enter confirms what was typed.
+        Assert.Equal(ending == Ending.Enter ? [text] : [], submitted);
 
         // Once the edit is over, typing goes nowhere.
         f.Type("zz");
@@ -230,13 +234,16 @@ public class InputFieldTests
         var field = MakeField(f, "");
         field.MultiLine = true;
         var ended = new List<string>();
+        var submitted = new List<string>();
         field.OnEndEdit.Add(ended.Add);
+        field.OnSubmit.Add(submitted.Add);
         field.Focus();
         f.Host.Step();
 
         Run(f, "t:one|k:Enter|t:two|clip: a\r\nb\rc\td|c+k:V|k:Enter");
         Assert.True(field.IsFocused);
         Assert.Empty(ended);
+        Assert.Empty(submitted);
         Assert.Equal("one\ntwo a\nb\nc d\n", field.Text);
 
         // A break is deleted and passed over as one character.
@@ -246,6 +253,7 @@ public class InputFieldTests
         Run(f, "c+k:Enter");
         Assert.False(field.IsFocused);
         Assert.Equal(["one\ntwo a\nb\nc !d"], ended);
+        Assert.Equal(ended, submitted);
     }
 
     [Theory]
