@@ -16,7 +16,7 @@ public static class Script
         ["wait"] = (1, false), ["frames"] = (1, false), ["tap"] = (2, false), ["doubletap"] = (2, false),
         ["press"] = (2, false), ["move"] = (2, false), ["release"] = (0, false), ["drag"] = (5, false),
         ["type"] = (0, true), ["key"] = (0, true), ["shot"] = (0, true), ["dump"] = (0, true), ["quit"] = (0, false),
-        ["resize"] = (2, false), ["clipboard"] = (0, true),
+        ["resize"] = (2, false), ["clipboard"] = (0, true), ["wheel"] = (3, false),
     };
 
     /// <summary>Key names the "key" command takes (case-insensitive), with an optional "ctrl+" or "shift+" prefix.</summary>
@@ -51,6 +51,7 @@ public static class Script
           move X Y             move the pointer to X, Y
           release              let go of the pointer
           drag X1 Y1 X2 Y2 S   press at X1, Y1, move to X2, Y2 over S seconds (0 to {MaxSeconds}), let go
+          wheel X Y DY         turn the mouse wheel by DY notches with the pointer at X, Y (positive away from the user)
           resize W H           resize the window to W x H pixels ({MinSide} to {MaxSide})
           type TEXT            type TEXT
           key NAME             press a key: {string.Join(", ", KeyNames.Keys.Order(StringComparer.Ordinal))}; with ctrl+ or shift+ before it

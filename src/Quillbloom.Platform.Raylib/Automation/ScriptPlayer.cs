@@ -21,6 +21,7 @@ public sealed class ScriptPlayer
     private bool _hasPosition;
     private string _text = "";
     private (Key Key, bool Control, bool Shift)? _key;
+    private float _wheel;
 
     /// <summary>
     /// Plays <paramref name="commands"/>: a parsed file, or commands read as they come
@@ -56,6 +57,8 @@ public sealed class ScriptPlayer
         input.PointerPosition = _hasPosition ? bottomLeft : null;
         var touch = _pointer.Next(_down, bottomLeft, _engine.Time.ElapsedPrecise);
         if (touch is { } t) input.AddTouch(t);
+        input.Wheel = _wheel;
+        _wheel = 0f;
         input.TypedText = _text;
         _text = "";
         input.Control = _key?.Control ?? false;
@@ -130,6 +133,11 @@ public sealed class ScriptPlayer
                     break;
                 case "dump":
                     Write(c, path => NodeDump.Write(_engine, _window.ScreenSize, path));
+                    break;
+                case "wheel":
+                    MoveTo(n[0], n[1]);
+                    _wheel = n[2];
+                    yield return true;
                     break;
                 case "resize":
                     foreach (var f in Resize((int)n[0], (int)n[1])) yield return f;
