@@ -213,7 +213,8 @@ public sealed class DrawListBuilder
         {
             var t = sprite.Texture;
             if (!Drawable(t)) return;
-            uv = new Rect(sprite.Rect.X / t.Width, sprite.Rect.Y / t.Height, sprite.Rect.Width / t.Width, sprite.Rect.Height / t.Height);
+            var shown = image.CropToDrawn && image.Type == ImageType.Simple ? sprite.DrawnRect : sprite.Rect;
+            uv = new Rect(shown.X / t.Width, shown.Y / t.Height, shown.Width / t.Width, shown.Height / t.Height);
         }
         else
         {
@@ -221,6 +222,18 @@ public sealed class DrawListBuilder
         }
         // Images drawn through their own material are not masked: the mask needs a shader of its own.
         var masked = softMask >= 0 && image.Material == null ? softMask : -1;
+        if (image.Backing is { } backing && Drawable(backing.Texture))
+        {
+            var bt = backing.Texture;
+            var o = image.BackingOutset;
+            var under = new Rect(rect.X - o, rect.Y - o, rect.Width + 2f * o, rect.Height + 2f * o);
+            var buv = new Rect(backing.Rect.X / bt.Width, backing.Rect.Y / bt.Height, backing.Rect.Width / bt.Width, backing.Rect.Height / bt.Height);
+            var at = _list.QuadCount;
+            var btint = Premultiplied(image.BackingColor, alpha);
+            if (backing.Border != Vector4.Zero) ImageGeometry.Sliced(_list, under, backing, buv, m, btint);
+            else ImageGeometry.Quad(_list, under, buv, m, btint);
+            AddItem(image, at, TextureStamp.Of(bt), null, clip, masked);
+        }
         var first = _list.QuadCount;
         switch (image.Type)
         {

@@ -32,10 +32,14 @@ internal static class ImageGeometry
     }
 
     /// <summary>The image's rectangle after keeping the sprite's aspect, centred, when asked.</summary>
-    public static Rect FitAspect(Image image, Rect rect)
+    public static Rect FitAspect(Image image, Rect rect) =>
+        image.Sprite is { } s ? FitAspect(image, rect, image.CropToDrawn && image.Type == ImageType.Simple ? s.DrawnRect : s.Rect) : rect;
+
+    /// <summary>As <see cref="FitAspect(Image, Rect)"/>, for the part <paramref name="shown"/> of the sprite.</summary>
+    public static Rect FitAspect(Image image, Rect rect, Rect shown)
     {
-        if (!image.PreserveAspect || image.Sprite is not { } s || s.Rect.Width <= 0 || s.Rect.Height <= 0 || rect.Height == 0) return rect;
-        var aspect = s.Rect.Width / s.Rect.Height;
+        if (!image.PreserveAspect || image.Sprite == null || shown.Width <= 0 || shown.Height <= 0 || rect.Height == 0) return rect;
+        var aspect = shown.Width / shown.Height;
         if (rect.Width / rect.Height > aspect)
         {
             var w = rect.Height * aspect;

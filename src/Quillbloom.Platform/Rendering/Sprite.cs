@@ -36,5 +36,73 @@ public sealed class Sprite
     /// <summary>The sprite's natural size on the canvas: one pixel per canvas unit.</summary>
     public Vector2 NaturalSize => new(Rect.Width, Rect.Height);
 
+    private Rect? _drawn;
+    private Vector4 _drawnColour;
+
+    /// <summary>
+    /// The part of <see cref="Rect"/> that holds drawn pixels (alpha above a faint haze), in the
+    /// same texture pixels; the whole rectangle when nothing shows or the texture has no pixels.
+    /// Worked out once from the pixels, on first use.
+    /// </summary>
+    public Rect DrawnRect
+    {
+        get
+        {
+            if (_drawn is null) Measure();
+            return _drawn!.Value;
+        }
+    }
+
+    /// <summary>
+    /// The mean colour of the drawn pixels (straight, not premultiplied; alpha 1), weighted by
+    /// their coverage: what a tint multiplies to give the picture's overall tone. White for a
+    /// picture with nothing drawn.
+    /// </summary>
+    public Vector4 DrawnColour
+    {
+        get
+        {
+            if (_drawn is null) Measure();
+            return _drawnColour;
+        }
+    }
+
+    private void Measure()
+    {
+        var t = Texture;
+        var x0 = Math.Clamp((int)Rect.X, 0, t.Width);
+        var y0 = Math.Clamp((int)Rect.Y, 0, t.Height);
+        var x1 = Math.Clamp((int)MathF.Ceiling(Rect.XMax), x0, t.Width);
+        var y1 = Math.Clamp((int)MathF.Ceiling(Rect.YMax), y0, t.Height);
+        _drawn = Rect;
+        _drawnColour = Vector4.One;
+        if (t.Format != TextureFormat.Rgba32 || t.IsDestroyed || x1 <= x0 || y1 <= y0) return;
+        var px = t.Pixels;
+        if (px.Length < t.Width * t.Height * 4) return;
+        int minX = int.MaxValue, minY = int.MaxValue, maxX = -1, maxY = -1;
+        double r = 0, g = 0, b = 0, weight = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            var row = y * t.Width * 4;
+            for (var x = x0; x < x1; x++)
+            {
+                var i = row + x * 4;
+                var a = px[i + 3];
+                if (a <= 24) continue;
+                if (x < minX) minX = x;
+                if (x > maxX) maxX = x;
+                if (y < minY) minY = y;
+                if (y > maxY) maxY = y;
+                r += px[i] * a;
+                g += px[i + 1] * a;
+                b += px[i + 2] * a;
+                weight += a;
+            }
+        }
+        if (maxX < 0) return;
+        _drawn = new Rect(minX, minY, maxX + 1 - minX, maxY + 1 - minY);
+        _drawnColour = new Vector4((float)(r / weight / 255.0), (float)(g / weight / 255.0), (float)(b / weight / 255.0), 1f);
+    }
+
     public override string ToString() => $"Sprite '{Name}'";
 }

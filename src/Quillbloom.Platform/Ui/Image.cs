@@ -1,3 +1,4 @@
+using Quillbloom.Platform.Colour;
 using System.Numerics;
 using Quillbloom.Platform.Rendering;
 
@@ -40,6 +41,26 @@ public sealed class Image : Graphic
 
     /// <summary>Draws the sprite at its own aspect, centred in the rectangle.</summary>
     public bool PreserveAspect { get => _preserveAspect; set { _preserveAspect = value; Version++; } }
+
+    private bool _cropToDrawn;
+    private Sprite? _backing;
+    private Color _backingColor = Color.White;
+    private float _backingOutset;
+
+    /// <summary>
+    /// Draws only the part of the sprite that holds drawn pixels (<see cref="Rendering.Sprite.DrawnRect"/>),
+    /// so a small picture on a large transparent sheet fills the rectangle. Simple images only.
+    /// </summary>
+    public bool CropToDrawn { get => _cropToDrawn; set { _cropToDrawn = value; Version++; } }
+
+    /// <summary>A picture drawn behind the image (sliced when it has borders), grown by <see cref="BackingOutset"/> on every side; none draws nothing.</summary>
+    public Sprite? Backing { get => _backing; set { _backing = value; Version++; } }
+
+    /// <summary>The colour of <see cref="Backing"/>.</summary>
+    public Color BackingColor { get => _backingColor; set { if (_backingColor == value) return; _backingColor = value; Version++; } }
+
+    /// <summary>How far <see cref="Backing"/> reaches past the image's rectangle, in canvas units.</summary>
+    public float BackingOutset { get => _backingOutset; set { _backingOutset = value; Version++; } }
 
     /// <summary>Whether to draw a rectangle of plain colour when there is no sprite.</summary>
     public bool DrawWithoutSprite { get; set; } = true;

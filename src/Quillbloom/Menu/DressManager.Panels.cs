@@ -140,6 +140,7 @@ public sealed partial class DressManager
             var normal = own.A >= 1f ? own : p;
             bs[i].Colors = new ColorBlock(normal, p, p, last.Selected, p, last.ColorMultiplier, last.FadeDuration);
         }
+        Tabs.InkIcons();
         // A lit page button stays lit in the new theme, and will rest in the new theme once unlit.
         foreach (var h in _highlights)
         {

@@ -60,7 +60,44 @@ public sealed partial class ShopItem : Component
         if (GetComponent<Button>() is { } b) SetUpButton(b, smth, i, dm);
         if (Node.ChildCount > 0) Node.GetChild(0).SetActive(equipped);
         EffectThumbnail(im, i, dm);
+        ToneTile(im);
         Node.SetActive(true);
+    }
+
+    /// <summary>The tile tone for pictures that are light overall: most items are drawn white, to be tinted.</summary>
+    public static readonly Color DarkTile = new(0.29f, 0.31f, 0.37f);
+
+    /// <summary>The tile tone for pictures that are dark overall.</summary>
+    public static readonly Color LightTile = new(0.96f, 0.96f, 0.97f);
+
+    /// <summary>
+    /// Gives the thumbnail's tile (the image's backing) the tone that stands apart from the item
+    /// as shown: its drawn pixels' mean colour times the tint, on a dark tile when it is light and
+    /// on a light tile when it is dark, so that a white shirt and black brows both read.
+    /// </summary>
+    public static void ToneTile(Image im)
+    {
+        if (im.Backing == null) return;
+        var tone = im.Sprite is { } s ? s.DrawnColour : System.Numerics.Vector4.One;
+        var c = im.Color;
+        var shown = new Color(tone.X * c.R, tone.Y * c.G, tone.Z * c.B, 1f);
+        im.BackingColor = Contrast(shown, DarkTile) >= Contrast(shown, LightTile) ? DarkTile : LightTile;
+    }
+
+    /// <summary>The contrast ratio of two opaque colours, 1 to 21.</summary>
+    public static float Contrast(Color a, Color b)
+    {
+        var la = Luminance(a);
+        var lb = Luminance(b);
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
+    /// <summary>The relative luminance of an sRGB colour.</summary>
+    public static float Luminance(Color c)
+    {
+        return 0.2126f * Linear(c.R) + 0.7152f * Linear(c.G) + 0.0722f * Linear(c.B);
+
+        static float Linear(float v) => v <= 0.04045f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
     }
 
     /// <summary>Gives <paramref name="b"/> exactly one press handler: the press of this item.</summary>

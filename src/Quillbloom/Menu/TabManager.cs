@@ -42,10 +42,26 @@ public sealed class TabManager : Platform.Scene.Component
             var on = b == caller;
             var rest = on ? ActiveColour : block.Disabled;
             b.Colors = block with { Normal = rest, Highlighted = rest };
-            if (image[i] != null) image[i].Color = on ? Color.Black : Color.White;
         }
+        InkIcons();
         lastCaller = nextCaller;
         nextCaller = caller;
+    }
+
+    /// <summary>
+    /// Colours each tab's icon black or white, whichever reads better on the tab as drawn: its
+    /// resting colour over the white sheet (the accent is translucent, and a light theme makes it light).
+    /// </summary>
+    public void InkIcons()
+    {
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            var icon = image != null && i < image.Length ? image[i] : buttons[i].Node.ChildCount > 0 ? buttons[i].Node.GetChild(0).GetComponent<Image>() : null;
+            if (icon == null) continue;
+            var rest = buttons[i].Colors.Normal;
+            var shown = new Color(1f - rest.A + rest.R * rest.A, 1f - rest.A + rest.G * rest.A, 1f - rest.A + rest.B * rest.A, 1f);
+            icon.Color = DressManager.InkOn(shown);
+        }
     }
 
     /// <summary>Hides every child of the menu panel except the tab buttons at its end.</summary>

@@ -133,7 +133,8 @@ public static class MenuScene
         var (optMotion, motion) = BuildMotionToggle(panel, res, settings);
         help.Options.Add(optMotion);
         help.Language.OnValueChanged.Add(languages.languageWrapper);
-        var close = panel.CreateChild("close").Place(Anchor.TopRight, Anchor.Centre, new Vector2(104f, 104f), new Vector2(-76f, -4f))
+        // Above the sheet's top edge, clear of the category strip's last button at every window shape.
+        var close = panel.CreateChild("close").Place(Anchor.TopRight, Anchor.Centre, new Vector2(104f, 104f), new Vector2(-76f, 64f))
             .AddButton(res.LoadSprite("ui/button_pill"), Color.White, CloseColors);
         close.Node.CreateChild("icon").PlaceCentre(new Vector2(52f, 52f)).AddImage(res.LoadSprite("ui/icon_x"), Ink).KeepAspect().Passive();
         close.OnClick.Add(() => dm.Escape());
@@ -219,7 +220,13 @@ public static class MenuScene
             padding: new Padding(ItemEdge, ItemMargin + 8f, ItemEdge, ItemMargin + 16f));
 
         var template = items.CreateChild("item");
-        template.AddImage(null, Color.White).KeepAspect().HiddenWithoutSprite();
+        var thumbnail = template.AddImage(null, Color.White).KeepAspect().HiddenWithoutSprite();
+        // The picture is cut to what it draws, so small items (a nose, a piercing) fill the tile;
+        // the tile under it takes a tone that sets the item apart (the item button chooses it).
+        thumbnail.CropToDrawn = true;
+        thumbnail.Backing = res.LoadSprite("ui/button");
+        thumbnail.BackingOutset = ItemMargin - 4f;
+        thumbnail.BackingColor = ShopItem.LightTile;
         var button = template.AddComponent<Button>();
         var item = template.AddComponent<ShopItem>();
         template.CreateChild("equipped").Place(Anchor.TopRight, Anchor.TopRight, new Vector2(56f, 56f), new Vector2(ItemMargin - 6f, ItemMargin - 6f))

@@ -74,5 +74,10 @@ public abstract class SlotPanel : Component
         var b = first.Colors;
         first.Colors = new ColorBlock(c, c, b.Pressed, b.Selected, b.Disabled, b.ColorMultiplier, b.FadeDuration);
         second.Colors = first.Colors;
+        // The clamped theme can be dark or light: the captions take whichever of black and white reads.
+        foreach (var button in new[] { first, second })
+        {
+            if (button.Node.ChildCount > 0 && button.Node.GetChild(0).GetComponent<Label>() is { } label) label.Color = Menu.DressManager.InkOn(c);
+        }
     }
 }
