@@ -29,13 +29,19 @@ public sealed partial class DressManager
     private readonly List<Highlight> _highlights = new();
     private bool _closing;
 
+    /// <summary>
+    /// While set, <see cref="TurnOn"/> and <see cref="TurnOff"/> leave the panels as they are: a
+    /// random preview rolled again swaps the portrait under panels that are already where it wants them.
+    /// </summary>
+    public bool HoldFades { get; set; }
+
     /// <summary>True once <see cref="TurnOffEnd"/> has started closing the menu.</summary>
     public bool IsClosing => _closing;
 
     /// <summary>Fades <paramref name="turn"/> in over 0.25 s; then it takes input and <see cref="check"/> becomes <paramref name="checkUpdate"/>.</summary>
     public void TurnOn(PanelFader turn, bool checkUpdate)
     {
-        if (_closing) return;
+        if (_closing || HoldFades) return;
         Fade(turn, 0f, 1f, FadeInSeconds, () =>
         {
             turn.Interactable = true;
@@ -47,7 +53,7 @@ public sealed partial class DressManager
     /// <summary>Stops <paramref name="turn"/> taking input at once and fades it out over 0.3 s; <see cref="check"/> becomes <paramref name="checkUpdate"/> at once.</summary>
     public void TurnOff(PanelFader turn, bool checkUpdate)
     {
-        if (_closing) return;
+        if (_closing || HoldFades) return;
         check = checkUpdate;
         turn.Interactable = false;
         turn.BlocksInput = false;

@@ -48,6 +48,15 @@ public sealed partial class randomize : Component
     private GameRandom? _rng;
     private bool _previewing;
 
+    // Set once a preview is up and can be rolled again; the cancel actions that were on x before
+    // the first roll (a tab's way back) and what puts the lowered option panel back.
+    private bool _rolled;
+    private Action[] _xBefore = [];
+    private Action? _raise;
+
+    /// <summary>The name of the menu root's child that rolls again while a preview shows, where the randomize button was.</summary>
+    public const string AgainName = "again";
+
     /// <summary>True from a press until its preview is kept or cancelled: a second press meanwhile starts nothing.</summary>
     public bool IsPreviewing => _previewing;
 
@@ -56,9 +65,13 @@ public sealed partial class randomize : Component
     /// <summary>The randomize button's press: loads the whole catalogue and starts the preview.</summary>
     public void random()
     {
-        // A double click, or a press while a preview or the theme editor is up, must not lay a
-        // second preview over the first: x could then not find its way back.
-        if (_previewing) return;
+        // A press while a preview shows rolls a new one in its place; a double click, or a press
+        // while a preview is still being built, starts nothing more.
+        if (_previewing)
+        {
+            if (_rolled) Reroll();
+            return;
+        }
         dm = RootOf(Node).GetComponent<DressManager>();
         if (dm == null || dm.IsClosing || dm.IsEditingTheme) return;
         _previewing = true;
@@ -98,6 +111,9 @@ public sealed partial class randomize : Component
 
         // The preview's panel shows only x and check; an item press brings the picker back.
         var edit = EditSession.Of(x);
+        // A roll again starts from the portrait of before the first roll, put back just now: the
+        // session's portrait of before is that one too, so check records one step from it.
+        if (!_rerolling) _xBefore = x.OnClick.Snapshot.ToArray();
         edit.Begin(fm, Enum.GetValues<itemType>().Select(it => it.Code()).Distinct().ToArray());
         menu.cpa!.Node.SetActive(false);
         var draws = DrawSet();
@@ -123,8 +139,19 @@ public sealed partial class randomize : Component
                 menu.setUpParticles(hearts, 1, Color.White, true);
         }
 
-        menu.colorPick(records);
+        // Rolled again, the panels are already where a preview wants them: no fade.
+        menu.HoldFades = _rerolling;
+        try
+        {
+            menu.colorPick(records);
+        }
+        finally
+        {
+            menu.HoldFades = false;
+        }
+        _rerolling = false;
         var raise = LowerPanel(menu);
+        _raise = raise;
         FixBackHair(fm, menu);
         yield return Wait.Frame;
         RandomizeColors(records, bgColour);
@@ -136,6 +163,8 @@ public sealed partial class randomize : Component
         check.OnClick.Add(() =>
         {
             _previewing = false;
+            _rolled = false;
+            ShowAgain(menu, false);
             // The hidden layers came off in the handlers before this one: the kept step sees them gone.
             edit.Keep();
             menu.TurnOffEnd(panel);
@@ -143,9 +172,71 @@ public sealed partial class randomize : Component
         edit.OnCancel(() =>
         {
             _previewing = false;
+            _rolled = false;
+            ShowAgain(menu, false);
             menu.RestoreCheckButton();
             StartSequence(AfterFadeOut(raise));
         });
+        _rolled = true;
+        ShowAgain(menu, true);
+    }
+
+    private bool _rerolling;
+
+    /// <summary>
+    /// Rolls again while a preview shows: the preview's own cancel actions put the portrait of
+    /// before back (the panels stay as they are), then a new preview is built from it. x still
+    /// brings back the portrait of before the first roll, and check keeps the last one.
+    /// </summary>
+    private void Reroll()
+    {
+        var menu = dm;
+        if (menu?.x is not { } x || menu.IsClosing) return;
+        _rolled = false;
+        var mine = x.OnClick.Snapshot.ToArray().Where(h => Array.IndexOf(_xBefore, h) < 0).ToArray();
+        menu.HoldFades = true;
+        try
+        {
+            foreach (var undo in mine) undo();
+        }
+        finally
+        {
+            menu.HoldFades = false;
+        }
+        // The cancel ended the session and cleared x: what was there before the first roll comes back.
+        x.OnClick.Clear();
+        foreach (var h in _xBefore) x.OnClick.Add(h);
+        _raise?.Invoke();
+        _raise = null;
+        _previewing = true;
+        _rerolling = true;
+        StartSequence(randHelper());
+    }
+
+    /// <summary>
+    /// Shows or hides the roll-again button: at the randomize button's place (the menu sheet is
+    /// faded out under the preview), looking like it, so a second press lands where the first did.
+    /// </summary>
+    private void ShowAgain(DressManager menu, bool on)
+    {
+        var again = menu.Node.Find(AgainName);
+        if (again == null) return;
+        if (on && again.GetComponent<Button>() is { } b && Node.Find("randomButton")?.GetComponent<Button>() is { } original)
+        {
+            b.Colors = original.Colors;
+            if (again.ChildCount > 0 && again.GetChild(0).GetComponent<Label>() is { } label &&
+                original.Node.ChildCount > 0 && original.Node.GetChild(0).GetComponent<Label>() is { } text)
+            {
+                // The language may have changed since the menu was built.
+                label.Text = text.Text;
+                label.Language = text.Language;
+                label.Color = text.Color;
+            }
+            if (again.Find("icon")?.GetComponent<Image>() is { } icon && original.Node.Find("icon")?.GetComponent<Image>() is { } look) icon.Color = look.Color;
+            b.OnClick.Clear();
+            b.OnClick.Add(random);
+        }
+        again.SetActive(on);
     }
 
     /// <summary>

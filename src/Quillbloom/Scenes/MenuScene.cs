@@ -161,6 +161,8 @@ public static class MenuScene
             .Filled(FillMethod.Radial360, FillOrigins.RadialTop)
             .KeepAspect().Passive();
         ring.Node.Hidden();
+        // After the busy ring, which the menu finds at root child 1.
+        BuildAgain(root, res, lang);
         var loading = root.AddComponent<Loading>();
         loading.l = ring;
 
@@ -344,6 +346,25 @@ public static class MenuScene
             .AddImage(res.LoadSprite("ui/tab_random"), Color.White).KeepAspect().Passive();
         button.OnClick.Add(randomizer.random);
         return page;
+    }
+
+    /// <summary>
+    /// The roll-again button of a random preview, on the menu root (the sheet fades out under the
+    /// preview): the randomize button's twin, at the very place that button has on the sheet.
+    /// </summary>
+    private static void BuildAgain(Node root, Platform.Resources.ResourceStore res, int lang)
+    {
+        // The sheet's foot, the random page's inset within it, then the button's own offset.
+        var pageBottom = -SheetOverhang + TabBarHeight + SheetOverhang;
+        var pageTop = SheetHeight - 40f;
+        var centre = (pageBottom + pageTop) / 2f + 60f;
+        var button = root.CreateChild(randomize.AgainName).Place(Anchor.Bottom, Anchor.Centre, new Vector2(620f, 150f), new Vector2(0f, centre))
+            .AddButton(res.LoadSprite("ui/button_pill"), Color.White, ThemedColors, StringTable.AboutRow[1][lang], 48f, Color.White);
+        button.Caption()!.Fit(30f, 48f).InLanguage(Languages.Code(lang)).Node.Fill(new Vector2(150f, 0f), new Vector2(-60f, 0f));
+        button.Node.CreateChild("icon").Place(Anchor.Left, Anchor.Centre, new Vector2(80f, 80f), new Vector2(80f, 0f))
+            .AddImage(res.LoadSprite("ui/tab_random"), Color.White).KeepAspect().Passive();
+        Deselecting(button);
+        button.Node.Hidden();
     }
 
     /// <summary>Menu panel child 10 (and 11, "optMotion"): the save page, its slot list under "slots".</summary>
