@@ -67,6 +67,32 @@ public sealed class Sprite
         }
     }
 
+    private float[]? _luminance;
+
+    /// <summary>
+    /// The relative luminance (0 black to 1 white) below which <paramref name="fraction"/> of the
+    /// drawn pixels lie, weighted by their coverage: 0.1 gives the picture's dark strokes, 0.9 its
+    /// light fills. 1 for a picture with nothing drawn.
+    /// </summary>
+    public float DrawnLuminance(float fraction)
+    {
+        if (_drawn is null) Measure();
+        if (_luminance is not { } bins) return 1f;
+        var total = 0f;
+        foreach (var v in bins) total += v;
+        var goal = Math.Clamp(fraction, 0f, 1f) * total;
+        var sum = 0f;
+        for (var i = 0; i < bins.Length; i++)
+        {
+            sum += bins[i];
+            if (sum >= goal && sum > 0f) return (i + 0.5f) / bins.Length;
+        }
+        return 1f;
+    }
+
+    private static readonly float[] LinearOfByte = Enumerable.Range(0, 256)
+        .Select(v => v / 255f <= 0.04045f ? v / 255f / 12.92f : MathF.Pow((v / 255f + 0.055f) / 1.055f, 2.4f)).ToArray();
+
     private void Measure()
     {
         var t = Texture;
@@ -81,6 +107,7 @@ public sealed class Sprite
         if (px.Length < t.Width * t.Height * 4) return;
         int minX = int.MaxValue, minY = int.MaxValue, maxX = -1, maxY = -1;
         double r = 0, g = 0, b = 0, weight = 0;
+        float[]? bins = null;
         for (var y = y0; y < y1; y++)
         {
             var row = y * t.Width * 4;
@@ -93,6 +120,9 @@ public sealed class Sprite
                 if (x > maxX) maxX = x;
                 if (y < minY) minY = y;
                 if (y > maxY) maxY = y;
+                bins ??= new float[64];
+                var l = 0.2126f * LinearOfByte[px[i]] + 0.7152f * LinearOfByte[px[i + 1]] + 0.0722f * LinearOfByte[px[i + 2]];
+                bins[Math.Min(63, (int)(l * 64f))] += a;
                 r += px[i] * a;
                 g += px[i + 1] * a;
                 b += px[i + 2] * a;
@@ -101,6 +131,7 @@ public sealed class Sprite
         }
         if (maxX < 0) return;
         _drawn = new Rect(minX, minY, maxX + 1 - minX, maxY + 1 - minY);
+        _luminance = bins;
         _drawnColour = new Vector4((float)(r / weight / 255.0), (float)(g / weight / 255.0), (float)(b / weight / 255.0), 1f);
     }
 

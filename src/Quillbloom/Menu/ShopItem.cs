@@ -65,7 +65,7 @@ public sealed partial class ShopItem : Component
     }
 
     /// <summary>The tile tone for pictures that are light overall: most items are drawn white, to be tinted.</summary>
-    public static readonly Color DarkTile = new(0.29f, 0.31f, 0.37f);
+    public static readonly Color DarkTile = new(0.16f, 0.17f, 0.21f);
 
     /// <summary>The tile tone for pictures that are dark overall.</summary>
     public static readonly Color LightTile = new(0.96f, 0.96f, 0.97f);
@@ -78,10 +78,14 @@ public sealed partial class ShopItem : Component
     public static void ToneTile(Image im)
     {
         if (im.Backing == null) return;
-        var tone = im.Sprite is { } s ? s.DrawnColour : System.Numerics.Vector4.One;
-        var c = im.Color;
-        var shown = new Color(tone.X * c.R, tone.Y * c.G, tone.Z * c.B, 1f);
-        im.BackingColor = Contrast(shown, DarkTile) >= Contrast(shown, LightTile) ? DarkTile : LightTile;
+        // The tint scales what the picture draws (exactly so for the grey pictures most items are).
+        var tint = Luminance(im.Color with { A = 1f });
+        var tone = (im.Sprite?.DrawnLuminance(0.5f) ?? 1f) * tint;
+        var onLight = (Luminance(LightTile) + 0.05f) / (tone + 0.05f);
+        var onDark = (tone + 0.05f) / (Luminance(DarkTile) + 0.05f);
+        // Mid tones go on the dark tile: thin strokes drawn small blend towards the tile, and
+        // lose less of their contrast against a dark one.
+        im.BackingColor = onDark * 1.5f >= onLight ? DarkTile : LightTile;
     }
 
     /// <summary>The contrast ratio of two opaque colours, 1 to 21.</summary>

@@ -77,6 +77,66 @@ public class RandomPortraitWindowTests
         }
     }
 
+    [WindowFact]
+    public void PressingAgainDuringAPreviewRollsANewOneAndXStillGoesBackToTheStart()
+    {
+        using var first = AppRun.Start("frames 2\nquit");
+        Assert.Equal(0, first.ExitCode);
+        HoldStill(first.DataDir);
+
+        // Five presses on the one spot without leaving the preview, then x; again five, then check.
+        var script = new StringBuilder($"""
+            frames 3
+            doubletap 270 300
+            wait 0.6
+            tap {RandomTab}
+            wait 0.5
+            move {Aside}
+            wait 0.2
+            dump {"{dir}"}/before.json
+
+            """);
+        foreach (var round in new[] { "a", "b" })
+        {
+            for (var i = 0; i < 5; i++)
+                script.Append($"tap {RandomButton}\nwait 1.2\nmove {Aside}\nwait 0.1\nshot {{dir}}/{round}{i}.png\ndump {{dir}}/{round}{i}.json\n");
+            if (round == "a") script.Append($"tap {Cancel}\nwait 0.7\nmove {Aside}\nwait 0.2\ndump {{dir}}/cancelled.json\n");
+        }
+        script.Append($"tap {Check}\nwait 1.0\ndump {{dir}}/kept.json\nquit\n");
+        using var run = AppRun.Start(script.ToString(), first);
+        Assert.True(run.ExitCode == 0, run.StandardError);
+
+        // Every press of the same spot rolled a face of its own.
+        var faces = Enumerable.Range(0, 5).Select(i => run.Shot($"a{i}.png")).ToArray();
+        var rows = faces[0].Height - 120;
+        for (var i = 1; i < faces.Length; i++)
+            Assert.True(Differing(faces[i - 1], faces[i], 0, rows) > faces[0].Width * rows / 50, $"press {i + 1} left the face of press {i}");
+        foreach (var i in Enumerable.Range(0, 5))
+        {
+            using var d = run.Dump($"a{i}.json");
+            Assert.Contains(Nodes(d), n => n.GetProperty("name").GetString() == "check" && n.GetProperty("active").GetBoolean());
+        }
+        // x after five rolls gives back the portrait of before the first, node for node.
+        Assert.Equal(PortraitNodes(run.Dump("before.json")), PortraitNodes(run.Dump("cancelled.json")));
+        // Check keeps the last roll: the kept portrait wears what the fifth preview showed.
+        Assert.Equal(Worn(run.Dump("b4.json")), Worn(run.Dump("kept.json")));
+        Assert.NotEqual(Worn(run.Dump("before.json")), Worn(run.Dump("kept.json")));
+    }
+
+    private const string Check = "488 907";
+
+    /// <summary>What the portrait shows, without where: each shown node's path, picture and colour (the view moves as the menu closes).</summary>
+    private static List<string> Worn(JsonDocument dump)
+    {
+        using (dump)
+        {
+            return Nodes(dump).Where(n => n.GetProperty("scene").GetString() == "portrait" && n.GetProperty("active").GetBoolean())
+                .Select(n => string.Join(" ", n.GetProperty("path").GetString(),
+                    n.TryGetProperty("sprite", out var s) ? s.GetString() : "", n.TryGetProperty("color", out var c) ? c.GetString() : ""))
+                .ToList();
+        }
+    }
+
     private static void HoldStill(string dataDir)
     {
         var path = Path.Combine(dataDir, "settings.json");
