@@ -58,6 +58,23 @@ public sealed partial class FaceManager
     {
         OnDoubleTap.Set(DressUp);
         ChangeLook();
+        ShowMenuButton(offersMenuButton);
+    }
+
+    /// <summary>Fades the menu button in or out at once; it takes presses only while shown.</summary>
+    public void ShowMenuButton(bool on)
+    {
+        if (menuButton?.Node.Parent?.GetComponent<Platform.Ui.PanelFader>() is not { } fader) return;
+        fader.Alpha = on ? 1f : 0f;
+        fader.Interactable = on;
+        fader.BlocksInput = on;
+    }
+
+    /// <summary>The menu button's press: opens the menu as a double tap does, while the gestures are the portrait's.</summary>
+    public void OpenFromButton()
+    {
+        if (updateDelegate == null || OnDoubleTap.Count == 0) return;
+        DressUp();
     }
 
     /// <summary>Adds the menu opener to the double-tap handlers (the tutorial's double-tap step).</summary>
@@ -76,6 +93,7 @@ public sealed partial class FaceManager
         updateDelegate = null;
         OnDoubleTap.Clear();
         OnSingleTap.Clear();
+        ShowMenuButton(false);
     }
 
     /// <summary>Called by the menu once it has closed: the gestures come back 0.1 s later.</summary>

@@ -65,6 +65,12 @@ public sealed partial class FaceManager : Component
     /// <summary>The running idle or look animation.</summary>
     public Sequence? AnimateRoutine;
 
+    /// <summary>The quiet button that opens the menu for those who do not know the double tap; shown while the gestures are.</summary>
+    public Button? menuButton;
+
+    /// <summary>False keeps <see cref="menuButton"/> hidden for good (a picture drawn without the UI).</summary>
+    public bool offersMenuButton = true;
+
     /// <summary>User offsets of the eyes, nose, lips and brows used by the face animation.</summary>
     public float HorzEye, VertEye, VertNose, VertLip, VertEB;
 
@@ -84,6 +90,8 @@ public sealed partial class FaceManager : Component
         fm.blink = slots.Blink;
         fm.ear1 = slots.Ear1;
         fm.ear2 = slots.Ear2;
+        fm.menuButton = slots.MenuButton;
+        slots.MenuButton?.OnClick.Add(fm.OpenFromButton);
         fm.HorzEye = RestingPose.HorzEye;
         fm.VertEye = RestingPose.VertEye;
         fm.VertNose = RestingPose.VertNose;

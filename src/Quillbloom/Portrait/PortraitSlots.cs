@@ -19,6 +19,9 @@ public sealed class PortraitSlots
     /// <summary>The clothes, also the template of every garment.</summary>
     public required Image Clothes { get; init; }
 
+    /// <summary>The quiet button on the live portrait that opens the dress-up menu, when the scene has one.</summary>
+    public Button? MenuButton { get; init; }
+
     /// <summary>The back hair.</summary>
     public required Image Hair { get; init; }
 

@@ -140,7 +140,7 @@ public static class MenuScene
         close.OnClick.Add(() => dm.Escape());
         help.AboutSection.Add(BuildCredits(panel));
         // Undo and redo sit beside the close button, their tips above them over the portrait.
-        var history = HistoryPair.Build(panel, res, lang, portrait: false, Anchor.TopRight, new Vector2(-76f - 2f * HistoryPair.Pitch, -4f), tipsAbove: true);
+        var history = HistoryPair.Build(panel, res, lang, portrait: false, Anchor.TopRight, new Vector2(-76f - 2f * HistoryPair.Pitch, 64f), tipsAbove: true);
 
         tabs.buttons = BuildTabs(panel, res);
         var always = new[] { close.Node, history.Node };

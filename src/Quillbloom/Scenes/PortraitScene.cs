@@ -114,8 +114,11 @@ public static class PortraitScene
         top.CreateChild("watermark").Place(Anchor.BottomLeft, Anchor.BottomLeft, new(559.8f, 1146.5f), new(282.7f, 78))
             .Layer(Load("watermark"), Color.White);
 
+        var menuButton = MenuButton(scene, res);
+
         return new PortraitSlots
         {
+            MenuButton = menuButton,
             Player = player,
             Bg = bgImage,
             Skin = [noseImage, headImage, left.Lashes, right.Lashes, bodyImage, left.Lid, blushImage, right.Lid, chinImage, ear1Image, ear2Image],
@@ -135,6 +138,26 @@ public static class PortraitScene
             Top = top,
             Camera = camera,
         };
+    }
+
+    /// <summary>
+    /// A small, quiet button in the portrait's bottom right corner that opens the dress-up menu, for
+    /// whoever has forgotten the double tap: translucent white with the customise icon, on its own
+    /// root above the picture, faded out until the portrait takes taps.
+    /// </summary>
+    private static Button MenuButton(Scene scene, Platform.Resources.ResourceStore res)
+    {
+        var root = scene.CreateRoot("menuButton").Fill();
+        // Faded rather than switched off, so the portrait's own nodes stay exactly as they are either way.
+        var fader = root.AddFader(alpha: 0f, blocksInput: false);
+        fader.Interactable = false;
+        var colors = new ColorBlock(new Color(1f, 1f, 1f, 0.62f), new Color(1f, 1f, 1f, 0.9f), new Color(0.85f, 0.85f, 0.88f, 0.95f),
+            new Color(1f, 1f, 1f, 0.62f), new Color(1f, 1f, 1f, 0.3f), 1f, 0.1f);
+        var button = root.CreateChild("open").Place(Anchor.BottomRight, Anchor.BottomRight, new(112, 112), new(-36, 36))
+            .AddButton(res.LoadSprite("ui/button"), Color.White, colors);
+        button.Node.CreateChild("icon").PlaceCentre(new(64, 64)).AddImage(res.LoadSprite("ui/tab_customize"), new Color(0.12f, 0.12f, 0.14f, 0.8f))
+            .KeepAspect().Passive();
+        return button;
     }
 
     /// <summary>The anchor at point (x, y) of the head rectangle, measured from its centre.</summary>

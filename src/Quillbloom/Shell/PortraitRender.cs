@@ -86,6 +86,9 @@ public static class PortraitRender
         // The portrait looks at the viewer: at the middle of the picture, as it does after a tap there.
         var fm = dm.fm;
         fm.doMotion(false);
+        // A picture without the UI: the menu button stays hidden when the gestures come back.
+        fm.offersMenuButton = false;
+        fm.ShowMenuButton(false);
         fm.from = fm.towards = new Vector2(engine.ScreenWidth / 2f, engine.ScreenHeight / 2f);
         // Twice: the pose sets world angles of parts whose parents it turns later in the same call
         // (the bangs before the head), which the live face catches up with from one frame to the next.

@@ -71,6 +71,7 @@ public class ReadableMenuWindowTests
         using (var menu = app.Dump()) app.Tap(menu, "menu/panel/cust");
         app.Send("wait 0.4");
         var measured = 0;
+        var contrasts = new List<double>();
         foreach (var page in Pages)
         {
             using (var menu = app.Dump()) app.Tap(menu, $"menu/panel/categories/strip/cat_{page}");
@@ -95,7 +96,12 @@ public class ReadableMenuWindowTests
                     var (count, contrast) = TileContrast(shot, rect);
                     measured++;
                     if (count < 20) failures.Add($"{page}: {key} shows almost nothing on its tile ({count} pixels)");
-                    else if (contrast < 2.5) failures.Add($"{page}: {key} stands {contrast:0.00} : 1 from its tile");
+                    else
+                    {
+                        contrasts.Add(contrast);
+                        // Soft make-up (bronzer, blush) is drawn faint on purpose; nothing may sink to the grey-on-grey of old.
+                        if (contrast < 1.6) failures.Add($"{page}: {key} stands {contrast:0.00} : 1 from its tile");
+                    }
                 }
                 var top = tiles.Count == 0 ? 0f : tiles.Min(t => Dump.RectOf(t).Y);
                 if (lastTop is { } last && Math.Abs(last - top) < 1f) break;
@@ -106,6 +112,9 @@ public class ReadableMenuWindowTests
             }
         }
         Assert.True(measured >= 150, $"only {measured} tiles measured");
+        // Nearly all stand out at the contrast asked of graphics.
+        var strong = contrasts.Count(c => c >= 3.0);
+        Assert.True(strong >= contrasts.Count * 0.95, $"{strong} of {contrasts.Count} tiles at 3 : 1 or more; weakest {string.Join(", ", contrasts.Order().Take(8).Select(c => c.ToString("0.00")))}");
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
