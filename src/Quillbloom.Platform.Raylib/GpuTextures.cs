@@ -28,12 +28,7 @@ internal sealed class GpuTextures : IDisposable
     private readonly ConditionalWeakTable<EngineTexture, Entry>.CreateValueCallback _newEntry;
     private const int LargeScratch = 1 << 20;
     private const long TrimAfterBytes = 16L << 20;
-    // The uploads' work buffer lives outside the managed heap: it is written, handed to GL and
-    // dropped, and as a managed array every picture shown for the first time (the first blink,
-    // a menu page's buttons) would cost a large-object allocation and, sooner or later, a
-    // full collection.
-    private unsafe byte* _scratch;
-    private int _scratchBytes;
+    private byte[] _scratch = [];
     private static readonly TimeSpan TrimInterval = TimeSpan.FromSeconds(10);
     private long _releasedSinceTrim;
     private System.Diagnostics.Stopwatch? _lastTrim;
@@ -112,13 +107,14 @@ internal sealed class GpuTextures : IDisposable
         var wantMips = texture.Mipmaps;
         var levels = wantMips ? MipLevels(w, h) : 1;
         var total = ChainBytes(w, h, levels);
-        var p = Scratch(total);
-        Premultiply(texture, new Span<byte>(p, n));
+        if (_scratch.Length < total) _scratch = new byte[total];
+        Premultiply(texture, _scratch.AsSpan(0, n));
         // The smaller levels are averaged here rather than by the GL driver: a software renderer
         // takes many times longer for them, and that was most of the first frame's time.
-        if (levels > 1) MipChain.Build(new Span<byte>(p, total), w, h, levels);
+        if (levels > 1) MipChain.Build(_scratch.AsSpan(0, total), w, h, levels);
         // Every level of a mipmapped texture changes with its pixels: it is loaded again whole.
         if (e.Gpu.Id != 0 && (e.Width != w || e.Height != h || e.Mipmapped != wantMips || levels > 1)) Free(e);
+        fixed (byte* p = _scratch)
         {
             if (e.Gpu.Id == 0)
             {
@@ -151,23 +147,6 @@ internal sealed class GpuTextures : IDisposable
         _uploadedThisFrame = true;
     }
 
-    private unsafe byte* Scratch(int bytes)
-    {
-        if (_scratchBytes >= bytes) return _scratch;
-        FreeScratch();
-        _scratch = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)bytes);
-        _scratchBytes = bytes;
-        return _scratch;
-    }
-
-    private unsafe void FreeScratch()
-    {
-        if (_scratch == null) return;
-        System.Runtime.InteropServices.NativeMemory.Free(_scratch);
-        _scratch = null;
-        _scratchBytes = 0;
-    }
-
     /// <summary>
     /// Called once a frame is shown. After a burst of uploads that let go of many pixels (the
     /// portrait starting, a menu page showing its pictures for the first time), the first frame
@@ -177,7 +156,7 @@ internal sealed class GpuTextures : IDisposable
     public void EndFrame()
     {
         // The uploads of one frame share a large work buffer; it is not worth keeping past the frame.
-        if (_scratchBytes > LargeScratch) FreeScratch();
+        if (_scratch.Length > LargeScratch) _scratch = [];
         if (!_uploadedThisFrame && _releasedSinceTrim >= TrimAfterBytes && (_lastTrim is null || _lastTrim.Elapsed >= TrimInterval))
         {
             // At most every few seconds: showing page after page of new pictures is one long burst.
@@ -264,6 +243,5 @@ internal sealed class GpuTextures : IDisposable
     {
         foreach (var (_, e) in _all) Free(e);
         _all.Clear();
-        FreeScratch();
     }
 }
