@@ -52,6 +52,13 @@ public sealed partial class Actions(Random random)
 
     public void Reached(string feature) => _visits[feature] = _visits.GetValueOrDefault(feature) + 1;
 
+    /// <summary>
+    /// Called once the app showed that it copied a portrait of its own: the clipboard no longer
+    /// holds a made-up one. Until then every paste may paste the last made-up portrait again
+    /// (a press meant for copy can land elsewhere, so a copy is believed only when the app says so).
+    /// </summary>
+    public void ClipboardCopiedByApp() => _clipboardMadeUp = false;
+
     public MonkeyAction Next(Screen s)
     {
         var roll = random.NextDouble();
@@ -164,9 +171,7 @@ public sealed partial class Actions(Random random)
                 }
                 // The clipboard keeps what was put there last, until the app copies a portrait of its own.
                 return new(feature, [tap, $"wait {F(0.2 + random.NextDouble() * 0.5)}"], effect) { Target = n, PastesMadeUp = _clipboardMadeUp };
-            case "copy portrait as text":
-                _clipboardMadeUp = false;
-                break;
+
             case "delete slot":
                 effect = SlotEffect.Removes;
                 break;

@@ -64,6 +64,9 @@ public sealed class Monkey(RunOptions options)
                 }
                 screen = app.Dump();
 
+                if (action.Feature.EndsWith("copy portrait as text", StringComparison.Ordinal)
+                    && screen.Nodes.Any(n => n.Active && n.Path.EndsWith("slotNote", StringComparison.Ordinal) && !string.IsNullOrEmpty(n.Text)))
+                    actions.ClipboardCopiedByApp();
                 var read = checks.ReadLog();
                 foreach (var line in read) Features(actions, line);
                 if (secondStart && !read.Any(l => l.Contains("window is brought forward", StringComparison.Ordinal)))
