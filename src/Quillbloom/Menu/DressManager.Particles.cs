@@ -1,24 +1,14 @@
-using Quillbloom.Items;
 using Quillbloom.Platform.Colour;
 using Quillbloom.Platform.Particles;
 using Quillbloom.Platform.Rendering;
-using Quillbloom.Platform.Scene;
-using Quillbloom.Portrait;
 
 namespace Quillbloom.Menu;
 
-/// <summary>
-/// The particle items: petals, snow, sparkles and the hearts, each one emitter under the
-/// portrait's effect holder (the node tagged "Finish") named like its catalogue sprite.
-/// </summary>
+/// <summary>The particle items' named members; the work is <see cref="MenuParticles"/>'s.</summary>
 public sealed partial class DressManager
 {
-    /// <summary>The alpha of the upper start colour: each particle starts between the chosen colour and a faint one.</summary>
-    private const float FaintAlpha = 0.2f;
-
     /// <summary>True when the portrait's registry holds <paramref name="r"/>'s code and its emitter is under the effect holder.</summary>
-    public bool isEquippedParticle(Sprite r) =>
-        fm != null && fm.XtraStuff.ContainsKey(ItemCodes.CodeOfSprite(r.Name)) && Emitter(r.Name) != null;
+    public bool isEquippedParticle(Sprite r) => Particles.IsOn(r);
 
     /// <summary>
     /// Starts the effect of <paramref name="particle"/> in colour <paramref name="opt"/>, drawn at
@@ -26,42 +16,13 @@ public sealed partial class DressManager
     /// is on. Unless <paramref name="ignoreCPA"/>, the option panel's picker drives its colour and
     /// a cancel puts back the colour it had.
     /// </summary>
-    public void setUpParticles(Sprite particle, int index, Color opt, bool ignoreCPA)
-    {
-        var holder = Engine.FindWithTag("Finish");
-        if (holder == null) return;
-        var picker = cpa;
-        if (isEquippedParticle(particle) && Emitter(particle.Name) is { } existing)
-        {
-            if (ignoreCPA)
-            {
-                existing.StartColor = Pair(opt);
-                return;
-            }
-            var before = existing.StartColor.Min;
-            picker?.UpdateColorAction.Add(() => existing.StartColor = Pair(picker.Color));
-            Edit?.OnCancel(() => existing.StartColor = Pair(before));
-            return;
-        }
-
-        var node = new Node(particle.Name);
-        node.SetActive(false);
-        node.SetParent(holder);
-        var emitter = node.AddComponent<ParticleEmitter>();
-        if (index < holder.ChildCount) node.SiblingIndex = Math.Max(0, index);
-        emitter.Prewarm = true;
-        if (!ignoreCPA && picker != null)
-        {
-            picker.UpdateColorAction.Add(() => emitter.StartColor = Pair(picker.Color));
-            picker.Color = opt;
-            picker.Reset();
-            picker.UpdateColor();
-        }
-        ParticleItems.Configure(emitter, particle, opt, Engine.Resources, Engine.Canvas.Height, Engine.Random);
-    }
+    public void setUpParticles(Sprite particle, int index, Color opt, bool ignoreCPA) => Particles.SetUp(particle, index, opt, ignoreCPA);
 
     /// <summary>The live emitter named <paramref name="name"/> under the effect holder; one being destroyed does not count.</summary>
-    public ParticleEmitter? Emitter(string name) => fm?.LiveEffect(name)?.GetComponent<ParticleEmitter>();
+    public ParticleEmitter? Emitter(string name) => Particles.Emitter(name);
 
-    private static MinMaxColor Pair(Color c) => new(c, c.WithAlpha(FaintAlpha));
+    /// <summary>The particle items (see <see cref="MenuParticles"/>).</summary>
+    public MenuParticles Particles => _particles ??= new MenuParticles(this);
+
+    private MenuParticles? _particles;
 }
