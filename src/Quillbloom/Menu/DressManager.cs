@@ -21,9 +21,6 @@ public sealed partial class DressManager : Component
     /// <summary>Name of the option panel's scene, loaded at the first page change.</summary>
     public const string MasterSceneName = "master";
 
-    /// <summary>The catalogue folders in the order <see cref="loadFromResourcesFolder"/> fills them.</summary>
-    private static readonly string[] CatalogueFolders = ["ebrows", "l_ps", "xtra", "guy", "n_se", "b_", "bh", "clothes", "bg", "ey"];
-
     /// <summary>The item-button pool; element 0 is the scene's template, the rest clones made on demand.</summary>
     public List<ShopItem> items = new();
 
@@ -69,7 +66,6 @@ public sealed partial class DressManager : Component
     private Scene? _masterScene;
     private Sequence? _masterWait;
     private Action? _checkHandler;
-    private Sequence? _catalogue;
 
     /// <summary>The menu's nodes as its builder names them.</summary>
     public MenuNodes Menu => _menu ??= Node.HandlesOf<MenuNodes>() ?? throw new InvalidOperationException("the menu root carries no menu nodes");
@@ -117,7 +113,7 @@ public sealed partial class DressManager : Component
             language.ChangeLanguage(lang);
             language.setLanguageDropdown(lang);
         }
-        _catalogue = StartSequence(Preload());
+        ItemCatalogue.Preload();
     }
 
     protected override void Update()
@@ -231,109 +227,32 @@ public sealed partial class DressManager : Component
         _masterScene = null;
     }
 
+    /// <summary>The item catalogue (see <see cref="MenuCatalogue"/>).</summary>
+    public MenuCatalogue ItemCatalogue => _itemCatalogue ??= new MenuCatalogue(this);
+
+    private MenuCatalogue? _itemCatalogue;
+
     /// <summary>True once every catalogue folder the pages and the loader look sprites up in is read.</summary>
-    public bool CatalogueLoaded => brows.Length > 0 && lips.Length > 0 && xtra.Length > 0 && nose.Length > 0 && bangs.Length > 0
-        && hair.Length > 0 && clothes.Length > 0 && bg.Length > 0;
+    public bool CatalogueLoaded => ItemCatalogue.IsLoaded;
 
     /// <summary>
     /// Makes sure the whole catalogue is loaded; callers then wait while <c>load.loaddd</c> is
     /// true. The folders are decoded off the main thread while the busy ring turns.
     /// </summary>
-    public void LoadAll()
-    {
-        if (CatalogueLoaded)
-        {
-            // The random portrait also draws eyelashes and accessories: never leave those empty.
-            if (eyes.Length == 0) eyes = Engine.Resources.LoadAll("ey");
-            if (guy.Length == 0) guy = Engine.Resources.LoadAll("guy");
-            load.loaddd = false;
-            return;
-        }
-        load.startLoading(false, 1.5f);
-        _catalogue?.Stop();
-        _catalogue = StartSequence(loadFromResourcesFolder(DecodeCatalogue(), busy: true));
-    }
-
-    /// <summary>
-    /// The pages need the catalogue: it is read as soon as the menu has faded in, off the main
-    /// thread, so neither the fade nor the first page waits for the disk.
-    /// </summary>
-    private IEnumerator<object?> Preload()
-    {
-        yield return Wait.Seconds(FadeInSeconds);
-        yield return loadFromResourcesFolder(DecodeCatalogue());
-    }
-
-    /// <summary>Decodes every catalogue folder off the main thread (the resources keep what they decoded).</summary>
-    private Task<Sprite[][]> DecodeCatalogue()
-    {
-        var resources = Engine.Resources;
-        return Task.Run(() => CatalogueFolders.Select(resources.LoadAll).ToArray());
-    }
+    public void LoadAll() => ItemCatalogue.LoadAll();
 
     /// <summary>
     /// Waits for the folders to be decoded and fills every empty list; when <paramref name="busy"/>,
     /// the busy flag is cleared at the end.
     /// </summary>
-    public IEnumerator<object?> loadFromResourcesFolder(Task<Sprite[][]> work, bool busy = false)
-    {
-        while (!work.IsCompleted) yield return Wait.Frame;
-        if (work.IsFaulted)
-        {
-            Log.Warning($"The catalogue could not be loaded: {work.Exception?.GetBaseException().Message}");
-            if (busy) load.StopLoading();
-            yield break;
-        }
-        Log.Info("done!");
-        var lists = work.Result;
-        if (brows.Length == 0) brows = lists[0];
-        if (lips.Length == 0) lips = lists[1];
-        if (xtra.Length == 0) xtra = lists[2];
-        if (guy.Length == 0) guy = lists[3];
-        if (nose.Length == 0) nose = lists[4];
-        if (bangs.Length == 0) bangs = lists[5];
-        if (hair.Length == 0) hair = lists[6];
-        if (clothes.Length == 0) clothes = lists[7];
-        if (bg.Length == 0) bg = lists[8];
-        if (eyes.Length == 0) eyes = lists[9];
-        if (busy) load.StopLoading();
-    }
+    public IEnumerator<object?> loadFromResourcesFolder(Task<Sprite[][]> work, bool busy = false) => ItemCatalogue.Fill(work, busy);
 
     /// <summary>
     /// The sprite of kind <paramref name="it"/> named <paramref name="name"/>, or none. Kinds with
     /// one fixed picture (irises, eye whites, eyelids, the accessories at fixed places) ignore the
     /// name; the blank " " that a saved portrait keeps for an empty layer gives none.
     /// </summary>
-    public Sprite? getSpriteFromString(itemType it, string name)
-    {
-        if (name == " ") return null;
-        return it switch
-        {
-            itemType.ebrow => Named(brows, name),
-            itemType.bh_air => Named(hair, name),
-            itemType.b_ngs => Named(bangs, name),
-            itemType.e_ye => Named(eyes, name),
-            itemType.bg => Named(bg, name),
-            itemType.w_hites => At(eye, 1),
-            itemType.iris => At(eye, 0),
-            itemType.eyelid => At(eye, 2),
-            itemType.se or itemType.xe => Named(eye, name),
-            itemType.l_p => Named(lips, name),
-            itemType.n_se => Named(nose, name),
-            itemType.bronzer or itemType.UEye or itemType.blush or itemType.bDaid or itemType.JBandage or itemType.freckles
-                or itemType.starfreckles or itemType.lippiercing or itemType.nosepiercing or itemType.sl1 or itemType.sx_tears
-                or itemType.bubble or itemType.EPatch or itemType.hdphones or itemType.msk or itemType.scar or itemType.harts
-                or itemType.b0odnos or itemType.bood or itemType.flower or itemType.particle_snow or itemType.pArticle_sparkle
-                or itemType.Particle_petal => At(xtra, getXtraIndex(it)),
-            itemType.mUstache or itemType.bEard or itemType.earing1 or itemType.EARRING3 => Named(guy, name),
-            itemType.ZLayered or itemType.t_clothes or itemType.BOW or itemType.chneckwear or itemType.glasses
-                or itemType.overalls => Named(clothes, name),
-            _ => Named(xtra, name),
-        };
-
-        static Sprite? Named(Sprite[] list, string name) => Array.Find(list, s => s.Name == name);
-        static Sprite? At(Sprite[] list, int i) => i >= 0 && i < list.Length ? list[i] : null;
-    }
+    public Sprite? getSpriteFromString(itemType it, string name) => ItemCatalogue.SpriteOf(it, name);
 
     /// <summary>The fixed <c>xtra</c> position of an accessory kind, or -1.</summary>
     public int getXtraIndex(itemType i) => ItemCodes.XtraIndex(i);
