@@ -23,78 +23,38 @@ public sealed partial class DressManager
     /// </summary>
     public const float ThemeEditorLift = 330f;
 
-    // One running fade per fader: a new fade replaces the old one, so a short late fade can never
-    // finish first and leave a panel invisible yet taking input.
-    private readonly Dictionary<PanelFader, Tween> _fades = new();
     private readonly List<Highlight> _highlights = new();
-    private bool _closing;
+
+    /// <summary>The panel fades (see <see cref="PanelFades"/>).</summary>
+    public PanelFades Fades => _panelFades ??= new PanelFades(this);
+
+    private PanelFades? _panelFades;
 
     /// <summary>
     /// While set, <see cref="TurnOn"/> and <see cref="TurnOff"/> leave the panels as they are: a
     /// random preview rolled again swaps the portrait under panels that are already where it wants them.
     /// </summary>
-    public bool HoldFades { get; set; }
+    public bool HoldFades
+    {
+        get => Fades.Hold;
+        set => Fades.Hold = value;
+    }
 
     /// <summary>True once <see cref="TurnOffEnd"/> has started closing the menu.</summary>
-    public bool IsClosing => _closing;
+    public bool IsClosing => Fades.IsClosing;
 
     /// <summary>Fades <paramref name="turn"/> in over 0.25 s; then it takes input and <see cref="check"/> becomes <paramref name="checkUpdate"/>.</summary>
-    public void TurnOn(PanelFader turn, bool checkUpdate)
-    {
-        if (_closing || HoldFades) return;
-        Fade(turn, 0f, 1f, FadeInSeconds, () =>
-        {
-            turn.Interactable = true;
-            turn.BlocksInput = true;
-            check = checkUpdate;
-        });
-    }
+    public void TurnOn(PanelFader turn, bool checkUpdate) => Fades.TurnOn(turn, checkUpdate);
 
     /// <summary>Stops <paramref name="turn"/> taking input at once and fades it out over 0.3 s; <see cref="check"/> becomes <paramref name="checkUpdate"/> at once.</summary>
-    public void TurnOff(PanelFader turn, bool checkUpdate)
-    {
-        if (_closing || HoldFades) return;
-        check = checkUpdate;
-        turn.Interactable = false;
-        turn.BlocksInput = false;
-        Fade(turn, 1f, 0f, FadeOutSeconds, null);
-    }
+    public void TurnOff(PanelFader turn, bool checkUpdate) => Fades.TurnOff(turn, checkUpdate);
 
     /// <summary>
     /// Closes the whole menu: <paramref name="turn"/> stops taking input and fades out over 0.4 s,
     /// then the portrait gets its gestures back and the option panel's scene (loaded or still
     /// loading) and the menu's scene are unloaded. Later fades are ignored: closing wins.
     /// </summary>
-    public void TurnOffEnd(PanelFader turn)
-    {
-        if (_closing) return;
-        _closing = true;
-        check = false;
-        turn.Interactable = false;
-        turn.BlocksInput = false;
-        Fade(turn, 1f, 0f, CloseSeconds, () =>
-        {
-            fm?.UnloadDressUp();
-            UnloadMaster();
-            Engine.Scenes.UnloadAsync(Node.Scene);
-        });
-    }
-
-    private void Fade(PanelFader turn, float from, float to, float seconds, Action? done)
-    {
-        if (_fades.Remove(turn, out var running)) running.Cancel();
-        // The tween belongs to the menu root, so its ending runs even if the faded panel is gone.
-        var tween = Engine.Tweens.Value(Node, from, to, seconds).SetEase(Ease.OutCubic).OnUpdate(v =>
-        {
-            if (!turn.Node.IsDestroyed) turn.Alpha = v;
-        });
-        tween.OnComplete(() =>
-        {
-            if (_fades.TryGetValue(turn, out var t) && t == tween) _fades.Remove(turn);
-            done?.Invoke();
-        });
-        _fades[turn] = tween;
-    }
+    public void TurnOffEnd(PanelFader turn) => Fades.TurnOffEnd(turn);
 
     /// <summary>
     /// The themed buttons, in order: the category strip's, those of the group at menu panel child

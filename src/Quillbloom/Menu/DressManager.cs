@@ -220,7 +220,7 @@ public sealed partial class DressManager : Component
         if (_checkHandler != null) b.OnClick.Add(_checkHandler);
     }
 
-    private void UnloadMaster()
+    internal void UnloadMaster()
     {
         _masterWait?.Stop();
         if (_masterScene != null) Engine.Scenes.UnloadAsync(_masterScene);
