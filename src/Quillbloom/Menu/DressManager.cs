@@ -63,9 +63,10 @@ public sealed partial class DressManager : Component
     /// <summary>The busy overlay.</summary>
     public Loading load = null!;
 
-    private Scene? _masterScene;
-    private Sequence? _masterWait;
-    private Action? _checkHandler;
+    /// <summary>The option panel's binding (see <see cref="OptionPanelBinding"/>).</summary>
+    public OptionPanelBinding Binding => _binding ??= new OptionPanelBinding(this);
+
+    private OptionPanelBinding? _binding;
 
     /// <summary>The menu's nodes as its builder names them.</summary>
     public MenuNodes Menu => _menu ??= Node.HandlesOf<MenuNodes>() ?? throw new InvalidOperationException("the menu root carries no menu nodes");
@@ -79,13 +80,13 @@ public sealed partial class DressManager : Component
     public PanelFader du => MenuPanel.GetComponent<PanelFader>()!;
 
     /// <summary>The option panel's fader (on the "master" scene's first root); none until bound.</summary>
-    public PanelFader? cp { get; private set; }
+    public PanelFader? cp { get; internal set; }
 
     /// <summary>The option panel's master node (child 0 of the "master" scene's first root); none until bound.</summary>
-    public Node? MasterNode { get; private set; }
+    public Node? MasterNode { get; internal set; }
 
     /// <summary>The option panel's nodes as its builder names them; none until bound.</summary>
-    public OptionPanelNodes? OptionPanel { get; private set; }
+    public OptionPanelNodes? OptionPanel { get; internal set; }
 
     /// <summary>The option panel's check button (master node, child 1); none until bound.</summary>
     public Button? CheckButton => OptionPanel?.Check;
@@ -181,51 +182,18 @@ public sealed partial class DressManager : Component
     }
 
     /// <summary>Queues the lazy load of the option panel for the first page change.</summary>
-    public void InitMasterColor() => Switch.Add(() =>
-    {
-        _masterScene = Engine.Scenes.LoadAdditive(MasterSceneName);
-        if (_masterScene != null) _masterWait = StartSequence(waitForMaster());
-    });
+    public void InitMasterColor() => Switch.Add(Binding.Load);
 
     /// <summary>Waits for the "master" scene, then binds the picker, <c>x</c> and the check button.</summary>
-    public IEnumerator<object?> waitForMaster()
-    {
-        yield return Wait.Frame;
-        while (_masterScene is not { IsLoaded: true, IsUnloading: false }) yield return Wait.Frame;
-        if (_masterScene.Roots.Count == 0 || _masterScene.Roots[0].HandlesOf<OptionPanelNodes>() is not { } panel) yield break;
-        OptionPanel = panel;
-        cp = panel.Fader;
-        MasterNode = panel.Master;
-        cpa = panel.Picker;
-        Log.Info("grabbing cpa");
-        x = panel.X;
-        _checkHandler = () =>
-        {
-            Edit?.Keep();
-            if (cp != null) TurnOffEnd(cp);
-        };
-        CheckButton?.OnClick.Add(_checkHandler);
-        var lang = Engine.Settings.GetInt("Lang");
-        if (lang is >= 1 and < Strings.Languages.Count && cpa != null) GetComponent<LanguageSupport>()?.setMaster(lang, cpa);
-    }
+    public IEnumerator<object?> waitForMaster() => Binding.Bind();
 
     /// <summary>True while the "master" scene has been asked for and not yet bound.</summary>
-    public bool IsMasterLoading => _masterScene != null && cpa == null && !_masterScene.IsUnloading;
+    public bool IsMasterLoading => Binding.IsLoading;
 
     /// <summary>Gives the check button back exactly its usual handler: keep the changes and leave the menu.</summary>
-    public void RestoreCheckButton()
-    {
-        if (CheckButton is not { } b) return;
-        b.OnClick.Clear();
-        if (_checkHandler != null) b.OnClick.Add(_checkHandler);
-    }
+    public void RestoreCheckButton() => Binding.RestoreCheckButton();
 
-    internal void UnloadMaster()
-    {
-        _masterWait?.Stop();
-        if (_masterScene != null) Engine.Scenes.UnloadAsync(_masterScene);
-        _masterScene = null;
-    }
+    internal void UnloadMaster() => Binding.Unload();
 
     /// <summary>The item catalogue (see <see cref="MenuCatalogue"/>).</summary>
     public MenuCatalogue ItemCatalogue => _itemCatalogue ??= new MenuCatalogue(this);
