@@ -164,7 +164,59 @@ public sealed class Dropdown : Selectable
         scroll.Content = content;
 
         for (var i = 0; i < _options.Count; i++) CreateItem(content, i, itemHeight);
-        scroll.Offset = (_value - shown + 1) * itemHeight;
+        // The chosen option opens in the middle of the list where it can, so the ones around it show too.
+        scroll.Offset = (_value - (shown - 1) / 2) * itemHeight;
+        _scroll = scroll;
+        _thumb = null;
+        if (_options.Count > shown)
+        {
+            // A list that holds more than it shows says so: a thin bar at its edge, as long as the
+            // part on show and where it is.
+            var track = _list.CreateChild("Scrollbar");
+            track.Rect.AnchorMin = new Vector2(1f, 0f);
+            track.Rect.AnchorMax = Vector2.One;
+            track.Rect.Pivot = new Vector2(1f, 0.5f);
+            track.Rect.SizeDelta = new Vector2(ScrollbarWidth, -2f * ListPadding - 8f);
+            track.Rect.AnchoredPosition = new Vector2(-ListPadding * 0.5f, 0f);
+            var trackImage = track.AddComponent<Image>();
+            trackImage.Sprite = ItemSprite;
+            trackImage.Type = Sliced(ItemSprite);
+            trackImage.Color = ScrollbarColor.WithAlpha(ScrollbarColor.A * 0.25f);
+            trackImage.RaycastTarget = false;
+            var thumb = track.CreateChild("Thumb");
+            thumb.Rect.AnchorMin = new Vector2(0f, 1f);
+            thumb.Rect.AnchorMax = Vector2.One;
+            thumb.Rect.Pivot = new Vector2(0.5f, 1f);
+            var thumbImage = thumb.AddComponent<Image>();
+            thumbImage.Sprite = ItemSprite;
+            thumbImage.Type = Sliced(ItemSprite);
+            thumbImage.Color = ScrollbarColor;
+            thumbImage.RaycastTarget = false;
+            _thumb = thumb.Rect;
+            _shownShare = (float)shown / _options.Count;
+            PlaceThumb();
+        }
+    }
+
+    private ScrollContent? _scroll;
+    private RectTransform? _thumb;
+    private float _shownShare;
+
+    /// <summary>Width of the bar that shows where a long list is scrolled to.</summary>
+    public float ScrollbarWidth { get; set; } = 12f;
+
+    /// <summary>Colour of that bar's thumb (its track is a faint copy).</summary>
+    public Color ScrollbarColor { get; set; } = new(0f, 0f, 0f, 0.45f);
+
+    private void PlaceThumb()
+    {
+        if (_thumb == null || _scroll == null || _thumb.Node.Parent is not { } track) return;
+        var length = track.Rect.Size.Y;
+        var h = length * _shownShare;
+        var max = _scroll.MaxOffset;
+        var at = max > 0f ? _scroll.Offset / max : 0f;
+        _thumb.SizeDelta = new Vector2(0f, h);
+        _thumb.AnchoredPosition = new Vector2(0f, -(length - h) * at);
     }
 
     /// <summary>Closes the list without a change.</summary>
@@ -174,11 +226,14 @@ public sealed class Dropdown : Selectable
         _list?.Destroy();
         _blocker = null;
         _list = null;
+        _scroll = null;
+        _thumb = null;
     }
 
     protected override void UpdateWidget()
     {
         if (IsOpen && !IsInteractable()) Hide();
+        if (IsOpen) PlaceThumb();
         if (!IsSelected || !IsInteractable()) return;
         var input = Engine.Input;
         if (IsOpen)
@@ -199,6 +254,8 @@ public sealed class Dropdown : Selectable
         var copy = (Dropdown)base.CreateCopy();
         copy._blocker = null;
         copy._list = null;
+        copy._scroll = null;
+        copy._thumb = null;
         return copy;
     }
 

@@ -266,6 +266,7 @@ public static class MenuScene
             new Color(0.95f, 0.95f, 0.96f), new Color(0.95f, 0.95f, 0.96f, 0.5f), 1f, 0.08f);
         var language = panel.CreateChild("language").PlaceTop(200f, 640f, 110f)
             .AddDropdown(field, res.LoadSprite("ui/panel"), DropdownLanguages.Select(Languages.NativeName), Ink, fieldColors, 40f);
+        DropArrow(language.Node);
         // The list starts on English: the menu's start sets it to a stored language, and setting it
         // runs its handler, which applies that language once more.
 
@@ -319,6 +320,14 @@ public static class MenuScene
         var credits = panel.CreateChild("credits").BottomBar(CreditsHeight, AboutFoot + 10f);
         credits.AddLabel(AppVersion.Current.Credits, 30f, new Color(0.78f, 0.77f, 0.82f)).OneLine().Passive();
         return credits;
+    }
+
+    /// <summary>A chevron at the right end of a dropdown's field, two bars meeting below: the field opens a list.</summary>
+    private static void DropArrow(Node field)
+    {
+        var arrow = field.CreateChild("arrow").Place(Anchor.Right, Anchor.Centre, new Vector2(48f, 48f), new Vector2(-56f, 0f));
+        arrow.CreateChild("left").PlaceCentre(new Vector2(30f, 7f), new Vector2(-10f, 0f)).Turn(z: -45f).AddImage(null, Ink).Passive();
+        arrow.CreateChild("right").PlaceCentre(new Vector2(30f, 7f), new Vector2(10f, 0f)).Turn(z: 45f).AddImage(null, Ink).Passive();
     }
 
     /// <summary>The mark of the open section: a short light bar along the foot of its button (after the label at child 0).</summary>
