@@ -157,6 +157,7 @@ public sealed class CameraSave : Component
     protected override void Update()
     {
         _photo.CountTaps();
+        WatchViewfinder();
         // Escape does what the visible control does: during a drag the bar is away, so it ends the
         // drag with the crop as it was; during a recording the one control is the stop button.
         if (!Engine.Input.GetKeyDown(Key.Escape)) return;
@@ -169,6 +170,9 @@ public sealed class CameraSave : Component
     /// other, so a drag in any direction gives a proper rectangle. Ends when the finger lifts.
     /// </summary>
     public IEnumerator<object?> listenForCrop() => _drag.Follow();
+
+    /// <summary>A drag that starts on the bare viewfinder drags out a crop too.</summary>
+    private void WatchViewfinder() => _drag.Watch();
 
     /// <summary>Ends a drag at once with the crop it started from, and brings the bar back.</summary>
     public void CancelCrop() => _drag.Cancel();

@@ -49,8 +49,63 @@ internal sealed class CropDrag(CameraSave cs)
         _dragAnchorMax = rect.AnchorMax;
         var input = cs.Engine.Input;
         while (input.TouchCount == 0 || input.GetTouch(0).Phase != TouchPhase.Began) yield return Wait.Frame;
-        var start = ToWindowFraction(input.GetTouch(0).Position);
+        foreach (var step in FollowFrom(input.GetTouch(0).Position)) yield return step;
+    }
+
+    // A press on the bare viewfinder, not yet far enough from where it went down to be a drag.
+    private Vector2? _viewfinderPress;
+
+    /// <summary>
+    /// A drag that starts on the viewfinder itself (not on a control) drags out a crop, as the
+    /// crop button's does: the bar fades away while it lasts. A tap there leaves the crop as it is.
+    /// </summary>
+    public void Watch()
+    {
+        var input = cs.Engine.Input;
+        if (cs.State != CameraState.Ready || cs.view == null || input.TouchCount == 0)
+        {
+            if (input.TouchCount == 0) _viewfinderPress = null;
+            return;
+        }
+        var touch = input.GetTouch(0);
+        switch (touch.Phase)
+        {
+            case TouchPhase.Began:
+                _viewfinderPress = OnControl() ? null : touch.Position;
+                break;
+            case TouchPhase.Moved when _viewfinderPress is { } from && Vector2.Distance(from, touch.Position) >= PointerDispatcher.DragThresholdPixels:
+                _viewfinderPress = null;
+                cs.State = CameraState.Dragging;
+                _dragAnchorMin = cs.view.Node.Rect.AnchorMin;
+                _dragAnchorMax = cs.view.Node.Rect.AnchorMax;
+                cs.view.RaycastTarget = true;
+                cs.Dm?.TurnOff(cs.Dm.cp!, false);
+                _crop = cs.StartSequence(FollowFrom(from, touch.Position).GetEnumerator());
+                break;
+            case TouchPhase.Ended or TouchPhase.Canceled:
+                _viewfinderPress = null;
+                break;
+        }
+    }
+
+    /// <summary>True when the pointer is over a control (a button, the switch) rather than the bare picture.</summary>
+    private bool OnControl()
+    {
+        for (var n = cs.Engine.Pointer.Hovered; n != null; n = n.Parent)
+        {
+            if (n.GetComponent<Selectable>() != null) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The drag itself: from where it went down (window pixels) to where the finger is, until it lifts.</summary>
+    private IEnumerable<object?> FollowFrom(Vector2 down, Vector2? now = null)
+    {
+        var rect = cs.view.Node.Rect;
+        var input = cs.Engine.Input;
+        var start = ToWindowFraction(down);
         rect.AnchorMin = rect.AnchorMax = start;
+        if (now is { } p0) Move(p0);
         while (true)
         {
             if (input.TouchCount > 0)

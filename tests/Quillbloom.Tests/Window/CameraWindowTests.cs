@@ -125,6 +125,29 @@ public class CameraWindowTests
     }
 
     [WindowFact]
+    public void ADragOnTheViewfinderItselfDragsOutACropAndATapThereKeepsIt()
+    {
+        // No crop button: the drag starts on the picture. A tap on the picture afterwards changes nothing.
+        using var run = AppRun.Start($"""
+            {OpenViewfinder}
+            drag 420 650 60 60 0.4
+            wait 0.5
+            dump {"{dir}"}/dragged.json
+            tap 200 300
+            wait 0.4
+            dump {"{dir}"}/tapped.json
+            quit
+            """);
+        Assert.Equal(0, run.ExitCode);
+        using var dragged = run.Dump("dragged.json");
+        Assert.Equal([60, 60, 360, 590], RectOf(dragged, "menu/viewfinder/crop"));
+        // The bar came back once the finger lifted.
+        Assert.True(Active(dragged, "master/panel/check"));
+        using var tapped = run.Dump("tapped.json");
+        Assert.Equal([60, 60, 360, 590], RectOf(tapped, "menu/viewfinder/crop"));
+    }
+
+    [WindowFact]
     public void ACropDraggedEitherWayGivesTheSameWindowAndThePhotoIsThatPartOfTheScreen()
     {
         using var run = AppRun.Start($"""
