@@ -47,6 +47,8 @@ public static class NodeDump
         w.WriteString("name", node.Name);
         w.WriteString("tag", node.Tag);
         w.WriteBoolean("active", node.ActiveInHierarchy);
+        // What the faders above the node leave of it: 0 for a node on show in the tree but faded out.
+        w.WriteNumber("alpha", MathF.Round(Ui.PanelFader.EffectiveAlpha(node), 3));
         var r = WindowRect(node, screen);
         w.WriteStartArray("rect");
         w.WriteNumberValue(MathF.Round(r.X, 2));

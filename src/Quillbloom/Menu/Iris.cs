@@ -284,7 +284,9 @@ public sealed class Iris : Component
         image.Color = state;
         if (image.Node.ChildCount > 0 && image.Node.GetChild(0).GetComponent<Label>() is { } label)
         {
-            label.Color = state.A > 0.9f && (state.R + state.G + state.B) / 3f > 0.5f ? DarkLabel : Color.White;
+            // The segment as it shows over the white sheet: its text black or white, whichever reads better.
+            var shown = new Color(1f - state.A + state.R * state.A, 1f - state.A + state.G * state.A, 1f - state.A + state.B * state.A, 1f);
+            label.Color = DressManager.InkOn(shown) == Color.White ? Color.White : DarkLabel;
             // The chosen side of a switch reads as chosen by its text too, not by its colour alone.
             if (state == Chosen) label.Styles |= Platform.Ui.Text.FontStyles.Bold;
             else label.Styles &= ~Platform.Ui.Text.FontStyles.Bold;

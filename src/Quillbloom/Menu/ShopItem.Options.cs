@@ -106,7 +106,13 @@ public sealed partial class ShopItem
                 var vertNose = fm.VertNose;
                 var handle = one.Handle?.Rect;
                 var handleAngles = handle?.LocalEulerAngles ?? Vector3.Zero;
-                if (handle != null) handle.LocalEulerAngles = new Vector3(0f, 0f, 45f);
+                var handleSize = handle?.SizeDelta ?? HandleSize;
+                if (handle != null)
+                {
+                    handle.LocalEulerAngles = new Vector3(0f, 0f, 45f);
+                    // Turned on its corner, the handle keeps the footprint of the others, clear of the next slider's.
+                    handle.SizeDelta = handleSize / MathF.Sqrt(2f);
+                }
                 Caption(one, OptionTexts.Size);
                 Caption(two, OptionTexts.Position);
                 Wire(one, (rect.Size.Y - 304f) / 35f, v => rect.Size = new Vector2(352f + 35f * v, 304f + 35f * v));
@@ -117,7 +123,11 @@ public sealed partial class ShopItem
                 });
                 edit.OnCancel(() =>
                 {
-                    if (handle != null) handle.LocalEulerAngles = handleAngles;
+                    if (handle != null)
+                    {
+                        handle.LocalEulerAngles = handleAngles;
+                        handle.SizeDelta = handleSize;
+                    }
                     rect.SizeDelta = size;
                     fm.VertNose = vertNose;
                     Repose(fm);

@@ -30,9 +30,13 @@ public static class MasterScene
 
     private const float Width = 960f;
     private const float PickerTop = 164f;
-    private const float PadHeight = 200f;
-    private const float AreaHeight = 64f + Gap + PadHeight + Gap + 64f;
+    private const float PadHeight = 136f;
+    private const float AreaHeight = 64f + PadGap + PadHeight + PadGap + 64f;
     private const float Gap = 20f;
+
+    // Between the square and the bars above and below it: the square's ring at an edge and a
+    // bar's handle at the same end never overlap.
+    private const float PadGap = 52f;
     private const float BarHeight = 248f;
     private const float IrisCellHeight = 123.6f;
     private const float CaptionWidth = 230f;
@@ -119,8 +123,8 @@ public static class MasterScene
         node.AddFader();
         var picker = node.AddComponent<ColorPicker>();
         var handle = res.LoadSprite("ui/slider_handle");
-        var padWidth = Width - 130f;
-        var padTop = 64f + Gap;
+        var padWidth = Width - 140f;
+        var padTop = 64f + PadGap;
 
         var hue = node.CreateChild("hue").PlaceTop(0f, Width, 64f)
             .AddSlider(res.LoadSprite("ui/hue_bar"), Color.White, Color.Clear, handle, Controls, handleSize: HandleSize.X);
@@ -131,7 +135,7 @@ public static class MasterScene
         saturation.Fill = null;
         saturation.Handle!.Rect.AnchorMin = saturation.Handle.Rect.AnchorMax = new Vector2(0.5f, 0f);
 
-        var brightness = node.CreateChild("brightness").Place(Anchor.TopLeft, Anchor.TopLeft, new Vector2(padWidth, 64f), new Vector2(0f, -(padTop + PadHeight + Gap)))
+        var brightness = node.CreateChild("brightness").Place(Anchor.TopLeft, Anchor.TopLeft, new Vector2(padWidth, 64f), new Vector2(0f, -(padTop + PadHeight + PadGap)))
             .AddSlider(res.LoadSprite("ui/slider_track"), Color.White, Color.White, handle, Controls, handleSize: HandleSize.X);
         // Under the handle the track runs from black to white: the fill is the shade, and stays whole.
         brightness.Fill = null;
@@ -217,6 +221,10 @@ public static class MasterScene
             .AddSlider(res.LoadSprite("ui/slider_track"), Track, Accent, res.LoadSprite("ui/slider_handle"), Controls, 0f, 1f, HandleSize.X);
         opacity.Handle!.Rect.SizeDelta = HandleSize;
         opacity.SetValueWithoutNotify(1f);
+        // Captioned above its left end, in the stored language, like every other slider.
+        opacity.Node.CreateChild("caption").Place(Anchor.TopLeft, Anchor.BottomLeft, new Vector2(560f, 52f), new Vector2(0f, 10f))
+            .AddLabel(Strings.StringTable.Opacity[scene.Engine.Settings.GetInt("Lang")], 36f, Ink, TextAnchor.MiddleLeft).OneLine().Fit(30f, 36f)
+            .InLanguage(Strings.Languages.Code(Strings.Languages.OrEnglish(scene.Engine.Settings.GetInt("Lang"))));
         opacity.Node.Hidden();
 
         var irisNode = bar.CreateChild("iris").PlaceTop(0f, Width, BarHeight);
@@ -224,8 +232,9 @@ public static class MasterScene
         foreach (var side in new[] { "left", "right" })
         {
             var button = irisNode.CreateChild(side).AddButton(res.LoadSprite("ui/button_pill"), Iris.Grey, Controls);
+            // One text size for every segment, whatever the language: both fit at it.
             button.Node.CreateChild("label").Fill(new Vector2(24f, 16f), new Vector2(-24f, -16f))
-                .AddLabel(side, 44f, Color.White).OneLine().Fit(30f, 44f);
+                .AddLabel(side, 40f, Color.White).OneLine();
         }
         var iris = irisNode.AddComponent<Iris>();
         foreach (var image in iris.imgs) iris.Bind(image.GetComponent<Button>(), image);

@@ -69,6 +69,9 @@ public static class StringTable
     /// <summary>The option panel's remove button.</summary>
     public static readonly UiText Remove = new("remove", "删除", "削除", "Удалить", "borrar", "ลบ", "effacer");
 
+    /// <summary>The caption of the option panel's opacity slider.</summary>
+    public static readonly UiText Opacity = new("opacity", "不透明度", "不透明度", "непрозрачность", "opacidad", "ความทึบ", "opacité");
+
     /// <summary>
     /// The captions the about row is built with on the help tab's first press. They are the menu's
     /// positions 18 to 21 but for the Thai fourth caption, which is shorter here than the text a
@@ -112,7 +115,7 @@ public static class StringTable
         [Welcome, .. Categories, HelpAbout, Options, Motion, ChangeTheme, About, .. AboutRow];
 
     /// <summary>Every text of the table, for the font subsetter's check and the tests.</summary>
-    public static IEnumerable<UiText> All => Menu.Append(Remove).Append(AboutRowCaptions[3]).Concat(Tutorial.Steps);
+    public static IEnumerable<UiText> All => Menu.Append(Remove).Append(Opacity).Append(AboutRowCaptions[3]).Concat(Tutorial.Steps);
 
     /// <summary>The 22 menu texts of language <paramref name="language"/> by label position (English for an index outside 1 to 6).</summary>
     public static string[] MenuTexts(int language)
