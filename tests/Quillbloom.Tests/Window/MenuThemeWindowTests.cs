@@ -28,7 +28,7 @@ public class MenuThemeWindowTests
             wait 0.6
             drag 40 647 330 647 0.4
             wait 0.1
-            tap 436 682
+            tap 430 696
             wait 0.3
             shot {dir}/editing.png
             tap 488 597

@@ -249,6 +249,8 @@ public sealed class KillRun(RunOptions options, int rounds)
                 if (_random.NextDouble() < 0.5)
                 {
                     app.Send($"drag {F(screen.Width * 0.2)} {F(screen.Height * 0.15)} {F(screen.Width * 0.8)} {F(screen.Height * 0.55)} 0.3");
+                    // A drag on the viewfinder drags out a crop: the bar fades back in once it ends.
+                    app.Send("wait 0.5");
                     screen = app.Dump();
                 }
                 var shutter = Need(screen, "master/panel/check");
