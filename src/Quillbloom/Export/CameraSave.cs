@@ -316,6 +316,8 @@ public sealed class CameraSave : Component
 
     protected override void OnApplicationQuit()
     {
+        if (State == CameraState.Dragging) CancelCrop();
+        _recording.FinishOnQuit();
         StopAll();
         RecordingFolder.TryDelete(RecordingPath, out _);
     }

@@ -14,6 +14,11 @@ internal sealed class GifRecording(CameraSave cs, ExportReport report)
     private CamVideo? _recorder;
     private volatile GifWorker? _worker;
     private volatile Exception? _encodeError;
+    private Task<int>? _gather;
+
+    // How long quitting waits for a recording that was already captured to be encoded and handed
+    // to the gallery: a recording of 61 frames encodes in well under a second on a laptop.
+    private static readonly TimeSpan QuitPatience = TimeSpan.FromSeconds(20);
 
     /// <summary>The recorder while one runs.</summary>
     public CamVideo? Recorder => _recorder;
@@ -165,7 +170,9 @@ internal sealed class GifRecording(CameraSave cs, ExportReport report)
             worker.Start();
             return frames.Count;
         });
+        _gather = gather;
         while (!gather.IsCompleted) yield return Wait.Frame;
+        _gather = null;
         if (!gather.IsCompletedSuccessfully)
         {
             _encodeError = gather.Exception?.GetBaseException();
@@ -230,6 +237,28 @@ internal sealed class GifRecording(CameraSave cs, ExportReport report)
         cs.Border?.SetActive(true);
         cs.Engine.Time.TargetFrameRate = 24;
         cs.Ready();
+    }
+
+    /// <summary>
+    /// The app is quitting: a recording still being captured is dropped, as leaving the tab drops
+    /// it, but one whose frames are all in is finished, not thrown away: its frames are read back,
+    /// encoded and handed to the gallery before the app ends (for at most <see cref="QuitPatience"/>,
+    /// after which the encode is cancelled as before).
+    /// </summary>
+    public void FinishOnQuit()
+    {
+        var deadline = DateTime.UtcNow + QuitPatience;
+        if (_gather is { } gather)
+        {
+            try { gather.Wait(QuitPatience); }
+            catch (AggregateException) { }
+        }
+        if (_worker is { } worker)
+        {
+            var left = deadline - DateTime.UtcNow;
+            worker.Join(left > TimeSpan.Zero ? left : TimeSpan.Zero);
+        }
+        StopAll();
     }
 
     /// <summary>Drops a running recording and cancels a running encode, waiting for it.</summary>

@@ -284,6 +284,32 @@ public class CameraWindowTests
         Assert.True(Active(after, "master/panel/x"));
     }
 
+    [WindowTheory]
+    [InlineData(4.6)]
+    [InlineData(5.0)]
+    [InlineData(6.0)]
+    public void QuittingWhileAFinishedRecordingIsEncodedStillGivesTheWholeGif(double secondsAfterShutter)
+    {
+        // The recording has all its frames at about 4.4 s; quitting at any moment after that
+        // must not throw the finished recording away.
+        // With motion off, as the probe that found it ran.
+        using var run = AppRun.StartWith($"""
+            {OpenViewfinder}
+            {GifMode}
+            wait 0.5
+            {Shutter}
+            wait {secondsAfterShutter.ToString(System.Globalization.CultureInfo.InvariantCulture)}
+            quit
+            """, settings => settings.SetInt("motion", 1));
+        Assert.Equal(0, run.ExitCode);
+        var gif = Assert.Single(Files(run.GalleryDir, "*.gif"));
+        var probe = Run("ffprobe", "-v", "error", "-count_frames", "-show_entries", "stream=nb_read_frames", "-of", "default=nw=1", gif);
+        Assert.Contains("nb_read_frames=61", probe);
+        Assert.False(Directory.Exists(Path.Combine(run.DataDir, "RECORDING_QBW")));
+        Assert.Empty(Directory.GetFiles(run.DataDir, "*.gif"));
+        Assert.Empty(Directory.GetFiles(run.DataDir, "*.tmp"));
+    }
+
     [WindowFact]
     public void ADoublePressOnTheGifShutterEndsReadyAndTheNextRecordingIsANewFile()
     {
