@@ -251,7 +251,10 @@ public sealed class DrawListBuilder
                 var fitted = ImageGeometry.FitAspect(image, rect);
                 // A material's shader may draw where the sprite is transparent; without one the
                 // quad needs to cover only what is visible.
-                if (TrimToVisible && sprite != null && image.Material == null && !VisiblePart.Trim(sprite, _list.CanvasScale, m, ref fitted, ref uv)) break;
+                // A picture cut to its drawn pixels is trimmed already, and its coordinates are no
+                // longer the whole sprite's, which the trim measures from.
+                var cut = image.CropToDrawn && image.Type == ImageType.Simple;
+                if (TrimToVisible && sprite != null && image.Material == null && !cut && !VisiblePart.Trim(sprite, _list.CanvasScale, m, ref fitted, ref uv)) break;
                 ImageGeometry.Quad(_list, fitted, uv, m, tint);
                 break;
             }

@@ -73,6 +73,25 @@ public class VisiblePartTests
     }
 
     [Fact]
+    public void APictureCutToItsDrawnPixelsShowsAllOfThemFillingItsRectangle()
+    {
+        // A loaded picture whose drawing (a 20 x 20 block) sits off-centre on a large clear sheet,
+        // as an item button shows it: cut to the block and kept square, the whole block shows.
+        using var f = new UiFixture();
+        var texture = new Texture(200, 100, () => Block(200, 100, 50, 20, 70, 40)) { Name = "item", Mipmaps = true };
+        texture.Prepare();
+        var image = AddImage(f.Root, "thumbnail", 100, 200, 200, 200, new Sprite("item", texture));
+        image.PreserveAspect = true;
+        image.CropToDrawn = true;
+        f.Host.Step();
+
+        var q = Assert.Single(QuadsOf(f.Engine.DrawList, image));
+        Assert.Equal(new Rect(100, 200, 200, 200), Bounds(q));
+        Assert.Equal(Round(new Vector2(50f / 200, 20f / 100)), Round(q.UvA));
+        Assert.Equal(Round(new Vector2(70f / 200, 40f / 100)), Round(q.UvC));
+    }
+
+    [Fact]
     public void APictureWhosePixelsWereChangedOrNotYetReadOrThatHasAMaterialIsDrawnWhole()
     {
         using var f = new UiFixture();
