@@ -124,12 +124,17 @@ public static class Program
             window.BringForward();
         };
 
+        // A slot whose picture is missing or damaged gets it drawn again beside the live portrait.
+        var pictures = new SlotPictureProcess(folders);
+        Storage.SlotPictures.Drawer = pictures.Draw;
         if (!QuillbloomScenes.Start(engine, options.Demo))
         {
             Console.Error.WriteLine($"Quillbloom: unknown demo '{options.Demo}' (try: {string.Join(", ", DemoScenes.Names)})");
             return 2;
         }
         var player = script != null ? new ScriptPlayer(script, engine, window) : null;
-        return AppHost.Run(engine, window, player, options.FixedDeltaTime);
+        var code = AppHost.Run(engine, window, player, options.FixedDeltaTime);
+        pictures.Stop();
+        return code;
     }
 }

@@ -7,6 +7,7 @@ using Quillbloom.Platform.Rendering;
 using Quillbloom.Platform.Storage;
 using Quillbloom.Scenes;
 using Quillbloom.Shell;
+using Quillbloom.Storage;
 
 namespace Quillbloom.Desktop;
 
@@ -54,7 +55,11 @@ internal static class RenderCommand
         engine.Scenes.LoadNow(0);
         if (PortraitRender.Show(engine, slot, () => engine.RunFrame(FrameTime)) is { } problem)
             return Fail($"--render: {problem}", 1);
-        if (window.RenderPicture(options.Transparent) is not { } picture)
+        // A slot picture goes through the very call that draws one when a slot is saved, so the two agree.
+        var picture = options.SlotPicture
+            ? engine.Graphics.RenderCanvas(SlotPictures.Area, SlotPictures.Side / SlotPictures.Area.Width, sceneOnly: true)
+            : window.RenderPicture(options.Transparent);
+        if (picture == null)
             return Fail($"--render: the picture could not be drawn at {size.Width}x{size.Height}", 1);
 
         var format = picture.Format == TextureFormat.Rgb24 ? PngPixelFormat.Rgb24 : PngPixelFormat.Rgba32;

@@ -30,11 +30,18 @@ public sealed record CommandLine
     /// <summary>--render leaves the background out, transparent where it was.</summary>
     public bool Transparent { get; init; }
 
+    /// <summary>
+    /// --render draws the small picture a slot button shows instead of the whole portrait. The app
+    /// itself asks for it, in a process of its own, when a slot's picture is missing; it is left
+    /// out of the help, which lists what people type.
+    /// </summary>
+    public bool SlotPicture { get; init; }
+
     /// <summary>True when --size was given (a render is 1080 x 1920 unless it was).</summary>
     public bool SizeGiven { get; init; }
 
     /// <summary>The size of a render: --size, else the reference canvas's 1080 x 1920.</summary>
-    public (int Width, int Height) RenderSize => SizeGiven ? Size : (1080, 1920);
+    public (int Width, int Height) RenderSize => SizeGiven ? Size : SlotPicture ? Storage.SlotPictures.WindowSize : (1080, 1920);
 
     /// <summary>True when --help or -h was given: print <see cref="Help"/> and do nothing else.</summary>
     public bool ShowHelp { get; init; }
@@ -118,6 +125,7 @@ public sealed record CommandLine
                 "--render" => c with { Render = Value() },
                 "--out" => c with { RenderOut = PathValue() },
                 "--transparent" => c with { Transparent = true },
+                "--slot-picture" => c with { SlotPicture = true },
                 "--data-dir" => c with { DataDir = PathValue() },
                 "--gallery-dir" => c with { GalleryDir = PathValue() },
                 "--log" => c with { LogFile = PathValue() },
@@ -133,10 +141,11 @@ public sealed record CommandLine
             if (c.RenderOut == null) throw new ArgumentException("--render needs --out FILE.png");
             if (!c.RenderOut.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new ArgumentException($"--out wants a .png file, not '{c.RenderOut}'");
             if (c.Script != null || c.Demo != null) throw new ArgumentException("--render draws a portrait and exits; it does not go with --script or --demo");
+            if (c.SlotPicture && c.Transparent) throw new ArgumentException("--slot-picture draws the picture a slot button shows, on its background; it does not go with --transparent");
         }
-        else if (c.RenderOut != null || c.Transparent)
+        else if (c.RenderOut != null || c.Transparent || c.SlotPicture)
         {
-            throw new ArgumentException((c.RenderOut != null ? "--out" : "--transparent") + " goes with --render SLOT");
+            throw new ArgumentException((c.RenderOut != null ? "--out" : c.Transparent ? "--transparent" : "--slot-picture") + " goes with --render SLOT");
         }
         return c;
     }

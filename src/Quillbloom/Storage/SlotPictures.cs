@@ -29,8 +29,29 @@ public sealed class SlotPictures
     /// <summary>What a picture shows, in canvas units: the head and shoulders, a square around the face.</summary>
     public static readonly Rect Area = new(90f, 700f, 900f, 900f);
 
+    /// <summary>
+    /// The hidden window a picture is drawn again in, in another process: the whole canvas at the
+    /// picture's scale, so the picture's area lies inside it.
+    /// </summary>
+    public static (int Width, int Height) WindowSize =>
+        ((int)MathF.Ceiling(QuillbloomApp.Canvas.Width * Side / Area.Width), (int)MathF.Ceiling(QuillbloomApp.Canvas.Height * Side / Area.Width));
+
+    /// <summary>
+    /// Draws slot <c>slot</c>'s saved portrait, as the settings store on disk holds it, into the
+    /// PNG file <c>file</c> (a picture of <see cref="Side"/> pixels of <see cref="Area"/>) and
+    /// returns why it could not, or none. It blocks for as long as the drawing takes (seconds)
+    /// and is called on a worker, one at a time. Only the windowed app sets it; without one a
+    /// missing picture comes back when its slot is next loaded.
+    /// </summary>
+    public static Func<int, string, string?>? Drawer { get; set; }
+
     private const string Extension = ".png";
     private const string TempExtension = ".tmp";
+
+    // What a drawing in another process writes before it hands the picture over: the file it was
+    // asked for, and the temporary one it writes that through.
+    private const string DrawnExtension = ".drawn" + Extension;
+    private const string DrawnTemp = Extension + ".tmp-";
 
     private readonly Engine _engine;
 
@@ -92,8 +113,9 @@ public sealed class SlotPictures
                 if (!string.Equals(Path.GetFileName(other), name, StringComparison.Ordinal)) TryDelete(other);
             }
         });
-        // A picture read for an older state of the slot must not replace this one when it arrives.
+        // A picture read or drawn for an older state of the slot must not replace this one when it arrives.
         _loading.Remove(slot);
+        Redraws.Forget(slot);
         return new Sprite("slot" + slot.ToString(CultureInfo.InvariantCulture), shown);
     }
 
@@ -121,6 +143,7 @@ public sealed class SlotPictures
         lock (_work) pending = _work.GetValueOrDefault(slot);
         pending?.Wait();
         _loading.Remove(slot);
+        Redraws.Forget(slot);
         foreach (var file in FilesOf(slot)) TryDelete(file);
     }
 
@@ -151,8 +174,91 @@ public sealed class SlotPictures
                 }
                 if (image == null) TryDelete(path);
             }
+            // A missing or damaged picture is drawn again in the background; the button shows the
+            // name until it is ready. The drawing runs after this slot's other file work, not in it,
+            // so nothing waiting on that work (a delete, a quit) waits for a drawing.
+            if (image == null && Drawer is { } drawer && Redraws.Start(this, slot, name, drawer)) return;
             _decoded.Enqueue((slot, name, image));
         });
+    }
+
+    /// <summary>
+    /// Pictures drawn again in another process, one at a time for the whole app (each is a process
+    /// with a window of its own), and each at most once a run: one that failed is not tried again
+    /// until the app starts anew, and the slot shows its name alone.
+    /// </summary>
+    private static class Redraws
+    {
+        private static readonly object Gate = new();
+        private static readonly HashSet<string> Tried = new(StringComparer.Ordinal);
+        // The picture files whose drawing is queued or running, by slot; a save or delete of the slot takes its entry out.
+        private static readonly Dictionary<int, string> Wanted = new();
+        private static Task _chain = Task.CompletedTask;
+
+        public static bool Start(SlotPictures owner, int slot, string name, Func<int, string, string?> drawer)
+        {
+            lock (Gate)
+            {
+                if (!Tried.Add(name)) return false;
+                Wanted[slot] = name;
+                _chain = _chain.ContinueWith(_ => Draw(owner, slot, name, drawer), TaskScheduler.Default);
+                return true;
+            }
+        }
+
+        /// <summary>Slot <paramref name="slot"/> was saved again or deleted: a drawing of it that is still to come is not put in place.</summary>
+        public static void Forget(int slot)
+        {
+            lock (Gate) Wanted.Remove(slot);
+        }
+
+        private static bool IsWanted(int slot, string name) => Wanted.TryGetValue(slot, out var wanted) && wanted == name;
+
+        private static void Draw(SlotPictures owner, int slot, string name, Func<int, string, string?> drawer)
+        {
+            var final = Path.Combine(owner.Folder, name);
+            var drawn = Path.ChangeExtension(final, null) + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + DrawnExtension;
+            RgbaImage? image = null;
+            string? problem;
+            try
+            {
+                lock (Gate)
+                {
+                    if (!IsWanted(slot, name)) return;
+                }
+                Directory.CreateDirectory(owner.Folder);
+                problem = drawer(slot, drawn);
+                if (problem == null)
+                {
+                    image = PngCodec.Decode(File.ReadAllBytes(drawn), RowOrder.BottomUp);
+                    if (image.Width != Side || image.Height != Side)
+                    {
+                        problem = $"it came out {image.Width}x{image.Height}";
+                        image = null;
+                    }
+                }
+                lock (Gate)
+                {
+                    if (!IsWanted(slot, name))
+                    {
+                        TryDelete(drawn);
+                        return;
+                    }
+                    Wanted.Remove(slot);
+                    // The same hand-over as a save's: one rename puts the whole picture under its name.
+                    if (image != null) File.Move(drawn, final, overwrite: true);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or FormatException)
+            {
+                problem = e.Message;
+                image = null;
+                lock (Gate) Wanted.Remove(slot);
+            }
+            TryDelete(drawn);
+            if (image == null) owner._engine.Log.Warning($"The picture of slot {slot} could not be drawn again ({problem}); the slot shows its name alone.");
+            owner._decoded.Enqueue((slot, name, image));
+        }
     }
 
     /// <summary>
@@ -187,7 +293,9 @@ public sealed class SlotPictures
         foreach (var file in Directory.EnumerateFiles(Folder))
         {
             var name = Path.GetFileName(file);
-            var leftover = name.EndsWith(TempExtension, StringComparison.Ordinal) && !name.EndsWith(ours, StringComparison.Ordinal);
+            var leftover = (name.EndsWith(TempExtension, StringComparison.Ordinal) && !name.EndsWith(ours, StringComparison.Ordinal))
+                // What a drawing in another process was writing when it, or this app, was stopped.
+                || name.Contains(DrawnTemp, StringComparison.Ordinal);
             if (leftover || (name.EndsWith(Extension, StringComparison.Ordinal) && !kept.Contains(name))) TryDelete(file);
         }
     });
