@@ -19,6 +19,7 @@ internal sealed class SlotPictureProcess
     private readonly DataFolders _folders;
     private readonly object _gate = new();
     private Process? _running;
+    private string? _drawing;
     private bool _quitting;
 
     public SlotPictureProcess(DataFolders folders)
@@ -60,6 +61,7 @@ internal sealed class SlotPictureProcess
                 return "it could not be started: " + e.Message;
             }
             _running = process;
+            _drawing = file;
         }
         using (process)
         {
@@ -67,7 +69,11 @@ internal sealed class SlotPictureProcess
             var errors = process.StandardError.ReadToEndAsync();
             _ = process.StandardOutput.ReadToEndAsync();
             var finished = process.WaitForExit(Limit);
-            lock (_gate) _running = null;
+            lock (_gate)
+            {
+                _running = null;
+                _drawing = null;
+            }
             if (!finished)
             {
                 Kill(process);
@@ -82,16 +88,36 @@ internal sealed class SlotPictureProcess
         }
     }
 
-    /// <summary>Ends the drawing that is running, if any, and starts no more.</summary>
+    /// <summary>Ends the drawing that is running, if any, removes what it had written, and starts no more.</summary>
     public void Stop()
     {
         Process? running;
+        string? file;
         lock (_gate)
         {
             _quitting = true;
             running = _running;
+            file = _drawing;
         }
-        if (running != null) Kill(running);
+        if (running == null || file == null) return;
+        Kill(running);
+        try
+        {
+            running.WaitForExit(TimeSpan.FromSeconds(2));
+        }
+        catch (InvalidOperationException)
+        {
+        }
+        // Whatever is left here the next start's sweep removes; this only spares the wait.
+        try
+        {
+            File.Delete(file);
+            var folder = Path.GetDirectoryName(file)!;
+            foreach (var temporary in Directory.EnumerateFiles(folder, "." + Path.GetFileName(file) + ".tmp-*")) File.Delete(temporary);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 
     private static void Kill(Process process)

@@ -57,7 +57,8 @@ public sealed class SlotPictures
 
     // One chain of file work a slot, so an older write never lands after a newer one or after a delete.
     private readonly Dictionary<int, Task> _work = new();
-    private readonly ConcurrentQueue<(int Slot, string Name, RgbaImage? Image)> _decoded = new();
+    // With Later, the picture is missing now and is being drawn again: its drawing follows under the same name.
+    private readonly ConcurrentQueue<(int Slot, string Name, RgbaImage? Image, bool Later)> _decoded = new();
     private readonly Dictionary<int, string> _loading = new();
 
     public SlotPictures(Engine engine)
@@ -149,8 +150,9 @@ public sealed class SlotPictures
 
     /// <summary>
     /// Starts reading slot <paramref name="slot"/>'s picture for <paramref name="record"/> on a
-    /// worker; <see cref="Collect"/> hands it over. A picture that does not decode is removed, so
-    /// the next save of the slot writes it afresh.
+    /// worker; <see cref="Collect"/> hands it over. A picture that does not decode is removed; where
+    /// a <see cref="Drawer"/> is set, a missing or damaged picture is then drawn again in the
+    /// background and handed over when ready (none first, so the slot shows its name meanwhile).
     /// </summary>
     public void Request(int slot, string record)
     {
@@ -177,8 +179,8 @@ public sealed class SlotPictures
             // A missing or damaged picture is drawn again in the background; the button shows the
             // name until it is ready. The drawing runs after this slot's other file work, not in it,
             // so nothing waiting on that work (a delete, a quit) waits for a drawing.
-            if (image == null && Drawer is { } drawer && Redraws.Start(this, slot, name, drawer)) return;
-            _decoded.Enqueue((slot, name, image));
+            var later = image == null && Drawer is { } drawer && Redraws.Start(this, slot, name, drawer);
+            _decoded.Enqueue((slot, name, image, later));
         });
     }
 
@@ -257,7 +259,7 @@ public sealed class SlotPictures
             }
             TryDelete(drawn);
             if (image == null) owner._engine.Log.Warning($"The picture of slot {slot} could not be drawn again ({problem}); the slot shows its name alone.");
-            owner._decoded.Enqueue((slot, name, image));
+            owner._decoded.Enqueue((slot, name, image, false));
         }
     }
 
@@ -270,7 +272,7 @@ public sealed class SlotPictures
         while (_decoded.TryDequeue(out var item))
         {
             if (!_loading.TryGetValue(item.Slot, out var wanted) || wanted != item.Name) continue;
-            _loading.Remove(item.Slot);
+            if (!item.Later) _loading.Remove(item.Slot);
             Sprite? sprite = null;
             if (item.Image is { } image)
             {

@@ -15,9 +15,11 @@ public sealed class LiveApp : IDisposable
     private readonly Task<string> _stderr;
     private int _dumps;
 
-    public LiveApp(string size, Action<Platform.Storage.SettingsStore>? settings = null)
+    /// <param name="dataFrom">A data folder whose files this run starts with (a copy; the folder itself is not touched).</param>
+    public LiveApp(string size, Action<Platform.Storage.SettingsStore>? settings = null, string? dataFrom = null)
     {
         Folder = Directory.CreateTempSubdirectory("qb-live-layout-").FullName;
+        if (dataFrom != null) CopyFolder(dataFrom, Path.Combine(Folder, "data"));
         var store = new Platform.Storage.SettingsStore(Path.Combine(Folder, "data"));
         store.SetInt("intro", 1);
         foreach (var key in new[] { "themeR", "themeG", "themeB" }) store.SetInt(key, 35);
@@ -36,6 +38,16 @@ public sealed class LiveApp : IDisposable
     }
 
     public string Folder { get; }
+
+    /// <summary>The run's data folder.</summary>
+    public string DataDir => Path.Combine(Folder, "data");
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var folder in Directory.GetDirectories(from)) CopyFolder(folder, Path.Combine(to, Path.GetFileName(folder)));
+    }
 
     public string GalleryDir => Path.Combine(Folder, "gallery");
 

@@ -162,4 +162,119 @@ public class SlotPicturesWindowTests
         Assert.Equal([kept], Files(made));
         Assert.Equal((160, 160), (Picture(made, kept).Width, Picture(made, kept).Height));
     }
+
+    /// <summary>The largest difference of one colour channel between two pictures of one size.</summary>
+    private static int LargestDifference(RgbaImage a, RgbaImage b)
+    {
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        var largest = 0;
+        for (var i = 0; i < a.Pixels.Length; i++) largest = Math.Max(largest, Math.Abs(a.Pixels[i] - b.Pixels[i]));
+        return largest;
+    }
+
+    /// <summary>What the live portrait shows: every node of its scene with its place, picture and colours.</summary>
+    private static string[] PortraitState(Dump dump) =>
+        dump.Nodes.Where(n => n.GetProperty("scene").GetString() == "portrait")
+            .Select(n => string.Join(" ", n.GetProperty("path").GetString(), n.GetProperty("active").GetBoolean(), n.GetProperty("rect").ToString(),
+                n.TryGetProperty("sprite", out var sprite) ? sprite.ToString() : "-", n.TryGetProperty("drawColor", out var colour) ? colour.ToString() : "-"))
+            .ToArray();
+
+    private static string? ShownPicture(Dump dump, int slot) =>
+        dump.Nodes.Where(n => n.GetProperty("path").GetString()!.EndsWith($"/slot{slot}/picture", StringComparison.Ordinal) && n.GetProperty("active").GetBoolean())
+            .Select(n => n.TryGetProperty("sprite", out var s) ? s.GetString() : null).FirstOrDefault();
+
+    // The portrait, still, looking at the middle of the window, as a picture drawn again shows it.
+    private const string Middle = "270 480";
+
+    /// <summary>Two saved portraits, the first the default one and the second a kept random one, each saved while looking at the middle.</summary>
+    private static AppRun TwoSaved() => AppRun.StartWith($"""
+        frames 3
+        tap {Middle}
+        wait 4
+        doubletap {Middle}
+        wait 2
+        tap {SaveTab}
+        wait 0.5
+        tap {NewPortrait}
+        wait 0.4
+        tap {NameField}
+        type One
+        tap {Ok}
+        wait 0.8
+        tap {RandomTab}
+        wait 0.5
+        tap {RandomButton}
+        wait 1.2
+        tap {Check}
+        wait 2.2
+        doubletap {Middle}
+        wait 2
+        tap {SaveTab}
+        wait 0.5
+        tap {NewPortrait}
+        wait 0.4
+        tap {NameField}
+        type Two
+        tap {Ok}
+        wait 0.8
+        quit
+        """, s => s.SetInt("motion", 1));
+
+    [WindowFact]
+    public void MissingAndDamagedPicturesAreDrawnAgainInTheBackgroundWhenTheSaveTabShowsThem()
+    {
+        using var made = TwoSaved();
+        Assert.True(made.ExitCode == 0, made.StandardError);
+        var names = Files(made);
+        Assert.Equal(2, names.Length);
+        var atSave = names.Select(n => Picture(made, n)).ToArray();
+        // One picture lost, the other cut short as a full disk or a crash leaves it.
+        File.Delete(Path.Combine(Pictures(made), names[0]));
+        var second = Path.Combine(Pictures(made), names[1]);
+        File.WriteAllBytes(second, File.ReadAllBytes(second)[..200]);
+
+        using var app = new LiveApp("540x960", s => s.SetInt("motion", 1), dataFrom: made.DataDir);
+        app.Send("frames 3");
+        app.Send($"doubletap {Middle}");
+        app.Send("wait 2");
+        string[] before;
+        using (var dump = app.Dump()) before = PortraitState(dump);
+        app.Send($"tap {SaveTab}");
+        app.Send("frames 1");
+
+        // Frames go on while the pictures are drawn: the app answers each short step at once, and
+        // at least one look at the list comes before the pictures are back.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var longestStep = TimeSpan.Zero;
+        var looksWithout = 0;
+        string?[] shown = [null, null];
+        while (shown.Any(s => s == null))
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "the pictures did not come back within 30 seconds");
+            var step = System.Diagnostics.Stopwatch.StartNew();
+            app.Send("frames 2");
+            longestStep = step.Elapsed > longestStep ? step.Elapsed : longestStep;
+            using var dump = app.Dump();
+            shown = [ShownPicture(dump, 0), ShownPicture(dump, 1)];
+            if (shown.All(s => s == null)) looksWithout++;
+            Thread.Sleep(20);
+        }
+        Assert.Equal("slot0 slot1", string.Join(" ", shown));
+        Assert.True(looksWithout > 0, "the first look at the save tab already showed the pictures: the frame waited for them");
+        Assert.True(longestStep < TimeSpan.FromSeconds(2), $"two frames took {longestStep.TotalSeconds:0.0} s while the pictures were drawn");
+
+        // The live portrait is as it was; the pictures are back under their names, as they were drawn at save time.
+        using (var dump = app.Dump()) Assert.Equal(before, PortraitState(dump));
+        var shot = app.Shot("tab.png");
+        Assert.True(shot.InkIn(26, 608, 50, 50, (35, 35, 35)) > 1500, "the first slot's button shows no picture");
+        Assert.True(shot.InkIn(286, 608, 50, 50, (35, 35, 35)) > 1500, "the second slot's button shows no picture");
+        var pictures = Path.Combine(app.DataDir, "slot pictures");
+        Assert.Equal(names, Directory.GetFiles(pictures).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray());
+        for (var i = 0; i < 2; i++)
+        {
+            var again = PngCodec.Decode(File.ReadAllBytes(Path.Combine(pictures, names[i])));
+            Assert.True(LargestDifference(atSave[i], again) <= 2, $"slot {i}'s picture drawn again differs from the one drawn at save time by {LargestDifference(atSave[i], again)} levels");
+        }
+        Assert.DoesNotContain(File.ReadAllLines(app.PathOf("log.txt")), l => l.StartsWith("warning:", StringComparison.Ordinal));
+    }
 }
