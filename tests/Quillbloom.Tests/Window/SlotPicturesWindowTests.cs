@@ -277,4 +277,50 @@ public class SlotPicturesWindowTests
         }
         Assert.DoesNotContain(File.ReadAllLines(app.PathOf("log.txt")), l => l.StartsWith("warning:", StringComparison.Ordinal));
     }
+
+    [WindowFact]
+    public void ADrawingThatFailsSaysSoOnceAndLeavesTheNameAlone()
+    {
+        using var made = AppRun.StartWith($"frames 3\ndoubletap {Portrait}\nwait 0.6\ntap {SaveTab}\nwait 0.5\ntap {NewPortrait}\nwait 0.4\ntap {NameField}\ntype Kept\ntap {Ok}\nwait 0.8\nquit\n",
+            s => s.SetInt("motion", 1));
+        Assert.Equal(0, made.ExitCode);
+        // A folder where the picture belongs: the drawing can be made but never put in its place.
+        var name = Assert.Single(Files(made));
+        File.Delete(Path.Combine(Pictures(made), name));
+        Directory.CreateDirectory(Path.Combine(Pictures(made), name));
+
+        using var app = new LiveApp("540x960", s => s.SetInt("motion", 1), dataFrom: made.DataDir);
+        string[] Failures() => File.ReadAllLines(app.PathOf("log.txt")).Where(l => l.StartsWith("warning:", StringComparison.Ordinal)).ToArray();
+        app.Send("frames 3");
+        app.Send($"doubletap {Portrait}");
+        app.Send("wait 0.6");
+        app.Send($"tap {SaveTab}");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (Failures().Length == 0)
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "no failed drawing was reported within 30 seconds");
+            app.Send("frames 2");
+            Thread.Sleep(20);
+        }
+        // The menu closed and opened again, the save tab shown again, time for another drawing: none is made.
+        app.Send($"doubletap {Portrait}");
+        app.Send("wait 0.6");
+        app.Send($"doubletap {Portrait}");
+        app.Send("wait 0.6");
+        app.Send($"tap {SaveTab}");
+        for (var i = 0; i < 40; i++)
+        {
+            app.Send("frames 2");
+            Thread.Sleep(50);
+        }
+        var failure = Assert.Single(Failures());
+        Assert.Contains("slot 0", failure);
+        using (var dump = app.Dump())
+        {
+            Assert.Contains(dump.Nodes, n => n.GetProperty("path").GetString()!.EndsWith("/slot0", StringComparison.Ordinal) && n.GetProperty("active").GetBoolean());
+            Assert.Null(ShownPicture(dump, 0));
+        }
+        // Nothing of the drawing is left beside the folder in the way.
+        Assert.Equal([name], Directory.GetFileSystemEntries(Path.Combine(app.DataDir, "slot pictures")).Select(Path.GetFileName).OfType<string>().ToArray());
+    }
 }
