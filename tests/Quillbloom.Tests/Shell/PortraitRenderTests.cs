@@ -1,5 +1,6 @@
 using Quillbloom.Platform.Storage;
 using Quillbloom.Shell;
+using Quillbloom.Storage;
 using Quillbloom.Tests.Media.Gif;
 
 namespace Quillbloom.Tests.Shell;
@@ -40,6 +41,8 @@ public class PortraitRenderTests
     [InlineData("--transparent", "--transparent goes with --render SLOT")]
     [InlineData("--render Ada --out a.png --script s.txt", "--render draws a portrait and exits")]
     [InlineData("--render", "--render needs a value")]
+    [InlineData("--slot-picture", "--slot-picture goes with --render SLOT")]
+    [InlineData("--render Ada --out a.png --slot-picture --transparent", "--slot-picture draws the picture a slot button shows")]
     public void RenderOptionsThatDoNotGoTogetherAreAClearError(string args, string message)
     {
         var e = Assert.Throws<ArgumentException>(() => CommandLine.Parse(args.Split(' ')));
@@ -53,5 +56,11 @@ public class PortraitRenderTests
         Assert.Equal(("3", "p.png", false, (1080, 1920)), (plain.Render, plain.RenderOut, plain.Transparent, plain.RenderSize));
         var sized = CommandLine.Parse(["--render", "Ada", "--out", "p.PNG", "--size", "540x960", "--transparent"]);
         Assert.Equal((true, (540, 960)), (sized.Transparent, sized.RenderSize));
+        // A slot button's picture is drawn in a window of the whole canvas at the picture's scale: its area fits inside.
+        var picture = CommandLine.Parse(["--render", "3", "--out", "p.png", "--slot-picture"]);
+        Assert.True(picture.SlotPicture);
+        var (w, h) = picture.RenderSize;
+        var scale = SlotPictures.Side / SlotPictures.Area.Width;
+        Assert.True(w >= QuillbloomApp.Canvas.Width * scale && h >= QuillbloomApp.Canvas.Height * scale && w < 300 && h < 400, $"{w}x{h}");
     }
 }

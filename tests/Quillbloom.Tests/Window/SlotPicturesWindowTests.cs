@@ -138,6 +138,10 @@ public class SlotPicturesWindowTests
         File.WriteAllBytes(Path.Combine(Pictures(made), kept + ".4242.tmp"), whole[..(whole.Length / 2)]);
         File.WriteAllBytes(Path.Combine(Pictures(made), "7-0123456789ab.png"), whole);
         File.WriteAllBytes(Path.Combine(Pictures(made), "0-ba9876543210.png"), whole);
+        // And what a drawing of a lost picture in a process of its own leaves when it is stopped.
+        var drawn = Path.GetFileNameWithoutExtension(kept) + ".4242.drawn.png";
+        File.WriteAllBytes(Path.Combine(Pictures(made), drawn), whole);
+        File.WriteAllBytes(Path.Combine(Pictures(made), "." + drawn + ".tmp-4343"), whole[..(whole.Length / 3)]);
         File.WriteAllBytes(Path.Combine(Pictures(made), kept), whole[..100]);
 
         using var again = AppRun.Start($"""
