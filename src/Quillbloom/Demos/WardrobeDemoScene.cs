@@ -102,7 +102,7 @@ public static class WardrobeDemoScene
                 case itemType.FRGradient:
                     // What the gradient item's panel does when it is first put on.
                     if (Face.bangs.GetComponent<Platform.Ui.SoftMask>() is { } mask) mask.Enabled = false;
-                    Face.bangs.Node.GetChild(0).SetActive(false);
+                    Face.Nodes!.Shine.Node.SetActive(false);
                     Face.bangs.Node.AddComponent<Portrait.FourGradient>();
                     Face.hair.Material = Face.bangs.Material;
                     break;

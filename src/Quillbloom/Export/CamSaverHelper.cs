@@ -5,6 +5,7 @@ using Quillbloom.Platform.Loop;
 using Quillbloom.Platform.Scene;
 using Quillbloom.Platform.Ui;
 using Quillbloom.Platform.Ui.Text;
+using Quillbloom.Portrait;
 using Quillbloom.Scenes.Build;
 using Quillbloom.Strings;
 
@@ -131,9 +132,10 @@ public sealed class CamSaverHelper : Component
         var cropImage = cropGo.AddImage(null, Color.Clear).Passive();
         var cropC = finder.CreateChild("cropC").Fill();
         var full = cropC.AddImage(null, Color.Clear).Passive();
-        cropGo.CreateChild("border").Fill().AddImage(res.LoadSprite("ui/panel_outline"), BorderColour).Passive();
+        var border = cropGo.CreateChild("border").Fill();
+        border.AddImage(res.LoadSprite("ui/panel_outline"), BorderColour).Passive();
 
-        var watermark = Engine.FindWithTag("Top") is { ChildCount: > 0 } top ? top.GetChild(0) : null;
+        var watermark = Engine.FindWithTag("Top") is { } top && top.HandlesOf<PortraitNodes>()?.Watermark is { } mark && mark.Parent == top ? mark : null;
         RectSnapshot? watermarkWas = null;
         var watermarkParent = watermark?.Parent;
         if (watermark != null)
@@ -151,6 +153,7 @@ public sealed class CamSaverHelper : Component
         var note = BuildNote(root, lang);
         var cs = Node.AddComponent<CameraSave>();
         cs.note = note;
+        cs.border = border;
         cs.fm = dm.fm;
         cs.fullSize = () => fullSize();
         cs.transparent = () => transparent();

@@ -137,8 +137,11 @@ public sealed class CameraSave : Component
     /// <summary>The recording folder for this data folder.</summary>
     public string RecordingPath => Path.Combine(persis, RecordingFolder.Name);
 
-    /// <summary>The crop window's frame border (child 0 of the window).</summary>
-    internal Node? Border => view != null && view.Node.ChildCount > 0 ? view.Node.GetChild(0) : null;
+    /// <summary>The crop window's frame border, its first child, as the tab's builder made it.</summary>
+    public Node? border;
+
+    /// <summary>The frame border while it is the crop window's own.</summary>
+    internal Node? Border => view != null && border is { IsDestroyed: false } b && b.Parent == view.Node ? b : null;
 
     /// <summary>Binds the tab's pieces and puts the crop and full-screen handlers on their buttons.</summary>
     public void Init(Image v, Button crop, Button full, Button check, Node[] go, Image? master, Loading busy)

@@ -129,7 +129,7 @@ public sealed class ColorPick(DressManager dm)
                     picker.UpdateColorAction.Add(() => set.Color = picker.Color);
                     if (ui.set2 is { } set2) picker.UpdateColorAction.Add(() => set2.Color = picker.Color);
                     if (set.Sprite?.Name == HeartItem && HeartParticle() is { } hearts) dm.setUpParticles(hearts, 1, Color.White, false);
-                    if (set.Node.Name == "bangs" && set.Node.ChildCount > 0 && set.Node.GetChild(0).GetComponent<Image>() is { } shine)
+                    if (set.Node.Name == "bangs" && dm.fm?.Nodes?.Shine is { } shine && shine.Node.Parent == set.Node)
                     {
                         picker.UpdateColorAction.Add(() => shine.Color = shine.Color.WithAlpha(1f + (0.35f - 1f) * Math.Clamp(picker.B, 0f, 1f)));
                     }

@@ -305,7 +305,7 @@ public sealed class ScreenEffectPanels(ShopItem item)
     {
         var bangs = fm.bangs;
         if (bangs.GetComponent<SoftMask>() is { } mask) mask.Enabled = false;
-        if (bangs.Node.ChildCount > 0) bangs.Node.GetChild(0).SetActive(false);
+        fm.Nodes?.Shine.Node.SetActive(false);
         var gradient = bangs.GetComponent<FourGradient>() ?? bangs.Node.AddComponent<FourGradient>();
         fm.hair.Material = bangs.Material;
         return gradient;

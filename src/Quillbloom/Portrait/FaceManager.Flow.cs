@@ -34,7 +34,7 @@ public sealed partial class FaceManager
             Intro();
             return;
         }
-        if (Node.ChildCount > IntroChild) Node.GetChild(IntroChild).Destroy();
+        if (Nodes?.Intro is { IsDestroyed: false } intro) intro.Destroy();
         setUpListeners();
     }
 
@@ -49,7 +49,7 @@ public sealed partial class FaceManager
         settings.SetInt("themeB", 35);
         settings.Flush();
         // The tutorial owns the gestures until it ends; a portrait without one hands them over at once.
-        if (Node.ChildCount > IntroChild && Node.GetChild(IntroChild).GetComponent<ITutorial>() is { } intro) intro.Init(this);
+        if (Nodes?.Intro is { IsDestroyed: false } node && node.GetComponent<ITutorial>() is { } intro) intro.Init(this);
         else setUpListeners();
     }
 

@@ -5,6 +5,8 @@ using Quillbloom.Platform.Rendering;
 using Quillbloom.Platform.Scene;
 using Quillbloom.Platform.Ui;
 
+using Quillbloom.Scenes.Build;
+
 namespace Quillbloom.Portrait;
 
 /// <summary>
@@ -110,6 +112,9 @@ public sealed partial class FaceManager : Component
         return fm;
     }
 
+
+    /// <summary>The portrait's inner nodes as its builder names them; none on a portrait built without them.</summary>
+    public PortraitNodes? Nodes => Node.HandlesOf<PortraitNodes>();
 
     /// <summary>Creates the layer registry with the portrait's permanent layers, in their start-up order.</summary>
     public void BuildRegistry() => Layers.BuildRegistry();

@@ -283,7 +283,7 @@ public sealed class PortraitLayers(FaceManager face)
             case itemType.l_p: Single(hm, lips); break;
             case itemType.n_se: Single(hm, Nose); break;
             case itemType.bEard:
-                hm.set = Chin.Node.GetChild(0).GetComponent<Image>();
+                hm.set = face.Nodes?.Beard;
                 // A beard already worn is put back by a cancel, not taken off.
                 if (hm.set is { Node.ActiveSelf: true }) hm.before = hm.set.Sprite;
                 hm.set?.Node.SetActive(true);
@@ -524,7 +524,7 @@ public sealed class PortraitLayers(FaceManager face)
         if (gradient != null) bangs.Node.DestroyComponent(gradient);
         hair.Material = null;
         if (bangs.GetComponent<SoftMask>() is { } mask) mask.Enabled = true;
-        if (bangs.Node.ChildCount > 0) bangs.Node.GetChild(0).SetActive(true);
+        face.Nodes?.Shine.Node.SetActive(true);
     }
 
     private void SwitchOffCameraEffect(string code)

@@ -5,6 +5,7 @@ using Quillbloom.Platform.Rendering;
 using Quillbloom.Platform.Scene;
 using Quillbloom.Platform.Ui;
 using Quillbloom.Portrait;
+using Quillbloom.Scenes.Build;
 
 namespace Quillbloom.Randomizer;
 
@@ -406,7 +407,7 @@ public sealed partial class randomize : Component
 
     /// <summary>The clothes, blush and beard images as they are, worn or not, with their registry entries.</summary>
     private static SwitchableState SwitchableLayers(FaceManager fm) =>
-        new([.. new[] { ("t_", fm.clothes), ("bl", fm.skin[6]), ("bE", fm.skin[8].Node.ChildCount > 0 ? fm.skin[8].Node.GetChild(0).GetComponent<Image>() : null) }
+        new([.. new[] { ("t_", fm.clothes), ("bl", fm.skin[6]), ("bE", fm.Nodes?.Beard) }
             .Where(l => l.Item2 != null)
             .Select(l => new SwitchableLayer(l.Item1, l.Item2!, fm.XtraStuff.ContainsKey(l.Item1), l.Item2!.Node.ActiveSelf, l.Item2.Sprite, l.Item2.Color,
                 l.Item2.Node.Rect.SizeDelta))]);

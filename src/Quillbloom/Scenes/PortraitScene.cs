@@ -105,14 +105,17 @@ public static class PortraitScene
         var bangs = head.CreateChild("bangs").Place(Anchor.Centre, Anchor.Top, new(840, 640), new(0, 410));
         var bangsImage = bangs.Layer(Load("bangs"), Hair).Natural();
         var shine = bangs.CreateChild("shine").Place(Anchor.Top, Anchor.Top, new(560, 190), new(0, -36));
-        shine.Layer(Load("bangs_shine"), Color.White).Natural();
+        var shineImage = shine.Layer(Load("bangs_shine"), Color.White).Natural();
 
         var intro = player.CreateChild("Intro").Fill();
         TutorialLayout.Build(intro, res);
         var finish = scene.CreateRoot("Finish").Tagged("Finish").Fill();
         var top = scene.CreateRoot("Top").Tagged("Top").Fill();
-        top.CreateChild("watermark").Place(Anchor.BottomLeft, Anchor.BottomLeft, new(559.8f, 1146.5f), new(282.7f, 78))
-            .Layer(Load("watermark"), Color.White);
+        var watermark = top.CreateChild("watermark").Place(Anchor.BottomLeft, Anchor.BottomLeft, new(559.8f, 1146.5f), new(282.7f, 78));
+        watermark.Layer(Load("watermark"), Color.White);
+        var nodes = new PortraitNodes { Shine = shineImage, Beard = beardImage, Intro = intro, Watermark = watermark };
+        player.Attach(nodes);
+        top.Attach(nodes);
 
         var menuButton = MenuButton(scene, res);
 

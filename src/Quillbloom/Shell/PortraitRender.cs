@@ -5,6 +5,7 @@ using Quillbloom.Menu;
 using Quillbloom.Platform;
 using Quillbloom.Platform.Scene;
 using Quillbloom.Platform.Storage;
+using Quillbloom.Portrait;
 using Quillbloom.Scenes.Build;
 using Quillbloom.Storage;
 
@@ -109,7 +110,7 @@ public static class PortraitRender
     /// <summary>The watermark at the picture's lower-right corner, as the camera's crop window holds it.</summary>
     private static void PlaceWatermark(Engine engine)
     {
-        if (engine.FindWithTag("Top") is not { ChildCount: > 0 } top) return;
-        top.GetChild(0).Place(Anchor.BottomRight, Anchor.BottomRight, CamSaverHelper.WatermarkSize, CamSaverHelper.WatermarkPosition);
+        if (engine.FindWithTag("Top") is not { } top || top.HandlesOf<PortraitNodes>()?.Watermark is not { } watermark || watermark.Parent != top) return;
+        watermark.Place(Anchor.BottomRight, Anchor.BottomRight, CamSaverHelper.WatermarkSize, CamSaverHelper.WatermarkPosition);
     }
 }

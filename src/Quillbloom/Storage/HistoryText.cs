@@ -54,8 +54,7 @@ public static class HistoryText
         return true;
     }
 
-    private static Image? ShineOf(FaceManager fm) =>
-        fm.bangs.Node.ChildCount > 0 ? fm.bangs.Node.GetChild(0).GetComponent<Image>() : null;
+    private static Image? ShineOf(FaceManager fm) => fm.Nodes?.Shine;
 
     private static string Bytes(Color c)
     {
