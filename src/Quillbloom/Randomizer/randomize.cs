@@ -225,8 +225,7 @@ public sealed partial class randomize : Component
         if (on && again.GetComponent<Button>() is { } b && Node.Find("randomButton")?.GetComponent<Button>() is { } original)
         {
             b.Colors = original.Colors;
-            if (again.ChildCount > 0 && again.GetChild(0).GetComponent<Label>() is { } label &&
-                original.Node.ChildCount > 0 && original.Node.GetChild(0).GetComponent<Label>() is { } text)
+            if (b.Caption() is { } label && original.Caption() is { } text)
             {
                 // The language may have changed since the menu was built.
                 label.Text = text.Text;

@@ -1,4 +1,5 @@
 using Quillbloom.Platform.Ui;
+using Quillbloom.Scenes.Build;
 using Quillbloom.Strings;
 
 namespace Quillbloom.Storage;
@@ -111,7 +112,7 @@ public sealed class LoadUI : SlotPanel
                 field.SetTextWithoutNotify(store.GetString(SaveManager.NameKey(p)));
                 return;
             }
-            if (caller.Node.ChildCount > 0 && caller.Node.GetChild(0).GetComponent<Label>() is { } label) label.Text = v;
+            if (caller.Caption() is { } label) label.Text = v;
             SaveName(v);
         });
         profile = p;

@@ -6,6 +6,7 @@ using Quillbloom.Platform.Scene;
 using Quillbloom.Platform.Storage;
 using Quillbloom.Platform.Ui;
 using Quillbloom.Portrait;
+using Quillbloom.Scenes.Build;
 
 namespace Quillbloom.Storage;
 
@@ -178,7 +179,7 @@ public sealed class SaveManager : Component
     {
         var c = button.Colors;
         button.Colors = new ColorBlock(theme, theme, c.Pressed, c.Selected, theme, c.ColorMultiplier, c.FadeDuration);
-        if (button.Node.ChildCount > 0 && button.Node.GetChild(0).GetComponent<Label>() is { } label) label.Color = DressManager.InkOn(theme);
+        if (button.Caption() is { } label) label.Color = DressManager.InkOn(theme);
     }
 
     /// <summary>The lowest free slot: one that holds no name, no record and no notes.</summary>

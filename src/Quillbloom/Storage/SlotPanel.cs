@@ -1,6 +1,7 @@
 using Quillbloom.Platform.Scene;
 using Quillbloom.Platform.Tweening;
 using Quillbloom.Platform.Ui;
+using Quillbloom.Scenes.Build;
 using Quillbloom.Strings;
 
 namespace Quillbloom.Storage;
@@ -77,7 +78,7 @@ public abstract class SlotPanel : Component
         // The clamped theme can be dark or light: the captions take whichever of black and white reads.
         foreach (var button in new[] { first, second })
         {
-            if (button.Node.ChildCount > 0 && button.Node.GetChild(0).GetComponent<Label>() is { } label) label.Color = Menu.DressManager.InkOn(c);
+            if (button.Caption() is { } label) label.Color = Menu.DressManager.InkOn(c);
         }
     }
 }
