@@ -29,7 +29,10 @@ internal sealed class SlotPictureProcess
         AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
     }
 
-    /// <summary>Draws slot <paramref name="slot"/> into <paramref name="file"/>; returns why it could not, or none.</summary>
+    /// <summary>
+    /// Draws slot <paramref name="slot"/> into <paramref name="file"/>; returns why it could not, or
+    /// none. Throws <see cref="OperationCanceledException"/> once <see cref="Stop"/> has been called.
+    /// </summary>
     public string? Draw(int slot, string file)
     {
         var info = StartInfo();
@@ -51,7 +54,7 @@ internal sealed class SlotPictureProcess
         Process process;
         lock (_gate)
         {
-            if (_quitting) return "the app is quitting";
+            if (_quitting) throw new OperationCanceledException("the app is quitting");
             try
             {
                 process = Process.Start(info) ?? throw new InvalidOperationException("no process started");
@@ -73,6 +76,8 @@ internal sealed class SlotPictureProcess
             {
                 _running = null;
                 _drawing = null;
+                // Stopped because the app quits: not a drawing that failed.
+                if (_quitting) throw new OperationCanceledException("the app is quitting");
             }
             if (!finished)
             {

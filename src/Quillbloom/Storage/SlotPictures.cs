@@ -40,8 +40,9 @@ public sealed class SlotPictures
     /// Draws slot <c>slot</c>'s saved portrait, as the settings store on disk holds it, into the
     /// PNG file <c>file</c> (a picture of <see cref="Side"/> pixels of <see cref="Area"/>) and
     /// returns why it could not, or none. It blocks for as long as the drawing takes (seconds)
-    /// and is called on a worker, one at a time. Only the windowed app sets it; without one a
-    /// missing picture comes back when its slot is next loaded.
+    /// and is called on a worker, one at a time; it throws <see cref="OperationCanceledException"/>
+    /// when the app is quitting. Only the windowed app sets it; without one a missing picture comes
+    /// back when its slot is next loaded.
     /// </summary>
     public static Func<int, string, string?>? Drawer { get; set; }
 
@@ -250,6 +251,12 @@ public sealed class SlotPictures
                     // The same hand-over as a save's: one rename puts the whole picture under its name.
                     if (image != null) File.Move(drawn, final, overwrite: true);
                 }
+            }
+            catch (OperationCanceledException)
+            {
+                // The app is quitting: the picture is drawn again at a later start.
+                TryDelete(drawn);
+                return;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or FormatException)
             {
