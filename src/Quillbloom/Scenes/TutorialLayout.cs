@@ -38,7 +38,7 @@ public static class TutorialLayout
 
         var pointer = intro.CreateChild("pointer").Place(Anchor.Centre, Anchor.Bottom, new Vector2(Intro.PointerWidth, 320f), new Vector2(70f, -60f))
             .AddImage(res.LoadSprite("ui/pointer")).Passive();
-        pointer.Node.CreateChild("sparks").Place(new Vector2(0.47f, 0.95f), Anchor.Centre, new Vector2(220f, 220f), Vector2.Zero)
+        var sparks = pointer.Node.CreateChild("sparks").Place(new Vector2(0.47f, 0.95f), Anchor.Centre, new Vector2(220f, 220f), Vector2.Zero)
             .AddImage(res.LoadSprite("ui/tap_sparks")).Filled(FillMethod.Radial360, FillOrigins.RadialTop, 0f).Passive();
         pointer.Node.Hidden();
 
@@ -46,6 +46,7 @@ public static class TutorialLayout
         component.face = face;
         component.speechBbl = bubble;
         component.pointer = pointer;
+        component.sparks = sparks;
         component.speech = speech;
         intro.Hidden();
         return component;

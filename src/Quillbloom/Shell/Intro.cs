@@ -25,6 +25,9 @@ public sealed class Intro : Component, ITutorial
     /// <summary>The tapping finger; its child 0 holds the sparks, drawn filled.</summary>
     public Image pointer = null!;
 
+    /// <summary>The sparks of a tap, the finger's first child, drawn filled.</summary>
+    public Image sparks = null!;
+
     /// <summary>The text in the bubble.</summary>
     public Label speech = null!;
 
@@ -50,7 +53,7 @@ public sealed class Intro : Component, ITutorial
     private bool _ended;
 
     private PanelFader Fader => Node.GetComponent<PanelFader>()!;
-    private Image Sparks => pointer.Node.GetChild(0).GetComponent<Image>()!;
+    private Image Sparks => sparks;
 
     /// <summary>Starts the tutorial for the portrait <paramref name="fm"/>.</summary>
     public void Init(FaceManager fm)
