@@ -22,6 +22,23 @@ public sealed class MonkeyChecksTests : IDisposable
         Assert.Equal(problem, Invariants.IsProblem(line));
 
     [Theory]
+    [InlineData("copied to the clipboard as text", true, true)]
+    [InlineData("คัดลอกไปยังคลิปบอร์ดแล้ว", true, true)]
+    [InlineData("portrait saved", true, false)]
+    [InlineData("copied to the clipboard as text", false, false)]
+    [InlineData("", true, false)]
+    public void OnlyTheCopysOwnNoteMakesTheMonkeyTrustTheClipboardAgain(string note, bool shown, bool copied)
+    {
+        var dump = $$"""
+            {"screen": [540, 960], "nodes": [
+              {"scene": "master", "path": "menu/page/slotNote", "name": "slotNote", "active": {{(shown ? "true" : "false")}},
+               "rect": [0, 900, 540, 40], "text": "{{note}}", "components": ["Label"]}]}
+            """;
+        using var doc = System.Text.Json.JsonDocument.Parse(dump);
+        Assert.Equal(copied, Screen.From(doc).SaysCopied);
+    }
+
+    [Theory]
     // name, made as a folder, the live app's process id (0: ours; -1: no app runs), exporting, a fault expected
     [InlineData("settings.json", false, -1, false, false)]
     [InlineData("instance.lock", false, -1, false, false)]

@@ -65,7 +65,7 @@ public sealed class Monkey(RunOptions options)
                 screen = app.Dump();
 
                 if (action.Feature.EndsWith("copy portrait as text", StringComparison.Ordinal)
-                    && screen.Nodes.Any(n => n.Active && n.Path.EndsWith("slotNote", StringComparison.Ordinal) && !string.IsNullOrEmpty(n.Text)))
+                    && screen.SaysCopied)
                     actions.ClipboardCopiedByApp();
                 var read = checks.ReadLog();
                 foreach (var line in read) Features(actions, line);

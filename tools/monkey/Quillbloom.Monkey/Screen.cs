@@ -56,6 +56,13 @@ public sealed class Screen
     /// <summary>True while the dress-up menu is loaded.</summary>
     public bool MenuOpen => Nodes.Any(n => n.Scene != "portrait" && n.Path == "menu" && n.Active);
 
+    /// <summary>
+    /// True while the save page's note says the portrait was copied, in any language. The same note
+    /// also says "portrait saved", so only the copy's own words mean the clipboard is the app's again.
+    /// </summary>
+    public bool SaysCopied => Nodes.Any(n => n.Active && n.Path.EndsWith("slotNote", StringComparison.Ordinal)
+        && n.Text is { } note && Quillbloom.Strings.SlotTexts.Copied.Texts.Any(t => note.Contains(t, StringComparison.Ordinal)));
+
     /// <summary>The first active node whose path ends with <paramref name="end"/>.</summary>
     public UiNode? Find(string end) => Nodes.FirstOrDefault(n => n.Active && (n.Path == end || n.Path.EndsWith("/" + end, StringComparison.Ordinal)));
 
