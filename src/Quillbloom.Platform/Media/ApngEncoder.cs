@@ -27,9 +27,7 @@ public sealed class ApngEncoder : IAnimationEncoder
     private const int MaxHelpers = 6;
 
     private Stream? _output;
-    private FileStream? _file;
-    private string? _temporaryPath;
-    private string? _finalPath;
+    private EncoderFile? _file;
     private bool _written;
     private bool _finished;
 
@@ -69,12 +67,8 @@ public sealed class ApngEncoder : IAnimationEncoder
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         EnsureNotStarted();
-        var full = Path.GetFullPath(path);
-        var temporary = Path.Combine(Path.GetDirectoryName(full) ?? ".", GifEncoder.TemporaryName());
-        _file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16);
-        _temporaryPath = temporary;
-        _finalPath = full;
-        _output = _file;
+        _file = EncoderFile.Create(path);
+        _output = _file.Stream;
     }
 
     /// <summary>
@@ -125,40 +119,15 @@ public sealed class ApngEncoder : IAnimationEncoder
         WriteChunk(_output, "IEND"u8, []);
         _output.Flush();
         _finished = true;
-        if (_file is null) return;
-        _file.Flush(flushToDisk: true);
-        _file.Dispose();
+        _file?.Commit();
         _file = null;
-        File.Move(_temporaryPath!, _finalPath!, overwrite: true);
-        _temporaryPath = null;
     }
 
     /// <summary>Releases the encoder; a file started from a path and not finished is deleted.</summary>
     public void Dispose()
     {
-        if (_file is not null)
-        {
-            try
-            {
-                _file.Dispose();
-            }
-            catch (IOException)
-            {
-                // A full disk fails the buffered write again; the temporary file must still go.
-            }
-            _file = null;
-        }
-        if (_temporaryPath is not null)
-        {
-            try
-            {
-                File.Delete(_temporaryPath);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-            }
-            _temporaryPath = null;
-        }
+        _file?.Discard();
+        _file = null;
     }
 
     private void EnsureNotStarted()

@@ -67,7 +67,7 @@ public sealed class Gallery
     private string Save(ReadOnlySpan<byte> bytes, Func<int, string> name)
     {
         Directory.CreateDirectory(Folder);
-        var temporary = Path.Combine(Folder, GifEncoder.TemporaryName());
+        var temporary = Path.Combine(Folder, EncoderFile.TemporaryName());
         try
         {
             using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16))

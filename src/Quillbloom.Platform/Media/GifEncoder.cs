@@ -21,9 +21,7 @@ public sealed class GifEncoder : IAnimationEncoder
     private static readonly int[] RefinePassesByQuality = [3, 2, 2, 1, 1, 1, 1, 1, 1, 0];
 
     private Stream? _output;
-    private FileStream? _file;
-    private string? _temporaryPath;
-    private string? _finalPath;
+    private EncoderFile? _file;
     private FrameCompressor? _compressor;
     // Most threads an encode uses. More than this mostly adds start-up work per thread (tables,
     // first calls) for a recording of at most a few dozen frames.
@@ -77,13 +75,8 @@ public sealed class GifEncoder : IAnimationEncoder
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         EnsureNotStarted();
-        var full = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(full) ?? ".";
-        var temporary = Path.Combine(folder, TemporaryName());
-        _file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16);
-        _temporaryPath = temporary;
-        _finalPath = full;
-        _output = _file;
+        _file = EncoderFile.Create(path);
+        _output = _file.Stream;
     }
 
     /// <summary>Adds the next frame.</summary>
@@ -140,46 +133,15 @@ public sealed class GifEncoder : IAnimationEncoder
         output.WriteByte(0x3B);
         output.Flush();
         _finished = true;
-        if (_file is null) return;
-
-        _file.Dispose();
+        _file?.Commit();
         _file = null;
-        File.Move(_temporaryPath!, _finalPath!, overwrite: true);
-        _temporaryPath = null;
     }
 
     /// <summary>Releases the encoder; a file started from a path and not finished is deleted.</summary>
     public void Dispose()
     {
-        if (_file is not null)
-        {
-            try
-            {
-                // Closing flushes what is buffered; on a full disk that fails again, after the
-                // write that already failed and was reported. The handle is closed either way,
-                // and the temporary file must still go.
-                _file.Dispose();
-            }
-            catch (Exception)
-            {
-            }
-            _file = null;
-        }
-        if (_temporaryPath is not null)
-        {
-            try
-            {
-                File.Delete(_temporaryPath);
-            }
-            catch (IOException)
-            {
-                // Nothing more can be done about a temporary file that will not go away.
-            }
-            catch (UnauthorizedAccessException)
-            {
-            }
-            _temporaryPath = null;
-        }
+        _file?.Discard();
+        _file = null;
         if (_previous is not null)
         {
             ArrayPool<byte>.Shared.Return(_previous.Pixels);
@@ -188,13 +150,6 @@ public sealed class GifEncoder : IAnimationEncoder
         _output = null;
         _finished = true;
     }
-
-    /// <summary>What every temporary file of an encoder starts with; the process id follows.</summary>
-    internal const string TemporaryPrefix = ".qb-gif-";
-
-    // The same length whatever the final name, so a final name the file system takes never
-    // fails for its temporary's sake; the process id tells a leftover from a live encode.
-    internal static string TemporaryName() => $"{TemporaryPrefix}{Environment.ProcessId}-{Guid.NewGuid():N}.tmp";
 
     private GifSettings Settings() => new(
         DelayCentiseconds: Math.Min((FrameDelay + 5) / 10, ushort.MaxValue),

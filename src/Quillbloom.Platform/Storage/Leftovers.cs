@@ -144,8 +144,8 @@ public sealed partial class Leftovers : IDisposable
     /// <summary>Whether <paramref name="name"/> is a temporary file of ours that no running process is writing.</summary>
     internal static bool IsLeftover(string name, bool soleUser)
     {
-        if (name.StartsWith(GifEncoder.TemporaryPrefix, StringComparison.Ordinal))
-            return GifTemporary().Match(name[GifEncoder.TemporaryPrefix.Length..]) is { Success: true } gif && IsDead(gif.Groups[1].Value);
+        if (name.StartsWith(EncoderFile.TemporaryPrefix, StringComparison.Ordinal))
+            return GifTemporary().Match(name[EncoderFile.TemporaryPrefix.Length..]) is { Success: true } gif && IsDead(gif.Groups[1].Value);
         // Earlier builds named a GIF's temporary after the GIF, without a process id.
         return soleUser && OlderGifTemporary().IsMatch(name);
     }
