@@ -29,8 +29,8 @@ public sealed partial class ShopItem
     /// <summary>The equipped marker's state: the item was on the portrait when its page was built.</summary>
     internal bool Worn => isEquipped();
 
-    /// <summary>The equipped marker (child 0), handed to <c>colorPick</c>.</summary>
-    internal Node? Marker => Node.ChildCount > 0 ? Node.GetChild(0) : null;
+    /// <summary>The equipped marker, handed to <c>colorPick</c>.</summary>
+    internal Node? Marker => EquippedMarker;
 
     /// <summary>The UI language the labels are taken in ("Lang", 0 when absent).</summary>
     internal int Lang => Engine.Settings.GetInt("Lang");

@@ -10,11 +10,17 @@ namespace Quillbloom.Menu;
 
 /// <summary>
 /// An item button of the menu's content: its image is the thumbnail, its button carries one press
-/// handler, its child 0 is the equipped marker. The menu's pages fill it with <see cref="SetItem(Sprite?, itemType, DressManager, bool)"/>;
+/// handler, its child 0 is the equipped marker (<see cref="EquippedMarker"/>). The menu's pages fill it with <see cref="SetItem(Sprite?, itemType, DressManager, bool)"/>;
 /// a press puts the item on the portrait and opens the option panel for it.
 /// </summary>
 public sealed partial class ShopItem : Component
 {
+    /// <summary>
+    /// The equipped marker, set by the menu's builder on the template; the pages' copies of the
+    /// template hold their own marker, since a clone points a node field at its copy.
+    /// </summary>
+    public Node? EquippedMarker;
+
     /// <summary>The resource picture the water effect's button shows.</summary>
     public const string WaterPicture = "ui/Water";
 
@@ -58,7 +64,7 @@ public sealed partial class ShopItem : Component
         // An item without a picture (a plain colour, the skin tone) shows its tint as a swatch.
         im.DrawWithoutSprite = true;
         if (GetComponent<Button>() is { } b) SetUpButton(b, smth, i, dm);
-        if (Node.ChildCount > 0) Node.GetChild(0).SetActive(equipped);
+        EquippedMarker?.SetActive(equipped);
         EffectThumbnail(im, i, dm);
         ToneTile(im);
         Node.SetActive(true);
@@ -120,7 +126,7 @@ public sealed partial class ShopItem : Component
     public void Press(Sprite? smth, itemType i, DressManager dm)
     {
         if (dm.fm is not { } fm || dm.cpa is not { } cpa || dm.x is not { } x || dm.IsClosing) return;
-        var equipped = Node.ChildCount > 0 ? Node.GetChild(0) : null;
+        var equipped = EquippedMarker;
         // The portrait is taken before anything changes: a kept result becomes one undo step.
         EditSession.Of(x).Begin(fm, LayersOf(i));
         var fs = fm.faceSet(smth, i);
@@ -175,8 +181,8 @@ public sealed partial class ShopItem : Component
     /// <summary>True for a pattern background: "p" as the third character of its picture's name.</summary>
     public static bool IsPattern(string name) => name.Length > 2 && name[2] == 'p';
 
-    /// <summary>True when the equipped marker (child 0) is active in itself.</summary>
-    public bool isEquipped() => Node.ChildCount > 0 && Node.GetChild(0).ActiveSelf;
+    /// <summary>True when the equipped marker is active in itself.</summary>
+    public bool isEquipped() => EquippedMarker is { ActiveSelf: true };
 
     /// <summary>Sets a panel fader's blocking and interactable flags to <paramref name="on"/>, and its alpha to 1 or 0.</summary>
     public static void TurnThis(PanelFader cg, bool on)

@@ -231,7 +231,7 @@ public static class MenuScene
         thumbnail.BackingColor = ShopItem.LightTile;
         var button = template.AddComponent<Button>();
         var item = template.AddComponent<ShopItem>();
-        template.CreateChild("equipped").Place(Anchor.TopRight, Anchor.TopRight, new Vector2(56f, 56f), new Vector2(ItemMargin - 6f, ItemMargin - 6f))
+        item.EquippedMarker = template.CreateChild("equipped").Place(Anchor.TopRight, Anchor.TopRight, new Vector2(56f, 56f), new Vector2(ItemMargin - 6f, ItemMargin - 6f))
             .AddImage(res.LoadSprite("ui/equipped")).Passive().Node.Hidden();
         var frame = template.CreateChild("frame").Fill(-ItemMargin).AddImage(res.LoadSprite("ui/panel_outline"), Color.White).Passive();
         // The outline shows hover and press, so the thumbnail itself keeps exactly the item's colour.
