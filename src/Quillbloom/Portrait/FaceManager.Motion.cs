@@ -1,10 +1,9 @@
 using System.Numerics;
-using Quillbloom.Platform.Loop;
 using Quillbloom.Platform.Scene;
 
 namespace Quillbloom.Portrait;
 
-/// <summary>Taps, and the face's animation, which <see cref="FaceMotion"/> does.</summary>
+/// <summary>Taps, which <see cref="PortraitGestures"/> tells apart, and the face's animation, which <see cref="FaceMotion"/> does.</summary>
 public sealed partial class FaceManager
 {
     protected override void Update() => updateDelegate?.Invoke();
@@ -17,51 +16,15 @@ public sealed partial class FaceManager
     /// within <see cref="tapThreshold"/> of the last first tap, is a double tap; any other is a
     /// single tap at once.
     /// </summary>
-    public void UpdateAndroid()
-    {
-        var input = Engine.Input;
-        if (input.TouchCount == 0) return;
-        var touch = input.GetTouch(0);
-        if (touch.Phase == Platform.Input.TouchPhase.Began)
-        {
-            // A press on a control over the portrait (undo, redo) is that control's, not a tap to
-            // look; two quick presses on it must not open the menu either.
-            if (OnControl())
-            {
-                tap = false;
-                return;
-            }
-            if (touch.TapCount == 2 || Time.Elapsed < tapTimer + tapThreshold)
-            {
-                OnDoubleTap.Invoke();
-                tap = false;
-                return;
-            }
-            tap = true;
-            tapTimer = Time.Elapsed;
-        }
-        if (tap)
-        {
-            tap = false;
-            OnSingleTap.Invoke();
-        }
-    }
-
-    private bool OnControl()
-    {
-        for (var n = Engine.Pointer.Hovered; n != null; n = n.Parent)
-        {
-            if (n.GetComponent<Platform.Ui.Selectable>() != null) return true;
-        }
-        return false;
-    }
+    public void UpdateAndroid() => Gestures.ReadTouch();
 
     /// <summary>Adds the single-tap handler that makes the face look at the tap.</summary>
-    public void ChangeLook() => OnSingleTap.Add(() =>
-    {
-        StopSequence(AnimateRoutine);
-        AnimateRoutine = StartSequence(look());
-    });
+    public void ChangeLook() => Gestures.AddLook();
+
+    /// <summary>Telling taps apart and looking at them; the two members above forward to it.</summary>
+    public PortraitGestures Gestures => _gestures ??= new PortraitGestures(this);
+
+    private PortraitGestures? _gestures;
 
     /// <summary>Starts the idle drift, or with <paramref name="on"/> false stops what is running.</summary>
     public void doMotion(bool on)
