@@ -28,8 +28,27 @@ internal sealed class ClonePlan
     /// <summary>The plan of a component type.</summary>
     public static ClonePlan For(Type componentType) => Plans.GetOrAdd(componentType, Build);
 
+    /// <summary>
+    /// What a clone holds in place of <paramref name="value"/>, an object hung on a node of the
+    /// cloned tree: a reference into the tree is remapped, and any other object is copied
+    /// member-wise with its fields treated as a component's are (a string or an immutable value
+    /// is shared).
+    /// </summary>
+    public static object CopyOf(object value, CloneMap map)
+    {
+        var type = value.GetType();
+        var copier = ValueCopier.For(type);
+        if (copier != ValueCopier.Keep || type.IsValueType || value is string) return copier.Copy(value, map)!;
+        var copy = MemberwiseCopy(value);
+        For(type).Apply(copy, map);
+        return copy;
+    }
+
+    private static readonly Func<object, object> MemberwiseCopy =
+        typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!.CreateDelegate<Func<object, object>>();
+
     /// <summary>Points the fields of a fresh member-wise copy at what the copy should hold.</summary>
-    public void Apply(Component copy, CloneMap map)
+    public void Apply(object copy, CloneMap map)
     {
         for (var i = 0; i < _fields.Length; i++)
         {

@@ -69,6 +69,15 @@ public sealed class Node
     public Node GetChild(int index) => _children[index];
 
     /// <summary>
+    /// What the code that built this node hangs on it for the code that uses it, typically an
+    /// object naming the parts it made, so that they are reached by name rather than by child
+    /// position. It is no component: the tree and the component lists stay as they were built.
+    /// A clone holds a member-wise copy whose fields are treated as a cloned component's are:
+    /// a node, transform or component of the cloned subtree becomes its copy's counterpart.
+    /// </summary>
+    public object? Attached { get; set; }
+
+    /// <summary>
     /// The direct child named <paramref name="name"/>, or a descendant when the name is a path
     /// such as "a/b"; none when there is no such node. A node whose destroy is pending (it goes at
     /// the end of the frame) is not found, so a lookup right after a destroy finds a new one or none.
@@ -359,12 +368,17 @@ public sealed class Node
     {
         var map = new CloneMap();
         var copies = new List<Component>();
-        var copy = CopyTree(this, map, copies);
+        var attached = new List<(Node Original, Node Copy)>();
+        var copy = CopyTree(this, map, copies, attached);
         copy.Name = Name + "(Clone)";
         var targetParent = parent ?? _parent;
         if (targetParent != null) copy.SetParent(targetParent);
         else if (_scene != null) copy.AttachAsRoot(_scene);
         else copy.RefreshHierarchyActive();
+        foreach (var (original, counterpart) in attached)
+        {
+            counterpart.Attached = ClonePlan.CopyOf(original.Attached!, map);
+        }
         foreach (var comp in copies)
         {
             ClonePlan.For(comp.GetType()).Apply(comp, map);
@@ -377,9 +391,10 @@ public sealed class Node
         return copy;
     }
 
-    private static Node CopyTree(Node source, CloneMap map, List<Component> copies)
+    private static Node CopyTree(Node source, CloneMap map, List<Component> copies, List<(Node, Node)> attached)
     {
         var copy = new Node(source.Name) { Tag = source.Tag };
+        if (source.Attached != null) attached.Add((source, copy));
         copy._activeSelf = source._activeSelf;
         copy._activeInHierarchy = false;
         copy.Rect.CopyFrom(source.Rect);
@@ -397,7 +412,7 @@ public sealed class Node
         foreach (var child in source._children)
         {
             if (child.IsDestroyed) continue;
-            var cc = CopyTree(child, map, copies);
+            var cc = CopyTree(child, map, copies, attached);
             cc._parent = copy;
             copy._children.Add(cc);
         }

@@ -94,13 +94,14 @@ public static class EffectsDemoScene
         Title(gradient, "four-corner gradient");
         Title(pattern, "pattern");
 
-        var status = Title(root, "Tab: none", "status").BottomBar(TitleHeight);
+        var status = Title(root, "Tab: none", "status");
+        status.Bar.BottomBar(TitleHeight);
 
         var controller = root.AddComponent<EffectsDemoController>();
         controller.Glitch = glitch;
         controller.Tint = tint;
         controller.Pattern = hearts;
-        controller.Status = status.GetChild(0).GetComponent<Label>();
+        controller.Status = status.Label;
     }
 
     private static Node Cell(Node root, string name) => root.CreateChild(name).Place(Cells[name]);
@@ -132,12 +133,12 @@ public static class EffectsDemoScene
             .AddImage(sprite, color).Passive();
 
     /// <summary>A shaded title bar across the top of <paramref name="cell"/>; child 0 is its label.</summary>
-    private static Node Title(Node cell, string text, string name = "title")
+    private static (Node Bar, Label Label) Title(Node cell, string text, string name = "title")
     {
         var bar = cell.CreateChild(name).TopBar(TitleHeight);
         bar.AddPanel(new Color(0.08f, 0.08f, 0.12f, 0.55f)).Passive();
-        bar.CreateChild("label").Fill().AddLabel(text, 40f, Color.White);
-        return bar;
+        var label = bar.CreateChild("label").Fill().AddLabel(text, 40f, Color.White);
+        return (bar, label);
     }
 }
 

@@ -247,8 +247,7 @@ public sealed class CamSaverHelper : Component
         return note;
     }
 
-    private static Label? SecondLabel(Iris lr) =>
-        lr.imgs.Count > 1 && lr.imgs[1].Node.ChildCount > 0 ? lr.imgs[1].Node.GetChild(0).GetComponent<Label>() : null;
+    private static Label? SecondLabel(Iris lr) => lr.LabelOf(1);
 
     /// <summary>The bar: a low strip at the canvas's foot, <c>x</c> at the left, the switch beside it, the shutter in the middle, crop and full screen at the right.</summary>
     private static void LayOut(Tab tab, Node master, Button x, Iris lr)

@@ -267,19 +267,19 @@ public sealed class ColorPick(DressManager dm)
             remove.Node.SetActive(false);
         }
         if (dm.cg is { } bar) Show(bar, false);
-        if (dm.SliderGroup is { } group)
+        if (dm.OptionPanel is { Sliders: var group } sliders)
         {
-            for (var i = 0; i < group.ChildCount; i++)
+            Slider[] own = [sliders.One, sliders.Two];
+            foreach (var child in group.Children.ToArray())
             {
-                var child = group.GetChild(i);
-                if (i >= 2)
+                if (own.FirstOrDefault(s => s.Node == child) is not { } slider)
                 {
                     // Extra sliders are made per kind; only the group's own two stay.
                     child.Destroy();
                     continue;
                 }
                 child.SetActive(true);
-                if (child.GetComponent<Slider>() is { } slider) CleanSlider(slider);
+                CleanSlider(slider);
             }
             group.SetActive(false);
         }

@@ -58,9 +58,8 @@ public sealed class ColorPicker : Component
     /// <summary>The saturation picture's texture: made once, rewritten on every hue change.</summary>
     public Texture? SwatchTexture => _swatch;
 
-    private Slider? HueSlider => SliderAt(0);
-    private Slider? SaturationSlider => SliderAt(1);
-    private Slider? BrightnessSlider => SliderAt(2);
+    /// <summary>The three sliders, set by the builder (the node's children 0, 1 and 2).</summary>
+    public Slider? HueSlider, SaturationSlider, BrightnessSlider;
 
     protected override void Start() => createTexture(H);
 
@@ -236,7 +235,4 @@ public sealed class ColorPicker : Component
             rows.Slice(y * SwatchSize, SwatchSize).Fill(packed);
         }
     }
-
-    private Slider? SliderAt(int child) =>
-        Node != null && Node.ChildCount > child ? Node.GetChild(child).GetComponent<Slider>() : null;
 }

@@ -4,6 +4,7 @@ using Quillbloom.Platform.Loop;
 using Quillbloom.Platform.Rendering;
 using Quillbloom.Platform.Scene;
 using Quillbloom.Platform.Ui;
+using Quillbloom.Scenes.Build;
 
 namespace Quillbloom.Menu;
 
@@ -37,7 +38,7 @@ public sealed class Iris : Component
     /// <summary>The menu controller (the component of the node tagged "Respawn").</summary>
     public DressManager? dM;
 
-    /// <summary>The button images: 0 and 1 the top pair, 2 and 3 the bottom pair while it exists.</summary>
+    /// <summary>The button images, the top pair set by the builder: 0 and 1 the top pair, 2 and 3 the bottom pair while it exists.</summary>
     public List<Image> imgs = new();
 
     /// <summary>The action of each button, in the order of <see cref="imgs"/>.</summary>
@@ -60,11 +61,6 @@ public sealed class Iris : Component
         }
         if (dM != null) return;
         dM = FindMenu();
-        imgs = new List<Image>();
-        for (var i = 0; i < 2 && i < Node.ChildCount; i++)
-        {
-            if (Node.GetChild(i).GetComponent<Image>() is { } image) imgs.Add(image);
-        }
         listeners = [null, null];
     }
 
@@ -275,14 +271,17 @@ public sealed class Iris : Component
 
     private static void SetLabel(Image image, string text)
     {
-        if (image.Node.ChildCount > 0 && image.Node.GetChild(0).GetComponent<Label>() is { } label) label.Text = text;
+        if (image.Node.CaptionOf() is { } label) label.Text = text;
     }
+
+    /// <summary>The label of button <paramref name="index"/>, or none.</summary>
+    public Label? LabelOf(int index) => index >= 0 && index < imgs.Count ? imgs[index].Node.CaptionOf() : null;
 
     /// <summary>Colours a button with its state, and its label so that it stays readable on it.</summary>
     private static void Paint(Image image, Color state)
     {
         image.Color = state;
-        if (image.Node.ChildCount > 0 && image.Node.GetChild(0).GetComponent<Label>() is { } label)
+        if (image.Node.CaptionOf() is { } label)
         {
             // The segment as it shows over the white sheet: its text black or white, whichever reads better.
             var shown = new Color(1f - state.A + state.R * state.A, 1f - state.A + state.G * state.A, 1f - state.A + state.B * state.A, 1f);

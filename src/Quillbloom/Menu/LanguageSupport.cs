@@ -85,7 +85,7 @@ public sealed class LanguageSupport : Component
         labels.Add(menu.About);
         foreach (var item in menu.About.Node.Children)
         {
-            if (item.ChildCount > 0 && labels.Count < MaxLabels) labels.Add(LabelOf(item));
+            if (item.CaptionOf() is { } caption && labels.Count < MaxLabels) labels.Add(caption);
         }
         return labels;
     }
@@ -97,7 +97,4 @@ public sealed class LanguageSupport : Component
         label.Text = StringTable.Remove[i];
         label.Language = Languages.Code(i);
     }
-
-    /// <summary>The label on a node's child 0, as the about row's items carry their captions.</summary>
-    private static Label? LabelOf(Node node) => node.ChildCount > 0 ? node.GetChild(0).GetComponent<Label>() : null;
 }

@@ -17,7 +17,7 @@ public sealed class TabManager : Platform.Scene.Component
     /// <summary>The tab buttons; they are the last children of the menu panel.</summary>
     public Button[] buttons = [];
 
-    /// <summary>The icon of each tab (child 0 of each button), filled on the first switch.</summary>
+    /// <summary>The icon of each tab (child 0 of each button), in the order of <see cref="buttons"/>, set by the builder.</summary>
     public Image[]? image;
 
     /// <summary>The tab active before the current one, and the current one.</summary>
@@ -34,7 +34,6 @@ public sealed class TabManager : Platform.Scene.Component
         // A way back armed for another tab must not fire from a panel opened on this one.
         ForgetWayBack();
         TurnOffChildren();
-        image ??= buttons.Select(b => b.Node.ChildCount > 0 ? b.Node.GetChild(0).GetComponent<Image>() : null).ToArray()!;
         for (var i = 0; i < buttons.Length; i++)
         {
             var b = buttons[i];
@@ -56,7 +55,7 @@ public sealed class TabManager : Platform.Scene.Component
     {
         for (var i = 0; i < buttons.Length; i++)
         {
-            var icon = image != null && i < image.Length ? image[i] : buttons[i].Node.ChildCount > 0 ? buttons[i].Node.GetChild(0).GetComponent<Image>() : null;
+            var icon = image != null && i < image.Length ? image[i] : null;
             if (icon == null) continue;
             var rest = buttons[i].Colors.Normal;
             var shown = new Color(1f - rest.A + rest.R * rest.A, 1f - rest.A + rest.G * rest.A, 1f - rest.A + rest.B * rest.A, 1f);
@@ -64,11 +63,13 @@ public sealed class TabManager : Platform.Scene.Component
         }
     }
 
-    /// <summary>Hides every child of the menu panel except the tab buttons at its end.</summary>
+    /// <summary>Hides every child of the menu panel except the tab buttons (at its end).</summary>
     public void TurnOffChildren()
     {
-        var keep = Node.ChildCount - buttons.Length;
-        for (var i = 0; i < keep; i++) Node.GetChild(i).SetActive(false);
+        foreach (var child in Node.Children.ToArray())
+        {
+            if (Array.FindIndex(buttons, b => b.Node == child) < 0) child.SetActive(false);
+        }
     }
 
     /// <summary>Arranges for the option panel's <c>x</c> to bring the previous tab back (bound to the tabs that open the panel themselves).</summary>

@@ -78,6 +78,7 @@ public static class HistoryPair
         var label = plate.CreateChild("text").Fill(new Vector2(20f, 4f), new Vector2(-20f, -4f)).AddLabel(tip[lang], 34f, Color.White).OneLine().Fit(20f, 34f);
         label.Language = Languages.Code(lang);
         label.Passive();
+        plate.Captioned(label);
         plate.SetActive(false);
         return (button, plate);
     }

@@ -166,6 +166,9 @@ public static class MasterScene
 
         picker.img = swatch;
         picker.satu = pad;
+        picker.HueSlider = hue;
+        picker.SaturationSlider = saturation;
+        picker.BrightnessSlider = brightness;
         picker.createTexture(picker.H);
         hue.SetValueWithoutNotify(picker.H);
         saturation.SetValueWithoutNotify(picker.S);
@@ -229,15 +232,18 @@ public static class MasterScene
 
         var irisNode = bar.CreateChild("iris").PlaceTop(0f, Width, BarHeight);
         irisNode.AddGrid(new Vector2(Width / 2f, Iris.RowHeight), Vector2.Zero, 2);
+        var segments = new List<Button>();
         foreach (var side in new[] { "left", "right" })
         {
             var button = irisNode.CreateChild(side).AddButton(res.LoadSprite("ui/button_pill"), Iris.Grey, Controls);
             // One text size for every segment, whatever the language: both fit at it.
-            button.Node.CreateChild("label").Fill(new Vector2(24f, 16f), new Vector2(-24f, -16f))
-                .AddLabel(side, 40f, Color.White).OneLine();
+            button.Node.Captioned(button.Node.CreateChild("label").Fill(new Vector2(24f, 16f), new Vector2(-24f, -16f))
+                .AddLabel(side, 40f, Color.White).OneLine());
+            segments.Add(button);
         }
         var iris = irisNode.AddComponent<Iris>();
-        foreach (var image in iris.imgs) iris.Bind(image.GetComponent<Button>(), image);
+        iris.imgs = [.. segments.Select(b => b.Image!)];
+        foreach (var button in segments) iris.Bind(button, button.Image!);
         irisNode.Hidden();
         return (cg, remove, opacity, iris);
     }

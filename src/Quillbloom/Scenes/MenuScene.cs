@@ -142,7 +142,7 @@ public static class MenuScene
         // Undo and redo sit beside the close button, their tips above them over the portrait.
         var history = HistoryPair.Build(panel, res, lang, portrait: false, Anchor.TopRight, new Vector2(-76f - 2f * HistoryPair.Pitch, 64f), tipsAbove: true);
 
-        tabs.buttons = BuildTabs(panel, res);
+        (tabs.buttons, tabs.image) = BuildTabs(panel, res);
         var always = new[] { close.Node, history.Node };
         BindTab(tabs, 0, [.. always, pageButtons, content]);
         BindTab(tabs, 1, [.. always, random]);
@@ -391,11 +391,12 @@ public static class MenuScene
         return (page, list);
     }
 
-    /// <summary>The five tabs along the sheet's foot; each tab's icon is its child 0.</summary>
-    private static Button[] BuildTabs(Node panel, Platform.Resources.ResourceStore res)
+    /// <summary>The five tabs along the sheet's foot, and their icons; each tab's icon is its child 0.</summary>
+    private static (Button[] Buttons, Image[] Icons) BuildTabs(Node panel, Platform.Resources.ResourceStore res)
     {
         var sprite = res.LoadSprite("ui/button");
         var buttons = new Button[Tabs.Length];
+        var icons = new Image[Tabs.Length];
         for (var i = 0; i < Tabs.Length; i++)
         {
             var (name, icon) = Tabs[i];
@@ -405,11 +406,11 @@ public static class MenuScene
             var rest = i == 0 ? TabManager.ActiveColour : Color.Clear;
             var colors = new ColorBlock(rest, rest, rest, rest, rest, 1f, 0.08f);
             var button = node.AddButton(sprite, Color.White, colors);
-            node.CreateChild("icon").PlaceCentre(new Vector2(76f, 76f)).AddImage(res.LoadSprite("ui/" + icon), i == 0 ? Color.Black : Color.White)
+            icons[i] = node.CreateChild("icon").PlaceCentre(new Vector2(76f, 76f)).AddImage(res.LoadSprite("ui/" + icon), i == 0 ? Color.Black : Color.White)
                 .KeepAspect().Passive();
             buttons[i] = button;
         }
-        return buttons;
+        return (buttons, icons);
     }
 
     /// <summary>A tab's press: switch the highlight, then show the nodes of its page.</summary>

@@ -1,6 +1,7 @@
 using Quillbloom.Platform.Scene;
 using Quillbloom.Platform.Ui;
 using Quillbloom.Platform.Ui.Text;
+using Quillbloom.Scenes.Build;
 
 namespace Quillbloom.Shell;
 
@@ -33,11 +34,10 @@ public sealed class AboutRowSpace : Component
     {
         var hash = new HashCode();
         hash.Add(Node.Rect.Version);
-        for (var i = 0; i < Node.ChildCount; i++)
+        foreach (var icon in Node.Children)
         {
-            var icon = Node.GetChild(i);
             hash.Add(icon.ActiveSelf);
-            if (Caption(icon) is not { } caption) continue;
+            if (icon.CaptionOf() is not { } caption) continue;
             hash.Add(caption.Node.Rect.Version);
             // Not the label's version, which a fading tint also moves.
             hash.Add(caption.Text);
@@ -56,10 +56,9 @@ public sealed class AboutRowSpace : Component
         var top = rect.Y + rect.Height - Math.Max(0f, _text!.Padding.Top);
         var highest = float.NegativeInfinity;
         var lowest = float.PositiveInfinity;
-        for (var i = 0; i < Node.ChildCount; i++)
+        foreach (var icon in Node.Children)
         {
-            var icon = Node.GetChild(i);
-            if (!icon.ActiveSelf || Caption(icon) is not { } caption) continue;
+            if (!icon.ActiveSelf || icon.CaptionOf() is not { } caption) continue;
             var iconAt = icon.Rect.LocalPosition.Y;
             var iconRect = icon.Rect.Rect;
             highest = Math.Max(highest, iconAt + iconRect.Y + iconRect.Height);
@@ -71,6 +70,4 @@ public sealed class AboutRowSpace : Component
         }
         return float.IsFinite(highest) ? new TextBand(top - highest, top - lowest + Gap) : default;
     }
-
-    private static Label? Caption(Node icon) => icon.ChildCount > 0 ? icon.GetChild(0).GetComponent<Label>() : null;
 }

@@ -4,6 +4,7 @@ using Quillbloom.Platform.Rendering;
 using Quillbloom.Platform.Scene;
 using Quillbloom.Platform.Ui;
 using Quillbloom.Portrait;
+using Quillbloom.Scenes.Build;
 using Quillbloom.Storage;
 using Quillbloom.Strings;
 
@@ -223,7 +224,7 @@ public sealed class HistoryControls : Component
     private void Show(Node tip, UiText text, bool on)
     {
         if (tip.ActiveSelf != on) tip.SetActive(on);
-        if (!on || tip.ChildCount == 0 || tip.GetChild(0).GetComponent<Label>() is not { } label) return;
+        if (!on || tip.CaptionOf() is not { } label) return;
         var lang = Languages.OrEnglish(Engine.Settings.GetInt("Lang"));
         if (label.Text != text[lang]) label.Text = text[lang];
         var code = Languages.Code(lang);

@@ -68,9 +68,8 @@ public sealed class Settings : Component
         Node? caption = null;
         for (var i = 0; i < RowTabs.Length; i++)
         {
-            var tab = tabs.buttons[RowTabs[i]].Node;
-            if (tab.ChildCount == 0) continue;
-            var icon = tab.GetChild(0).Clone(about);
+            if (tabs.image is not { } icons || RowTabs[i] >= icons.Length) continue;
+            var icon = icons[RowTabs[i]].Node.Clone(about);
             icon.SetActive(true);
             if (icon.GetComponent<Image>() is { } image) image.Color = Color.White;
             icon.Rect.AnchorMin = RowAnchor;
@@ -78,7 +77,7 @@ public sealed class Settings : Component
             icon.Rect.AnchoredPosition = new Vector2(RowX[i], RowY);
 
             caption = caption == null ? FirstCaption(aboutText, icon) : caption.Clone(icon);
-            var label = caption.GetComponent<Label>()!;
+            var label = icon.Captioned(caption.GetComponent<Label>()!);
             label.Text = captions[i][lang];
             label.Language = Languages.Code(lang);
         }

@@ -60,11 +60,11 @@ public sealed class LoadUI : SlotPanel
         ShowNotes(store.GetString(SaveManager.NotesKey(p)));
         var field = NameField;
         field.SetTextWithoutNotify(store.GetString(SaveManager.NameKey(p)));
-        if (field.Placeholder is { } hint) Write(hint.Node, SlotTexts.NamePrompt);
-        Write(LoadButton.Node, SlotTexts.Load);
-        Write(UpdateButton.Node, SlotTexts.Update);
-        Write(CopyButton.Node, SlotTexts.Copy);
-        Write(Cancel.Node, SlotTexts.LoadCancel);
+        if (field.Placeholder is Label hint) Write(hint, SlotTexts.NamePrompt);
+        Write(LoadButton, SlotTexts.Load);
+        Write(UpdateButton, SlotTexts.Update);
+        Write(CopyButton, SlotTexts.Copy);
+        Write(Cancel, SlotTexts.LoadCancel);
         DisarmDelete();
         setButtonColors(LoadButton, UpdateButton);
         removeAllListeners(LoadButton, UpdateButton, DeleteButton, field, notesU.Ok);
@@ -90,7 +90,7 @@ public sealed class LoadUI : SlotPanel
             if (!_deleteArmed)
             {
                 _deleteArmed = true;
-                Write(DeleteButton.Node, SlotTexts.ConfirmDelete);
+                Write(DeleteButton, SlotTexts.ConfirmDelete);
                 return;
             }
             sm.Delete(p);
@@ -159,7 +159,7 @@ public sealed class LoadUI : SlotPanel
     private void DisarmDelete()
     {
         _deleteArmed = false;
-        Write(DeleteButton.Node, SlotTexts.Delete);
+        Write(DeleteButton, SlotTexts.Delete);
     }
 
     private void ShowNotes(string notes)
@@ -171,6 +171,6 @@ public sealed class LoadUI : SlotPanel
         label.Language = Languages.Code(Lang);
         // Without notes the preview says how to write some.
         notesHint.Node.SetActive(notes.Length == 0);
-        Write(notesHint.Node, SlotTexts.NoNotes);
+        Write(notesHint, SlotTexts.NoNotes);
     }
 }

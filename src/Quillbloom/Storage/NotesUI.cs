@@ -39,8 +39,8 @@ public sealed class NotesUI : SlotPanel
             Ok.OnClick.Add(TurnOff);
         }
         tmp.SetTextWithoutNotify(Engine.Settings.GetString(SaveManager.NotesKey(p)));
-        Write(Ok.Node, SlotTexts.Ok);
-        Write(title.Node, SlotTexts.Notes);
+        Write(Ok, SlotTexts.Ok);
+        Write(title, SlotTexts.Notes);
         ThemeButtons(Ok, Ok);
         profile = p;
         FadeIn();

@@ -134,8 +134,7 @@ public sealed class SaveManager : Component
         else _unpictured.Remove(slot);
         foreach (var (n, button) in SlotButtons())
         {
-            if (n != slot || button.Node.ChildCount < 2) continue;
-            if (button.Node.GetChild(1).GetComponent<Image>() is { } picture) picture.Sprite = sprite;
+            if (n == slot && button.Node.HandlesOf<SlotButtonNodes>() is { } parts) parts.Picture.Sprite = sprite;
         }
     }
 
@@ -153,7 +152,7 @@ public sealed class SaveManager : Component
         node.Name = "slot" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
         node.SetAsLastSibling();
         node.SetActive(true);
-        var label = node.GetChild(0).GetComponent<Label>()!;
+        var label = node.HandlesOf<SlotButtonNodes>()!.Name;
         // A name is shown exactly as typed: markup in it is text, not formatting.
         label.RichText = false;
         label.Text = val;

@@ -55,10 +55,12 @@ public abstract class SlotPanel : Component
     /// <summary>The stored language.</summary>
     protected int Lang => Engine.Settings.GetInt("Lang");
 
-    /// <summary>Writes <paramref name="text"/> in the stored language onto the label of <paramref name="node"/> (itself or its child 0).</summary>
-    protected void Write(Node node, UiText text)
+    /// <summary>Writes <paramref name="text"/> in the stored language onto <paramref name="button"/>'s caption.</summary>
+    protected void Write(Button button, UiText text) => Write(button.Caption(), text);
+
+    /// <summary>Writes <paramref name="text"/> in the stored language onto <paramref name="label"/>.</summary>
+    protected void Write(Label? label, UiText text)
     {
-        var label = node.GetComponent<Label>() ?? (node.ChildCount > 0 ? node.GetChild(0).GetComponent<Label>() : null);
         if (label == null) return;
         label.Text = text[Lang];
         label.Language = Languages.Code(Lang);

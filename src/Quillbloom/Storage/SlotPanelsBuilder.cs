@@ -87,8 +87,9 @@ public static class SlotPanelsBuilder
         var caption = button.Caption()!.Fit(30f, 40f);
         caption.Node.Fill(new Vector2(SaveManager.PictureSide + 24f, 0f), new Vector2(-16f, 0f));
         // Drawn only once the slot's picture is there; the name stays in the pill either way.
-        button.Node.CreateChild("picture").Place(Anchor.Left, Anchor.Left, new Vector2(SaveManager.PictureSide, SaveManager.PictureSide), new Vector2(14f, 0f))
+        var picture = button.Node.CreateChild("picture").Place(Anchor.Left, Anchor.Left, new Vector2(SaveManager.PictureSide, SaveManager.PictureSide), new Vector2(14f, 0f))
             .AddImage(null, Color.White).HiddenWithoutSprite().Passive();
+        button.Node.Attach(new SlotButtonNodes { Name = caption, Picture = picture });
         return button.Node;
     }
 

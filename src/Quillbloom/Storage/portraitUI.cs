@@ -42,15 +42,15 @@ public sealed class portraitUI : SlotPanel
             _wired = true;
             Cancel.OnClick.Add(TurnOff);
         }
-        Write(Ok.Node, SlotTexts.Ok);
-        Write(NotesButton.Node, SlotTexts.AddNotes);
-        Write(title.Node, SlotTexts.SaveAs);
+        Write(Ok, SlotTexts.Ok);
+        Write(NotesButton, SlotTexts.AddNotes);
+        Write(title, SlotTexts.SaveAs);
         title.Color = _titleInk ??= title.Color;
-        Write(Cancel.Node, SlotTexts.NewCancel);
+        Write(Cancel, SlotTexts.NewCancel);
         var field = NameField;
         field.SetTextWithoutNotify("");
         PendingNotes = "";
-        if (field.Placeholder is { } hint) Write(hint.Node, SlotTexts.NamePrompt);
+        if (field.Placeholder is Label hint) Write(hint, SlotTexts.NamePrompt);
         setButtonColors(Ok, NotesButton);
         removeAllListeners(Ok, NotesButton);
         field.OnSubmit.Clear();
@@ -63,7 +63,7 @@ public sealed class portraitUI : SlotPanel
             {
                 field.Text = SlotTexts.NamePrompt[Lang];
                 // The title says why nothing was saved, until the name is changed.
-                Write(title.Node, SlotTexts.NeedsName);
+                Write(title, SlotTexts.NeedsName);
                 title.Color = NeedsNameInk;
                 return;
             }
@@ -76,7 +76,7 @@ public sealed class portraitUI : SlotPanel
         field.OnValueChanged.Add(_ =>
         {
             if (title.Color != NeedsNameInk) return;
-            Write(title.Node, SlotTexts.SaveAs);
+            Write(title, SlotTexts.SaveAs);
             title.Color = _titleInk ?? title.Color;
         });
         NotesButton.OnClick.Add(() =>

@@ -235,4 +235,45 @@ public class CloneTests
         Assert.False(c.Nested!.Node.IsDestroyed);
         Assert.Same(outside, c.Outside);
     }
+
+    /// <summary>What a builder hangs on a node it made: the parts it names, and a note that is no part.</summary>
+    private sealed class Parts
+    {
+        public required Label Title { get; init; }
+        public required Node[] Slots { get; init; }
+        public required Node Outside { get; init; }
+        public string Note = "";
+    }
+
+    [Fact]
+    public void HandlesHungOnANodeFollowItsCloneAndPointAtTheCopysOwnParts()
+    {
+        using var f = new EngineFixture();
+        var (template, _, outside) = MakeTemplate(f);
+        var title = template.Find("title")!.GetComponent<Label>()!;
+        var parts = new Parts { Title = title, Slots = [template.Find("slot0")!, template.Find("slot2")!], Outside = outside, Note = "kept" };
+        template.Attached = parts;
+        // A handle on a node inside the tree, and one that is a component of the tree itself.
+        var row = template.Find("row")!;
+        row.Attached = title;
+
+        var first = template.Clone();
+        var second = template.Clone();
+
+        foreach (var copy in new[] { first, second })
+        {
+            var p = Assert.IsType<Parts>(copy.Attached);
+            Assert.NotSame(parts, p);
+            Assert.Same(copy.Find("title")!.GetComponent<Label>(), p.Title);
+            Assert.Equal([copy.Find("slot0")!, copy.Find("slot2")!], p.Slots);
+            Assert.Same(outside, p.Outside);
+            Assert.Equal("kept", p.Note);
+            Assert.Same(p.Title, copy.Find("row")!.Attached);
+        }
+        Assert.NotSame(first.Attached, second.Attached);
+        // The template keeps its own, and a node without handles gets none in its copy.
+        Assert.Same(parts, template.Attached);
+        Assert.Same(title, row.Attached);
+        Assert.Null(first.Find("title")!.Attached);
+    }
 }
