@@ -21,9 +21,7 @@ public sealed partial class DressManager
     public Node? SliderGroup => OptionPanel?.Sliders;
 
     /// <summary>The option panel's colour wiring and its undo (see <see cref="Menu.ColorPick"/>).</summary>
-    public ColorPick ColorPick => _colorPick ??= new ColorPick(this);
-
-    private ColorPick? _colorPick;
+    public ColorPick ColorPick => field ??= new ColorPick(this);
 
     /// <summary>
     /// Opens the option panel for one applied item: the menu fades out, the picker is connected

@@ -22,7 +22,6 @@ public sealed partial class DressManager
     public ParticleEmitter? Emitter(string name) => Particles.Emitter(name);
 
     /// <summary>The particle items (see <see cref="MenuParticles"/>).</summary>
-    public MenuParticles Particles => _particles ??= new MenuParticles(this);
+    public MenuParticles Particles => field ??= new MenuParticles(this);
 
-    private MenuParticles? _particles;
 }

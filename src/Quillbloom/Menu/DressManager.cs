@@ -1,4 +1,3 @@
-using Quillbloom.Platform.Input;
 using Quillbloom.Platform.Loop;
 using Quillbloom.Platform.Rendering;
 using Quillbloom.Platform.Scene;
@@ -12,9 +11,9 @@ namespace Quillbloom.Menu;
 /// <summary>
 /// The dress-up menu's controller, on the menu root: the sprite catalogue, the pool of item
 /// buttons, the option panel it borrows from the "master" scene, the one-shot page-change list
-/// <see cref="Switch"/>, and the rule that a tap on the bare portrait closes the menu. The panel
-/// fades and the theme colour are in DressManager.Panels.cs; the option panel's colour wiring and
-/// the particle items live in their own partial files.
+/// <see cref="Switch"/>, and the ways out of the menu (<see cref="MenuExits"/>). The panel fades
+/// and the theme colour are in DressManager.Panels.cs; the option panel's colour wiring and the
+/// particle items live in their own partial files.
 /// </summary>
 public sealed partial class DressManager : Component
 {
@@ -64,9 +63,7 @@ public sealed partial class DressManager : Component
     public Loading load = null!;
 
     /// <summary>The option panel's binding (see <see cref="OptionPanelBinding"/>).</summary>
-    public OptionPanelBinding Binding => _binding ??= new OptionPanelBinding(this);
-
-    private OptionPanelBinding? _binding;
+    public OptionPanelBinding Binding => field ??= new OptionPanelBinding(this);
 
     /// <summary>The menu's nodes as its builder names them.</summary>
     public MenuNodes Menu => _menu ??= Node.HandlesOf<MenuNodes>() ?? throw new InvalidOperationException("the menu root carries no menu nodes");
@@ -117,17 +114,7 @@ public sealed partial class DressManager : Component
         ItemCatalogue.Preload();
     }
 
-    protected override void Update()
-    {
-        var input = Engine.Input;
-        if (input.GetKeyDown(Key.Escape)) Escape();
-        if (!check || input.TouchCount == 0) return;
-        var touch = input.GetTouch(0);
-        if (touch.Phase != TouchPhase.Began || Engine.Pointer.IsPointerOverUi(touch.Position)) return;
-        // A tap on the bare portrait first closes a slot panel that is open over the menu.
-        if (CloseSlotPanel?.Invoke() == true) return;
-        if (du.Interactable) TurnOffEnd(du);
-    }
+    protected override void Update() => Exits.Poll();
 
     protected override void OnDestroy()
     {
@@ -140,36 +127,23 @@ public sealed partial class DressManager : Component
     /// Escape does what the visible control does: the option panel's <c>x</c> while that panel is
     /// open, otherwise it closes the menu as a tap on the bare portrait would. Mid-fade it does nothing.
     /// </summary>
-    public void Escape()
-    {
-        // An open list or a text being typed takes Escape for itself: it closes or cancels just that.
-        if (Node.GetComponentsInChildren<Dropdown>().Any(d => d.IsOpen) || Node.GetComponentsInChildren<InputField>().Any(f => f.IsFocused)) return;
-        if (cp is { Interactable: true } && x is { } cancel && cancel.Node.ActiveInHierarchy && cancel.IsInteractable())
-        {
-            cancel.OnClick.Invoke();
-            return;
-        }
-        if (check && du.Interactable) TurnOffEnd(du);
-    }
+    public void Escape() => Exits.Escape();
+
+    /// <summary>Escape and the tap on the bare portrait (see <see cref="MenuExits"/>).</summary>
+    public MenuExits Exits => field ??= new MenuExits(this);
 
     /// <summary>Fades the menu in and puts the welcome note's remover on every category and tab button.</summary>
     public void dressUp()
     {
         TurnOn(du, true);
-        var butts = Menu.CategoryButtons.Concat(Tabs.buttons).ToArray();
-        welcome = () => TurnOffWelcome(butts);
-        foreach (var b in butts) b.OnClick.Add(welcome);
+        Welcome.Arm();
     }
 
     /// <summary>Takes the welcome handler off <paramref name="butts"/> and destroys the welcome note.</summary>
-    public void TurnOffWelcome(Button[] butts)
-    {
-        if (welcome != null)
-        {
-            foreach (var b in butts) b.OnClick.Remove(welcome);
-        }
-        Menu.Welcome.Destroy();
-    }
+    public void TurnOffWelcome(Button[] butts) => Welcome.Remove(butts);
+
+    /// <summary>The welcome note of the first visit (see <see cref="WelcomeNote"/>).</summary>
+    public WelcomeNote Welcome => field ??= new WelcomeNote(this);
 
     /// <summary>Runs the page-change actions once, in the order they were added, and forgets them.</summary>
     public void callSwitch()
@@ -196,9 +170,7 @@ public sealed partial class DressManager : Component
     internal void UnloadMaster() => Binding.Unload();
 
     /// <summary>The item catalogue (see <see cref="MenuCatalogue"/>).</summary>
-    public MenuCatalogue ItemCatalogue => _itemCatalogue ??= new MenuCatalogue(this);
-
-    private MenuCatalogue? _itemCatalogue;
+    public MenuCatalogue ItemCatalogue => field ??= new MenuCatalogue(this);
 
     /// <summary>True once every catalogue folder the pages and the loader look sprites up in is read.</summary>
     public bool CatalogueLoaded => ItemCatalogue.IsLoaded;

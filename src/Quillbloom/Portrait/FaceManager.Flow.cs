@@ -10,9 +10,7 @@ public sealed partial class FaceManager
     public const int IntroChild = 2;
 
     /// <summary>Who owns the gestures when; the members below forward to it.</summary>
-    public PortraitFlow Flow => _flow ??= new PortraitFlow(this);
-
-    private PortraitFlow? _flow;
+    public PortraitFlow Flow => field ??= new PortraitFlow(this);
 
     protected override void Start() => Flow.Start();
 

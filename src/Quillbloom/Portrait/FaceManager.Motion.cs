@@ -22,9 +22,7 @@ public sealed partial class FaceManager
     public void ChangeLook() => Gestures.AddLook();
 
     /// <summary>Telling taps apart and looking at them; the two members above forward to it.</summary>
-    public PortraitGestures Gestures => _gestures ??= new PortraitGestures(this);
-
-    private PortraitGestures? _gestures;
+    public PortraitGestures Gestures => field ??= new PortraitGestures(this);
 
     /// <summary>Starts the idle drift, or with <paramref name="on"/> false stops what is running.</summary>
     public void doMotion(bool on)
@@ -34,9 +32,7 @@ public sealed partial class FaceManager
     }
 
     /// <summary>The face's animation, which the drift, the look and the blink below run.</summary>
-    public FaceMotion Motion => _motion ??= new FaceMotion(this);
-
-    private FaceMotion? _motion;
+    public FaceMotion Motion => field ??= new FaceMotion(this);
 
     /// <summary>The idle drift: eased moves between random points of the screen, now and then a blink.</summary>
     public IEnumerator<object?> animate() => Motion.Drift();

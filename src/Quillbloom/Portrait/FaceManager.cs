@@ -126,9 +126,7 @@ public sealed partial class FaceManager : Component
     public IReadOnlyDictionary<string, Sprite> StartSprites => Layers.StartSprites;
 
     /// <summary>What the portrait wears, layer by layer; the members below forward to it.</summary>
-    public PortraitLayers Layers => _layers ??= new PortraitLayers(this);
-
-    private PortraitLayers? _layers;
+    public PortraitLayers Layers => field ??= new PortraitLayers(this);
 
     /// <summary>
     /// Puts sprite <paramref name="newThang"/> (may be none) of category <paramref name="it"/> on the
