@@ -24,6 +24,12 @@ if (args is ["hue-drag", ..])
     return;
 }
 
+if (args is ["gif-loop", _, ..])
+{
+    Quillbloom.Bench.Gif.GifLoop.Run(args[1..]);
+    return;
+}
+
 if (args is ["gif-once", _, _])
 {
     Quillbloom.Bench.Gif.GifTable.Once(args[1..]);
