@@ -15,6 +15,7 @@ internal sealed class MedianCutQuantizer
     private readonly Box[] _boxes = new Box[256];
     private readonly long[] _sums = new long[256 * 4];
     private readonly int[] _buckets = new int[257];
+    private readonly Box[] _values = new Box[256];
 
     /// <summary>Fills <paramref name="palette"/> with at most maxColours entries and returns how many.</summary>
     public int Build(ColourHistogram histogram, int maxColours, int refinePasses, Span<uint> palette, PaletteLookup lookup)
@@ -38,8 +39,8 @@ internal sealed class MedianCutQuantizer
             var worst = 0.0;
             for (var i = 0; i < boxCount; i++)
             {
-                if (_boxes[i].End - _boxes[i].Start < 2 || _boxes[i].Error <= worst) continue;
-                worst = _boxes[i].Error;
+                if (_boxes[i].End - _boxes[i].Start < 2 || _boxes[i].ClosedError <= worst) continue;
+                worst = _boxes[i].ClosedError;
                 pick = i;
             }
             if (pick < 0) break;
@@ -81,9 +82,38 @@ internal sealed class MedianCutQuantizer
         var shift = axis * 8;
         var count = box.End - box.Start;
 
+        // One pass counts the colours of each value of the channel (for the sort) and sums them
+        // (for the cuts): a cut can only fall where the value changes, so its error is worked out
+        // from those at most 256 sums instead of colour by colour. The sums are exact integers, so
+        // the halves are the running sums at the best cut and what the box has beyond them.
         var buckets = _buckets.AsSpan();
         buckets.Clear();
-        for (var i = box.Start; i < box.End; i++) buckets[(int)((_colours[i] >> shift) & 0xFF) + 1]++;
+        var values = _values.AsSpan();
+        values.Clear();
+        for (var i = box.Start; i < box.End; i++)
+        {
+            var value = (int)((_colours[i] >> shift) & 0xFF);
+            buckets[value + 1]++;
+            values[value].Add(_colours[i], _counts[i]);
+        }
+
+        var left = new Box();
+        var best = new Box();
+        var bestCut = -1;
+        var bestError = double.MaxValue;
+        var last = 255;
+        while (buckets[last + 1] == 0) last--;
+        for (var v = 0; v < last; v++)
+        {
+            if (buckets[v + 1] == 0) continue;
+            left.Include(values[v]);
+            var error = left.Error + box.Without(left).Error;
+            if (error >= bestError) continue;
+            bestError = error;
+            bestCut = v;
+            best = left;
+        }
+
         for (var v = 1; v < 257; v++) buckets[v] += buckets[v - 1];
         for (var i = box.Start; i < box.End; i++)
         {
@@ -94,29 +124,27 @@ internal sealed class MedianCutQuantizer
         _sortedColours.AsSpan(0, count).CopyTo(_colours.AsSpan(box.Start));
         _sortedCounts.AsSpan(0, count).CopyTo(_counts.AsSpan(box.Start));
 
-        var left = new Box();
-        var bestCut = -1;
-        var bestError = double.MaxValue;
-        for (var i = box.Start; i < box.End - 1; i++)
+        int cut;
+        if (bestCut < 0)
         {
-            left.Add(_colours[i], _counts[i]);
-            if (((_colours[i] ^ _colours[i + 1]) >> shift & 0xFF) == 0) continue;
-            var error = left.Error + box.Without(left).Error;
-            if (error >= bestError) continue;
-            bestError = error;
-            bestCut = i + 1;
+            cut = box.Start + count / 2;
+            best = Measure(box.Start, cut);
         }
-        if (bestCut < 0) bestCut = box.Start + count / 2;
+        else
+        {
+            // After the sort each value's colours end where the next value's start.
+            cut = box.Start + buckets[bestCut];
+        }
 
-        low = Measure(box.Start, bestCut);
-        high = Measure(bestCut, box.End);
+        low = best.Closed(box.Start, cut);
+        high = box.Without(best).Closed(cut, box.End);
     }
 
     private Box Measure(int start, int end)
     {
-        var box = new Box { Start = start, End = end };
+        var box = new Box();
         for (var i = start; i < end; i++) box.Add(_colours[i], _counts[i]);
-        return box;
+        return box.Closed(start, end);
     }
 
     private void EnsureCapacity(int n)
@@ -139,6 +167,8 @@ internal sealed class MedianCutQuantizer
         public long Weight;
         public long SumR, SumG, SumB;
         public long SquaresR, SquaresG, SquaresB;
+        // Error, worked out once the box stops growing: the split loop asks for it of every box each time.
+        public double ClosedError;
 
         public void Add(uint colour, long weight)
         {
@@ -152,12 +182,32 @@ internal sealed class MedianCutQuantizer
             SquaresB += weight * b * b;
         }
 
+        public void Include(in Box other)
+        {
+            Weight += other.Weight;
+            SumR += other.SumR;
+            SumG += other.SumG;
+            SumB += other.SumB;
+            SquaresR += other.SquaresR;
+            SquaresG += other.SquaresG;
+            SquaresB += other.SquaresB;
+        }
+
         public readonly Box Without(Box part) => new()
         {
             Weight = Weight - part.Weight,
             SumR = SumR - part.SumR, SumG = SumG - part.SumG, SumB = SumB - part.SumB,
             SquaresR = SquaresR - part.SquaresR, SquaresG = SquaresG - part.SquaresG, SquaresB = SquaresB - part.SquaresB,
         };
+
+        public readonly Box Closed(int start, int end)
+        {
+            var box = this;
+            box.Start = start;
+            box.End = end;
+            box.ClosedError = Error;
+            return box;
+        }
 
         public readonly double Error => ChannelError(SumR, SquaresR) + ChannelError(SumG, SquaresG) + ChannelError(SumB, SquaresB);
 
