@@ -19,13 +19,17 @@ internal sealed class PaletteLookup
     private const int CellSide = 1 << Shift;
     private const int CellCount = 1 << (3 * LevelBits);
     private const int NotBuilt = -1;
+    private const int GroupSize = 8;
+    // Low bits of a cell's entry: how many groups of candidates it has (at most 256 / 8).
+    private const int GroupBits = 6;
     // Unused entries sit this far outside the cube, so they are never near and never bound a cell.
     private const int Absent = 4096;
 
     private readonly int[] _red = new int[256];
     private readonly int[] _green = new int[256];
     private readonly int[] _blue = new int[256];
-    // Per cell: where its candidates start in _candidates (shifted up 9 bits) and how many there are.
+    // Per cell: which group of eight in _candidates its candidates start at (shifted up by
+    // GroupBits) and how many groups they fill.
     private readonly int[] _cells = new int[CellCount];
     // Each candidate is its colour (red | green << 8 | blue << 16) with its palette index in the top byte.
     private uint[] _candidates = new uint[1 << 14];
@@ -59,18 +63,39 @@ internal sealed class PaletteLookup
         if (packed == NotBuilt) packed = Build(cell, r, g, b);
 
         // Indices come from Build, which keeps them inside the array.
-        ref var candidate = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_candidates), packed >> 9);
-        var count = packed & 511;
+        ref var candidate = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_candidates), (packed >> GroupBits) * GroupSize);
+        var groups = packed & ((1 << GroupBits) - 1);
         // Distance and index in one key, so the smallest key is the nearest entry and, among
         // entries at the same distance, the lowest index; taking a minimum needs no branch.
-        var best = int.MaxValue;
-        for (var k = 0; k < count; k++)
+        if (Vector256.IsHardwareAccelerated)
+        {
+            // A cell's candidates come in whole groups of eight (the last padded with copies of its
+            // first), so most colours are compared with all of their cell's candidates at once.
+            var (red, green, blue) = (Vector256.Create(r), Vector256.Create(g), Vector256.Create(b));
+            var low = Vector256.Create(0xFF);
+            var best = Vector256.Create(int.MaxValue);
+            for (var k = 0; k < groups; k++)
+            {
+                var c = Vector256.LoadUnsafe(ref Unsafe.Add(ref candidate, k * GroupSize)).AsInt32();
+                var dr = (c & low) - red;
+                var dg = (Vector256.ShiftRightLogical(c, 8) & low) - green;
+                var db = (Vector256.ShiftRightLogical(c, 16) & low) - blue;
+                best = Vector256.Min(best, Vector256.ShiftLeft(dr * dr + dg * dg + db * db, 8) | Vector256.ShiftRightLogical(c, 24));
+            }
+            var half = Vector128.Min(best.GetLower(), best.GetUpper());
+            half = Vector128.Min(half, Vector128.Shuffle(half, Vector128.Create(2, 3, 0, 1)));
+            half = Vector128.Min(half, Vector128.Shuffle(half, Vector128.Create(1, 0, 3, 2)));
+            return half.ToScalar() & 0xFF;
+        }
+
+        var nearest = int.MaxValue;
+        for (var k = 0; k < groups * GroupSize; k++)
         {
             var c = Unsafe.Add(ref candidate, k);
             int dr = (int)(c & 0xFF) - r, dg = (int)((c >> 8) & 0xFF) - g, db = (int)((c >> 16) & 0xFF) - b;
-            best = Math.Min(best, (dr * dr + dg * dg + db * db) << 8 | (int)(c >> 24));
+            nearest = Math.Min(nearest, (dr * dr + dg * dg + db * db) << 8 | (int)(c >> 24));
         }
-        return best & 0xFF;
+        return nearest & 0xFF;
     }
 
     // An entry can be nearest to some colour of the cell only if its distance to the cell's box is
@@ -103,7 +128,7 @@ internal sealed class PaletteLookup
         var limit = int.MaxValue;
         for (var lane = 0; lane < Vector256<int>.Count; lane++) limit = Math.Min(limit, bound[lane]);
 
-        if (_used + _size > _candidates.Length) Array.Resize(ref _candidates, Math.Max(_candidates.Length * 2, _used + _size));
+        if (_used + _size + GroupSize > _candidates.Length) Array.Resize(ref _candidates, Math.Max(_candidates.Length * 2, _used + _size + GroupSize));
         var start = _used;
         var cap = Vector256.Create(limit);
         for (var k = 0; k < groups; k++)
@@ -117,7 +142,9 @@ internal sealed class PaletteLookup
                 inside &= inside - 1;
             }
         }
-        var packed = start << 9 | (_used - start);
+        // A copy of an entry never changes the smallest key, so it fills out the last group.
+        while ((_used - start) % GroupSize != 0) _candidates[_used++] = _candidates[start];
+        var packed = (start / GroupSize) << GroupBits | (_used - start) / GroupSize;
         _cells[cell] = packed;
         return packed;
     }
