@@ -13,8 +13,15 @@ internal sealed class LzwCompressor
     private const int HashBits = 14;
     private const int HashMask = (1 << HashBits) - 1;
 
+    // A key (prefix << 8 | symbol, 20 bits) is stored with the number of the table it belongs to
+    // in the bits above, so starting a new table is a new number instead of clearing the array:
+    // on incompressible frames the table fills and restarts every few thousand pixels.
+    private const int KeyBits = 20;
+    private const int LastTable = (1 << (31 - KeyBits)) - 1;
+
     private readonly int[] _keys = new int[1 << HashBits];
     private readonly short[] _codes = new short[1 << HashBits];
+    private int _table;
 
     /// <summary>Writes the minimum code size byte, the compressed indices and the block terminator.</summary>
     public void Compress(ReadOnlySpan<byte> indices, int minCodeSize, ByteSink sink)
@@ -24,7 +31,7 @@ internal sealed class LzwCompressor
         var clear = 1 << minCodeSize;
         var endOfInformation = clear + 1;
 
-        Array.Fill(_keys, -1);
+        var tag = NewTable();
         var next = endOfInformation + 1;
         var codeSize = minCodeSize + 1;
         writer.Write(clear, codeSize);
@@ -37,15 +44,19 @@ internal sealed class LzwCompressor
                 int symbol = indices[i];
                 var key = (prefix << 8) | symbol;
                 var slot = Slot(key);
+                var tagged = key | tag;
                 var found = false;
-                while (_keys[slot] != -1)
+                while (true)
                 {
-                    if (_keys[slot] == key)
+                    var stored = _keys[slot];
+                    if (stored == tagged)
                     {
                         prefix = _codes[slot];
                         found = true;
                         break;
                     }
+                    // An entry of an earlier table is free.
+                    if ((stored >> KeyBits) != _table) break;
                     slot = (slot + 1) & HashMask;
                 }
                 if (found) continue;
@@ -53,7 +64,7 @@ internal sealed class LzwCompressor
                 writer.Write(prefix, codeSize);
                 if (next < MaxCodes)
                 {
-                    _keys[slot] = key;
+                    _keys[slot] = tagged;
                     _codes[slot] = (short)next;
                     next++;
                     // The decoder's table runs one entry behind ours, so it widens one code later.
@@ -62,7 +73,7 @@ internal sealed class LzwCompressor
                 else
                 {
                     writer.Write(clear, codeSize);
-                    Array.Fill(_keys, -1);
+                    tag = NewTable();
                     next = endOfInformation + 1;
                     codeSize = minCodeSize + 1;
                 }
@@ -74,6 +85,18 @@ internal sealed class LzwCompressor
         writer.Write(endOfInformation, codeSize);
         writer.Finish();
         sink.Add(0);
+    }
+
+    // The tag of a fresh, empty table; the array is cleared only when the numbers run out.
+    private int NewTable()
+    {
+        if (_table == LastTable)
+        {
+            Array.Clear(_keys);
+            _table = 0;
+        }
+        _table++;
+        return _table << KeyBits;
     }
 
     private static int Slot(int key) => (int)(((uint)key * 0x9E3779B1u) >> (32 - HashBits));

@@ -14,7 +14,7 @@ namespace Quillbloom.Platform.Media.Gif;
 /// </summary>
 internal sealed class PaletteLookup
 {
-    private const int LevelBits = 5;
+    private const int LevelBits = 4;
     private const int Shift = 8 - LevelBits;
     private const int CellSide = 1 << Shift;
     private const int CellCount = 1 << (3 * LevelBits);
