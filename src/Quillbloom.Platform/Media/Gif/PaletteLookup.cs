@@ -6,11 +6,11 @@ namespace Quillbloom.Platform.Media.Gif;
 
 /// <summary>
 /// Nearest palette entry (squared RGB distance, the lowest index among equals) of a packed colour,
-/// through an inverse colour map: the colour cube is cut into 32 x 32 x 32 cells of 8 levels a
+/// through an inverse colour map: the colour cube is cut into 16 x 16 x 16 cells of 16 levels a
 /// side, and each cell keeps the few entries that can be nearest to some colour inside it. A cell's
 /// list is built the first time a colour falls in it, so a frame pays only for the cells its colours
-/// touch, and a colour is then compared with a handful of entries instead of the whole palette. The
-/// answer is exact. One instance per thread.
+/// touch, and a colour is then compared with a group or two of eight entries, side by side, instead
+/// of the whole palette. The answer is exact. One instance per thread.
 /// </summary>
 internal sealed class PaletteLookup
 {
