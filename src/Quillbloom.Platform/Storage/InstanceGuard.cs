@@ -1,5 +1,4 @@
 using System.Net.Sockets;
-using System.Security.Cryptography;
 using System.Text;
 using Quillbloom.Platform.Loop;
 
@@ -146,7 +145,7 @@ public sealed class InstanceGuard : IDisposable
     {
         var full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataFolder));
         var user = Environment.UserName;
-        var hash = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(user + "\n" + full)))[..32];
+        var hash = Convert.ToHexStringLower(Sha256.HashData(Encoding.UTF8.GetBytes(user + "\n" + full)))[..32];
         // A leading NUL puts the name in the abstract namespace: nothing on disk, gone with the process.
         return new UnixDomainSocketEndPoint("\0quillbloom-" + hash);
     }
