@@ -11,11 +11,15 @@ namespace Quillbloom.Platform.Raylib.Text;
 /// </remarks>
 internal sealed class SystemFonts
 {
-    private readonly SKFontManager _manager;
+    private SKFontManager? _given;
     private readonly Dictionary<(int CodePoint, bool Bold, bool Italic), SKTypeface?> _matches = [];
     private readonly Dictionary<(bool Bold, bool Italic), List<SKTypeface>> _families = [];
 
-    public SystemFonts(SKFontManager? manager = null) => _manager = manager ?? SKFontManager.Default;
+    public SystemFonts(SKFontManager? manager = null) => _given = manager;
+
+    // Asking for the default manager loads Skia's native library: an idle portrait shows no text,
+    // so that waits until a label first needs a font the app does not ship.
+    private SKFontManager Manager => _given ??= SKFontManager.Default;
 
     /// <summary>A typeface with a glyph for the code point, or null when the system has none.</summary>
     public SKTypeface? Find(int codePoint, bool bold, bool italic, string? language)
@@ -23,7 +27,7 @@ internal sealed class SystemFonts
         var key = (codePoint, bold, italic);
         if (_matches.TryGetValue(key, out var cached)) return cached;
         using var style = Style(bold, italic);
-        var match = _manager.MatchCharacter(null, style, language is null ? null : [language], codePoint);
+        var match = Manager.MatchCharacter(null, style, language is null ? null : [language], codePoint);
         if (match is null || !match.ContainsGlyph(codePoint))
         {
             match = Families(bold, italic).FirstOrDefault(t => t.ContainsGlyph(codePoint));
@@ -37,9 +41,9 @@ internal sealed class SystemFonts
         if (_families.TryGetValue((bold, italic), out var list)) return list;
         using var style = Style(bold, italic);
         list = [];
-        foreach (var name in _manager.FontFamilies.OrderBy(Preference).ThenBy(n => n, StringComparer.Ordinal))
+        foreach (var name in Manager.FontFamilies.OrderBy(Preference).ThenBy(n => n, StringComparer.Ordinal))
         {
-            var typeface = _manager.MatchFamily(name, style);
+            var typeface = Manager.MatchFamily(name, style);
             if (typeface is not null) list.Add(typeface);
         }
         _families[(bold, italic)] = list;
