@@ -11,7 +11,7 @@ namespace Quillbloom.Platform.Raylib;
 /// otherwise raylib's default vertex shader), and the uniforms of a material set on them. A
 /// missing or broken shader logs one warning and its images draw plainly.
 /// </summary>
-internal sealed class GpuShaders : IDisposable
+internal sealed partial class GpuShaders : IDisposable
 {
     private readonly string _folder;
     private readonly Log _log;
@@ -20,8 +20,10 @@ internal sealed class GpuShaders : IDisposable
     private readonly Dictionary<uint, Dictionary<string, (int Size, Vector4 Value)>> _defaults = new();
     private readonly Dictionary<uint, HashSet<string>> _setByLastMaterial = new();
 
-    private static readonly System.Text.RegularExpressions.Regex UniformDeclaration = new(
-        @"uniform\s+(float|vec2|vec3|vec4)\s+(\w+)\s*(?:=\s*([^;]+))?;", System.Text.RegularExpressions.RegexOptions.Compiled);
+    // Generated at build time: a compiled one emits and compiles its own code when first used,
+    // code that then stays in the process's memory for a handful of matches at start.
+    [System.Text.RegularExpressions.GeneratedRegex(@"uniform\s+(float|vec2|vec3|vec4)\s+(\w+)\s*(?:=\s*([^;]+))?;")]
+    private static partial System.Text.RegularExpressions.Regex UniformDeclaration();
 
     public GpuShaders(string folder, Log log)
     {
@@ -154,7 +156,7 @@ internal sealed class GpuShaders : IDisposable
     internal static Dictionary<string, (int Size, Vector4 Value)> Defaults(string source)
     {
         var result = new Dictionary<string, (int, Vector4)>(StringComparer.Ordinal);
-        foreach (System.Text.RegularExpressions.Match m in UniformDeclaration.Matches(source))
+        foreach (System.Text.RegularExpressions.Match m in UniformDeclaration().Matches(source))
         {
             var size = m.Groups[1].Value == "float" ? 1 : m.Groups[1].Value[3] - '0';
             var value = Vector4.Zero;
