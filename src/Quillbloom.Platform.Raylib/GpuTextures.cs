@@ -163,6 +163,7 @@ internal sealed class GpuTextures : IDisposable
             _releasedSinceTrim = 0;
             _lastTrim = System.Diagnostics.Stopwatch.StartNew();
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            NativeHeap.GiveBack();
         }
         _uploadedThisFrame = false;
     }
@@ -244,4 +245,32 @@ internal sealed class GpuTextures : IDisposable
         foreach (var (_, e) in _all) Free(e);
         _all.Clear();
     }
+}
+
+/// <summary>
+/// The C allocator keeps what the GL driver and the native libraries free in its heap, in case
+/// they ask again; after the start-up burst (the driver compiling its pipelines, uploads through
+/// work buffers) that is a few MiB that the idle portrait never uses again.
+/// </summary>
+internal static partial class NativeHeap
+{
+    private static bool _unavailable = !OperatingSystem.IsLinux();
+
+    /// <summary>Hands the C heap's free pages back to the system, where the C library can.</summary>
+    public static void GiveBack()
+    {
+        if (_unavailable) return;
+        try
+        {
+            MallocTrim(0);
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            // A C library without it (musl): nothing to give back this way.
+            _unavailable = true;
+        }
+    }
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int MallocTrim(nuint pad);
 }
