@@ -84,7 +84,7 @@ public sealed class CamSaverHelper : Component
             dm.callSwitch();
             yield return Wait.Frame;
         }
-        while (dm.cpa == null || dm.MasterNode == null || dm.cp == null || dm.x == null)
+        while (dm.OptionPanel == null)
         {
             if (dm.IsClosing || !dm.IsMasterLoading && dm.cpa == null)
             {
@@ -107,16 +107,18 @@ public sealed class CamSaverHelper : Component
     {
         var res = Engine.Resources;
         var lang = Engine.Settings.GetInt("Lang");
-        var master = dm.MasterNode!;
-        var cp = dm.cp!;
-        var x = dm.x!;
-        var picker = dm.cpa!;
+        // The option panel as its builder named it: the bar is made from its sheet and buttons.
+        var panel = dm.OptionPanel!;
+        var master = panel.Master;
+        var cp = panel.Fader;
+        var x = panel.X;
+        var picker = panel.Picker;
         dm.TurnOff(dm.du, false);
         dm.TurnOn(cp, false);
 
         var crop = CloneOf(x, "crop", "ui/cropbutt");
         var fullscreen = CloneOf(x, "fullscreen", "ui/crop");
-        var check = dm.CheckButton!;
+        var check = panel.Check;
         var checkImg = check.Node.Find("icon")?.GetComponent<Image>() ?? check.Image!;
 
         // The viewfinder spans the part of the window the portrait is framed in: all of it on a
@@ -165,7 +167,7 @@ public sealed class CamSaverHelper : Component
 
         var tab = new Tab
         {
-            cs = cs, check = check, checkIMg = checkImg, checkS = checkImg.Sprite, crop = crop, fullscreen = fullscreen, dm = dm,
+            cs = cs, check = check, checkIMg = checkImg, checkS = checkImg.Sprite, crop = crop, fullscreen = fullscreen, dm = dm, panel = panel,
             cropGo = cropGo, cropC = full, watermark = watermark?.GetComponent<Image>(), watermarkParent = watermarkParent,
             watermarkWas = watermarkWas, lr = lr, cg = lr.Node.Parent?.GetComponent<PanelFader>(), finder = finder, note = note,
             picker = picker.Node,
@@ -306,7 +308,7 @@ public sealed class CamSaverHelper : Component
     private void ShowPlay(Tab tab)
     {
         tab.check.OnClick.Clear();
-        tab.check.OnClick.Add(() => tab.cs.TakeVideo(tab.dm.fm, tab.checkIMg, tab.cropC));
+        tab.check.OnClick.Add(() => tab.cs.TakeVideo(tab.cs.fm, tab.checkIMg, tab.cropC));
         tab.checkIMg.Sprite = Engine.Resources.LoadSprite("ui/play");
     }
 
@@ -333,14 +335,14 @@ public sealed class CamSaverHelper : Component
         tab.note.Node.Destroy();
         tab.cs.SeeEverything();
         tab.cs.Node.DestroyComponent(tab.cs);
-        if (dm.cp is { } cp) dm.TurnOff(cp, true);
+        dm.TurnOff(tab.panel.Fader, true);
         dm.TurnOn(dm.du, true);
         dm.Edit?.End();
         dm.RestoreCheckButton();
         if (SecondLabel(tab.lr) is { } second) second.Color = Color.White;
         tab.checkWas?.Restore(tab.check.Node.Rect);
-        tab.masterWas?.Restore(dm.MasterNode!.Rect);
-        tab.xWas?.Restore(dm.x!.Node.Rect);
+        tab.masterWas?.Restore(tab.panel.Master.Rect);
+        tab.xWas?.Restore(tab.panel.X.Node.Rect);
         if (tab.lr.Node.Parent is { } options) tab.optionsWas?.Restore(options.Rect);
         tab.irisWas?.Restore(tab.lr.Node.Rect);
         if (tab.irisCell is { } cell && tab.lr.GetComponent<GridLayout>() is { } grid) grid.CellSize = cell;
@@ -383,6 +385,7 @@ public sealed class CamSaverHelper : Component
         public Button crop = null!;
         public Button fullscreen = null!;
         public DressManager dm = null!;
+        public OptionPanelNodes panel = null!;
         public Node cropGo = null!;
         public Image cropC = null!;
         public Image? watermark;

@@ -19,6 +19,9 @@ public sealed class ColorPick(DressManager dm)
     /// <summary>Where the heart-particle sprite sits in <see cref="DressManager.xtra"/>.</summary>
     private const int HeartParticleIndex = 16;
 
+    /// <summary>The portrait the menu dresses, which the panel's changes and undos apply to.</summary>
+    private FaceManager Portrait => dm.fm;
+
     /// <summary>
     /// Opens the option panel for one applied item: the menu fades out, the picker is connected
     /// to what changed, <c>x</c> gets the undo, and an item that was already worn (its button's
@@ -26,32 +29,33 @@ public sealed class ColorPick(DressManager dm)
     /// </summary>
     public void Open(UndoInfo ui, itemType it, Node? equipped)
     {
-        if (dm.x is not { } cancel || dm.cp is not { } panel) return;
-        var edit = EditSession.Of(cancel);
-        var remove = dm.RemoveButton;
-        var bar = dm.cg;
+        if (dm.OptionPanel is not { } options) return;
+        var edit = EditSession.Of(options.X);
+        var panel = options.Fader;
+        var remove = options.Remove;
+        var bar = options.OptionBar;
         dm.TurnOff(dm.du, false);
         edit.OnCancel(() =>
         {
             Undo(ui);
-            if (equipped is { IsDestroyed: false }) dm.SliderGroup?.SetActive(false);
+            if (equipped is { IsDestroyed: false }) options.Sliders.SetActive(false);
             dm.TurnOff(panel, false);
             dm.TurnOn(dm.du, true);
             edit.End();
-            remove?.OnClick.Clear();
+            remove.OnClick.Clear();
             Clean();
         });
         Connect(ui);
 
         var code = it.Code();
-        if (equipped is { ActiveSelf: true, IsDestroyed: false } && ItemCodes.IsRemovable(code) && remove != null && bar != null)
+        if (equipped is { ActiveSelf: true, IsDestroyed: false } && ItemCodes.IsRemovable(code))
         {
             Show(bar, true);
             remove.Node.SetActive(true);
             remove.OnClick.Add(() =>
             {
                 equipped.SetActive(false);
-                dm.fm.Remove(code);
+                Portrait.Remove(code);
                 edit.Keep();
                 edit.End();
                 dm.TurnOff(panel, false);
@@ -63,7 +67,7 @@ public sealed class ColorPick(DressManager dm)
             });
             edit.OnCancel(() => Show(bar, false));
         }
-        else if (remove != null)
+        else
         {
             // Nothing to take off: the button left from another item must not show.
             remove.OnClick.Clear();
@@ -78,8 +82,9 @@ public sealed class ColorPick(DressManager dm)
     /// </summary>
     public void Open(IReadOnlyList<UndoInfo> uiArr)
     {
-        if (dm.x is not { } cancel || dm.cp is not { } panel) return;
-        var edit = EditSession.Of(cancel);
+        if (dm.OptionPanel is not { } options) return;
+        var edit = EditSession.Of(options.X);
+        var panel = options.Fader;
         var records = uiArr.ToArray();
         dm.TurnOff(dm.du, false);
         edit.OnCancel(() =>
@@ -90,11 +95,8 @@ public sealed class ColorPick(DressManager dm)
             edit.End();
             Clean();
         });
-        if (dm.RemoveButton is { } remove)
-        {
-            remove.OnClick.Clear();
-            remove.Node.SetActive(false);
-        }
+        options.Remove.OnClick.Clear();
+        options.Remove.Node.SetActive(false);
         dm.TurnOn(panel, false);
     }
 
@@ -129,7 +131,7 @@ public sealed class ColorPick(DressManager dm)
                     picker.UpdateColorAction.Add(() => set.Color = picker.Color);
                     if (ui.set2 is { } set2) picker.UpdateColorAction.Add(() => set2.Color = picker.Color);
                     if (set.Sprite?.Name == HeartItem && HeartParticle() is { } hearts) dm.setUpParticles(hearts, 1, Color.White, false);
-                    if (set.Node.Name == "bangs" && dm.fm?.Nodes?.Shine is { } shine && shine.Node.Parent == set.Node)
+                    if (set.Node.Name == "bangs" && Portrait?.Nodes?.Shine is { } shine && shine.Node.Parent == set.Node)
                     {
                         picker.UpdateColorAction.Add(() => shine.Color = shine.Color.WithAlpha(1f + (0.35f - 1f) * Math.Clamp(picker.B, 0f, 1f)));
                     }
@@ -161,7 +163,7 @@ public sealed class ColorPick(DressManager dm)
                 changed.Sprite = ui.before;
                 // The colours as they were at the press: deriving them again from the old skin
                 // colour would not give back hand-set lashes or blush, nor the lips exactly.
-                if (ui.skinBefore is { } skin) skin.Restore(dm.fm);
+                if (ui.skinBefore is { } skin) skin.Restore(Portrait);
                 else ChangeSkin(ui.beforeC, ui.beforeC2, true);
                 RestoreSize(changed, ui.beforeSize);
             }
@@ -175,7 +177,7 @@ public sealed class ColorPick(DressManager dm)
         {
             // The layer is taken off under the key it was put on: the sprite's name does not always
             // begin with its layer's code (the eye overlay "Se" is worn on "se").
-            if (added.Sprite is { } shown) dm.fm.Remove(KeyOf(added) ?? ItemCodes.CodeOfSprite(shown.Name));
+            if (added.Sprite is { } shown) Portrait.Remove(KeyOf(added) ?? ItemCodes.CodeOfSprite(shown.Name));
             else if (added.Node.Name == "wf" && added.GetComponent<WaterfallScript>() is { } fall) fall.LightColor = ui.beforeC;
             else added.Color = ui.beforeC;
             return;
@@ -183,15 +185,15 @@ public sealed class ColorPick(DressManager dm)
         // The glitch's sprite is "GXlitch": its panel decides itself whether a cancel switches it
         // off (only when the press switched it on), so the undo leaves it alone.
         if (ui.before is { } effect && ItemCodes.CodeOfSprite(effect.Name) != "GX" && !ItemCodes.IsParticle(effect.Name))
-            dm.fm.Remove(ItemCodes.CodeOfSprite(effect.Name));
+            Portrait.Remove(ItemCodes.CodeOfSprite(effect.Name));
     }
 
     /// <summary>The registry key <paramref name="image"/> is worn under (a pair's left image, not its "2" key), or none.</summary>
     private string? KeyOf(Image image)
     {
-        foreach (var (key, slot) in dm.fm.XtraStuff)
+        foreach (var (key, slot) in Portrait.XtraStuff)
         {
-            if (slot == image && !(key.Length > 2 && key.EndsWith('2') && dm.fm.XtraStuff.ContainsKey(key[..^1]))) return key;
+            if (slot == image && !(key.Length > 2 && key.EndsWith('2') && Portrait.XtraStuff.ContainsKey(key[..^1]))) return key;
         }
         return null;
     }
@@ -227,13 +229,13 @@ public sealed class ColorPick(DressManager dm)
     /// </summary>
     public void ChangeSkin(Color change, Color lips, bool changeMore)
     {
-        if (dm.fm == null) return;
+        if (Portrait == null) return;
         var (r, g, b) = (change.R, change.G, change.B);
         var k = Math.Clamp((r - 0.1f) / 5.5f, 0f, 0.15f);
         var m = Math.Clamp(2f - 2f * r, 1f, 5f);
         var d = 0.15f - k;
         var shade = new Color(d + m * r, d + m * g, d + m * b, 1f);
-        var skin = dm.fm.skin;
+        var skin = Portrait.skin;
         if (skin.Length > 0) skin[0].Color = shade;
         if (skin.Length > 1) skin[1].Color = change;
         for (var i = 4; i < skin.Length; i++)
@@ -247,7 +249,7 @@ public sealed class ColorPick(DressManager dm)
         if (skin.Length > 3) skin[3].Color = lash;
         if (skin.Length > 6) skin[6].Color = Color.Lerp(Color.White, new Color(r + 0.1f, g, b, 1f), 0.8f);
         var a = (r + g + b) / 3f;
-        dm.fm.lips.Color = Color.Lerp(lips, new Color(a + 0.1f, a, a, 1f), (1f - a) * 0.6f);
+        Portrait.lips.Color = Color.Lerp(lips, new Color(a + 0.1f, a, a, 1f), (1f - a) * 0.6f);
     }
 
     /// <summary>The picker's form of <see cref="ChangeSkin(Color, Color, bool)"/>: saturation damped to 70 %, brightness lifted a tenth towards 1.</summary>

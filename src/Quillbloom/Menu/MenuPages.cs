@@ -50,6 +50,9 @@ public sealed class MenuPages(DressManager dm)
     // new one, and all of them when the menu closes.
     private Sprite? _rampThumb;
 
+    /// <summary>The portrait the pages show the worn items and colours of.</summary>
+    private FaceManager Portrait => dm.fm;
+
     /// <summary>Runs the page-change actions, then shows the top of the content.</summary>
     public void Switching()
     {
@@ -206,7 +209,7 @@ public sealed class MenuPages(DressManager dm)
 
     private void FillSkinPage()
     {
-        var skin = dm.fm.skin;
+        var skin = Portrait.skin;
         Coloured(0, null, itemType.skin, true, skin[1].Color);
         Coloured(1, skin[4].Sprite, itemType.BY_ODY, true, skin[4].Color);
         Coloured(2, skin[1].Sprite, itemType.HD, true, skin[1].Color);
@@ -265,11 +268,11 @@ public sealed class MenuPages(DressManager dm)
         Coloured(6, rampThumb, itemType.RPamp, ramped, Color.White);
 
         var watered = dm.isEquipped("wd");
-        var water = watered && dm.fm.XtraStuff["wd"] is { } wd ? wd.Color : Color.White;
+        var water = watered && Portrait.XtraStuff["wd"] is { } wd ? wd.Color : Color.White;
         Coloured(7, null, itemType.wdEluxeScript, watered, water);
 
         var fallen = dm.isEquipped("wf");
-        var fall = fallen && dm.fm.XtraStuff["wf"]?.GetComponent<WaterfallScript>() is { } wf ? wf.LightColor : Color.White;
+        var fall = fallen && Portrait.XtraStuff["wf"]?.GetComponent<WaterfallScript>() is { } wf ? wf.LightColor : Color.White;
         Coloured(8, null, itemType.wfFallScript, fallen, fall);
 
         Coloured(9, Picture(dm.xtra, dm.getXtraIndex(itemType.GXlitch)), itemType.GXlitch, dm.isEquipped("GX"), Color.White);

@@ -16,9 +16,12 @@ public sealed class MenuParticles(DressManager dm)
     /// <summary>The alpha of the upper start colour: each particle starts between the chosen colour and a faint one.</summary>
     private const float FaintAlpha = 0.2f;
 
+    /// <summary>The portrait whose effect holder the emitters live under.</summary>
+    private FaceManager? Portrait => dm.fm;
+
     /// <summary>True when the portrait's registry holds <paramref name="r"/>'s code and its emitter is under the effect holder.</summary>
     public bool IsOn(Sprite r) =>
-        dm.fm != null && dm.fm.XtraStuff.ContainsKey(ItemCodes.CodeOfSprite(r.Name)) && Emitter(r.Name) != null;
+        Portrait != null && Portrait.XtraStuff.ContainsKey(ItemCodes.CodeOfSprite(r.Name)) && Emitter(r.Name) != null;
 
     /// <summary>
     /// Starts the effect of <paramref name="particle"/> in colour <paramref name="opt"/>, drawn at
@@ -62,7 +65,7 @@ public sealed class MenuParticles(DressManager dm)
     }
 
     /// <summary>The live emitter named <paramref name="name"/> under the effect holder; one being destroyed does not count.</summary>
-    public ParticleEmitter? Emitter(string name) => dm.fm?.LiveEffect(name)?.GetComponent<ParticleEmitter>();
+    public ParticleEmitter? Emitter(string name) => Portrait?.LiveEffect(name)?.GetComponent<ParticleEmitter>();
 
     private static MinMaxColor Pair(Color c) => new(c, c.WithAlpha(FaintAlpha));
 }

@@ -39,7 +39,7 @@ public sealed partial class ShopItem : Component
         {
             Log.Info("set color!");
             // Screen effects and particles are registered without an image: they keep the tint they had.
-            if (dm.fm != null && dm.fm.XtraStuff.TryGetValue(i.Code(), out var slot) && slot != null) im.Color = slot.Color;
+            if (dm.fm is { } portrait && portrait.XtraStuff.TryGetValue(i.Code(), out var slot) && slot != null) im.Color = slot.Color;
         }
         else
         {
@@ -125,7 +125,8 @@ public sealed partial class ShopItem : Component
     /// </summary>
     public void Press(Sprite? smth, itemType i, DressManager dm)
     {
-        if (dm.fm is not { } fm || dm.cpa is not { } cpa || dm.x is not { } x || dm.IsClosing) return;
+        if (dm.fm is not { } fm || dm.OptionPanel is not { } panel || dm.IsClosing) return;
+        var (cpa, x) = (panel.Picker, panel.X);
         var equipped = EquippedMarker;
         // The portrait is taken before anything changes: a kept result becomes one undo step.
         EditSession.Of(x).Begin(fm, LayersOf(i));
@@ -238,7 +239,7 @@ public sealed partial class ShopItem : Component
                 var gradient = Node.AddComponent<FourGradient>();
                 gradient.opacity = 1f;
                 // The gradient may be registered before the bangs wear one (a press not finished yet): then the defaults show.
-                if (dm.fm != null && dm.fm.XtraStuff.ContainsKey("FR") && dm.fm.bangs?.GetComponent<FourGradient>() is { } worn)
+                if (dm.fm is { } portrait && portrait.XtraStuff.ContainsKey("FR") && portrait.bangs?.GetComponent<FourGradient>() is { } worn)
                 {
                     gradient._Color1 = worn._Color1;
                     gradient._Color2 = worn._Color2;

@@ -84,8 +84,8 @@ public sealed class TabManager : Platform.Scene.Component
         var dm = Node.Parent?.GetComponent<DressManager>();
         yield return Wait.Frame;
         if (dm == null) yield break;
-        while (dm.cpa == null) yield return Wait.Frame;
-        var x = dm.x!;
+        while (dm.OptionPanel == null) yield return Wait.Frame;
+        var x = dm.OptionPanel.X;
         _back = () =>
         {
             _back = null;

@@ -48,15 +48,15 @@ public sealed class ThemeEditor(DressManager dm)
             }
             yield return Wait.Frame;
         }
-        if (dm.IsClosing || dm.x == null || dm.cp == null || dm.CheckButton == null)
+        if (dm.IsClosing || dm.OptionPanel is not { } options)
         {
             _themeEditing = false;
             yield break;
         }
-        var picker = dm.cpa;
-        var edit = EditSession.Of(dm.x);
-        var panel = dm.cp;
-        var checkButton = dm.CheckButton;
+        var picker = options.Picker;
+        var edit = EditSession.Of(options.X);
+        var panel = options.Fader;
+        var checkButton = options.Check;
         var bs = dm.GetButtons();
         var prev = dm.ResolvedTheme(bs);
 

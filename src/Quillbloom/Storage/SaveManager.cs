@@ -329,9 +329,10 @@ public sealed class SaveManager : Component
         var outside = RecordRanges.Check(parsed, dm, where);
         foreach (var w in parsed.Warnings) Log.Warning(w);
         // A load or a paste is one step of the history: an undo brings back the portrait it replaced.
-        var before = HistoryText.Capture(dm.fm);
+        var portrait = dm.fm;
+        var before = HistoryText.Capture(portrait);
         PortraitReader.Apply(parsed, dm, where, Log.Info);
-        dm.fm.History.Record(before, HistoryText.Capture(dm.fm), where);
+        portrait.History.Record(before, HistoryText.Capture(portrait), where);
         if (outside > 0)
         {
             var lang = Store.GetInt("Lang");
