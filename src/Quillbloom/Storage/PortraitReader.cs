@@ -224,7 +224,7 @@ public static class PortraitReader
             }
             try
             {
-                var sprite = SpriteOf(dm, it, c);
+                var sprite = SpriteOf(dm, fm, it, c);
                 info?.Invoke("load " + where + " " + c.Code + ":" + Platform.Loop.Quote.Brief(c.Text) + (sprite != null ? " with the sprite, " + sprite.Name : " loading null :("));
                 // A size that does not read stays as the portrait showed it, not as the new picture's natural size.
                 var sizes = SizesOf(fm, c.Code);
@@ -254,9 +254,9 @@ public static class PortraitReader
     /// The catalogue sprite an entry names: the menu's lookup for its category, else any catalogue
     /// sprite of that exact name worn on this category's layer (a list the lookup does not search).
     /// </summary>
-    private static Platform.Rendering.Sprite? SpriteOf(DressManager dm, itemType it, Category c)
+    private static Platform.Rendering.Sprite? SpriteOf(DressManager dm, FaceManager fm, itemType it, Category c)
     {
-        var start = dm.fm.StartSprites.GetValueOrDefault(c.Code);
+        var start = fm.StartSprites.GetValueOrDefault(c.Code);
         if (c.Name.StartsWith(PortraitWriter.StartPicture, StringComparison.Ordinal))
             return start != null && c.Name.AsSpan(PortraitWriter.StartPicture.Length).SequenceEqual(start.Name) ? start : null;
         var sprite = dm.getSpriteFromString(it, c.Name);
