@@ -357,6 +357,8 @@ public sealed class Node
     /// <item>running timed sequences and tweens stay with the original: the copy's handles are none;</item>
     /// <item>a delegate bound to a method of a node or component of the subtree is bound to the
     /// copy's counterpart instead; other delegates (lambdas and their captures) are shared as they are;</item>
+    /// <item>what the original nodes carry in <see cref="Attached"/> is copied member-wise for their
+    /// copies, its fields treated by the same rule;</item>
     /// <item>everything else is shared: strings, numbers, immutable records, and assets such as
     /// sprites, textures and materials (a component that owns a material it made makes a new one
     /// in its Awake, or clears the field in <see cref="Component.OnCloned"/>).</item>
