@@ -5,6 +5,7 @@ using Quillbloom.Platform.Scene;
 using Quillbloom.Platform.Ui;
 using Quillbloom.Portrait;
 using Quillbloom.Strings;
+using static Quillbloom.Menu.OptionSliders;
 
 namespace Quillbloom.Menu;
 
@@ -22,10 +23,6 @@ public sealed class ItemOptionPanels(ShopItem item)
     private int Lang => item.Lang;
 
     private T? CameraEffect<T>() where T : Component => item.CameraEffect<T>();
-
-    private void Caption(Slider slider, UiText text) => item.Caption(slider, text);
-
-    private static void Wire(Slider slider, float start, Action<float> apply) => ShopItem.Wire(slider, start, apply);
 
     /// <summary>
     /// Chin, head, body, nose, glitch and eyelids: the picker gives way to the two sliders (the
@@ -48,7 +45,7 @@ public sealed class ItemOptionPanels(ShopItem item)
                 var chin = fm.skin[8].Node.Rect;
                 var size = chin.SizeDelta;
                 one.Node.SetActive(false);
-                Caption(two, OptionTexts.Height);
+                Caption(two, OptionTexts.Height, Lang);
                 Wire(two, (chin.Size.Y - 244.4f) / 25f, v => chin.SetSize(1, 244.4f + 25f * v));
                 edit.OnCancel(() =>
                 {
@@ -58,10 +55,10 @@ public sealed class ItemOptionPanels(ShopItem item)
                 break;
             }
             case itemType.HD:
-                item.WidthAndHeight(edit, one, two, fm.skin[1].Node.Rect, 726f, 30f, 779.12f, 35f);
+                WidthAndHeight(edit, one, two, fm.skin[1].Node.Rect, 726f, 30f, 779.12f, 35f, Lang);
                 break;
             case itemType.BY_ODY:
-                item.WidthAndHeight(edit, one, two, fm.skin[4].Node.Rect, 1264f, 30f, 878f, 35f);
+                WidthAndHeight(edit, one, two, fm.skin[4].Node.Rect, 1264f, 30f, 878f, 35f, Lang);
                 break;
             case itemType.n_se when fs.set is { } nose:
             {
@@ -70,20 +67,20 @@ public sealed class ItemOptionPanels(ShopItem item)
                 var vertNose = fm.VertNose;
                 var handle = one.Handle?.Rect;
                 var handleAngles = handle?.LocalEulerAngles ?? Vector3.Zero;
-                var handleSize = handle?.SizeDelta ?? ShopItem.HandleSize;
+                var handleSize = handle?.SizeDelta ?? HandleSize;
                 if (handle != null)
                 {
                     handle.LocalEulerAngles = new Vector3(0f, 0f, 45f);
                     // Turned on its corner, the handle keeps the footprint of the others, clear of the next slider's.
                     handle.SizeDelta = handleSize / MathF.Sqrt(2f);
                 }
-                Caption(one, OptionTexts.Size);
-                Caption(two, OptionTexts.Position);
+                Caption(one, OptionTexts.Size, Lang);
+                Caption(two, OptionTexts.Position, Lang);
                 Wire(one, (rect.Size.Y - 304f) / 35f, v => rect.Size = new Vector2(352f + 35f * v, 304f + 35f * v));
                 Wire(two, fm.VertNose / 20f, v =>
                 {
                     fm.VertNose = 20f * v;
-                    ShopItem.Repose(fm);
+                    Repose(fm);
                 });
                 edit.OnCancel(() =>
                 {
@@ -94,15 +91,15 @@ public sealed class ItemOptionPanels(ShopItem item)
                     }
                     rect.SizeDelta = size;
                     fm.VertNose = vertNose;
-                    ShopItem.Repose(fm);
+                    Repose(fm);
                 });
                 break;
             }
             case itemType.GXlitch when CameraEffect<Glitch>() is { } glitch:
             {
                 var (drift, jump, jitter) = (glitch.colorDrift, glitch.verticalJump, glitch.scanLineJitter);
-                Caption(one, OptionTexts.Drift);
-                Caption(two, OptionTexts.Jump);
+                Caption(one, OptionTexts.Drift, Lang);
+                Caption(two, OptionTexts.Jump, Lang);
                 Wire(one, glitch.colorDrift, v =>
                 {
                     glitch.colorDrift = v;
@@ -213,12 +210,12 @@ public sealed class ItemOptionPanels(ShopItem item)
         var handleSprite = handle?.Sprite;
         if (handle != null)
         {
-            handle.Sprite = Engine.Resources.LoadSprite(ShopItem.RandomHandle);
-            handle.Node.Rect.SizeDelta = ShopItem.RandomHandleSize;
+            handle.Sprite = Engine.Resources.LoadSprite(RandomHandle);
+            handle.Node.Rect.SizeDelta = RandomHandleSize;
         }
-        Caption(one, OptionTexts.Tilt);
-        Caption(two, OptionTexts.Position);
-        Wire(one, ShopItem.Signed(angles.Z) / 10f, v =>
+        Caption(one, OptionTexts.Tilt, Lang);
+        Caption(two, OptionTexts.Position, Lang);
+        Wire(one, Signed(angles.Z) / 10f, v =>
         {
             leftRect.LocalEulerAngles = new Vector3(0f, 0f, 10f * v);
             rightRect.LocalEulerAngles = new Vector3(0f, 0f, 10f * v);
@@ -243,7 +240,7 @@ public sealed class ItemOptionPanels(ShopItem item)
             if (handle != null)
             {
                 handle.Sprite = handleSprite;
-                handle.Node.Rect.SizeDelta = ShopItem.HandleSize;
+                handle.Node.Rect.SizeDelta = HandleSize;
             }
             leftRect.LocalEulerAngles = angles;
             rightRect.LocalEulerAngles = angles;

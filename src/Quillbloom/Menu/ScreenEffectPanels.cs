@@ -5,6 +5,7 @@ using Quillbloom.Platform.Scene;
 using Quillbloom.Platform.Ui;
 using Quillbloom.Portrait;
 using Quillbloom.Strings;
+using static Quillbloom.Menu.OptionSliders;
 
 namespace Quillbloom.Menu;
 
@@ -23,8 +24,6 @@ public sealed class ScreenEffectPanels(ShopItem item)
     private Node? Marker => item.Marker;
 
     private T? CameraEffect<T>() where T : Component => item.CameraEffect<T>();
-
-    private static void Wire(Slider slider, float start, Action<float> apply) => ShopItem.Wire(slider, start, apply);
 
     /// <summary>The colour the ramp's picker starts on the first time.</summary>
     private static readonly Color RampStart = new(0f, 0f, 1f, 1f);
@@ -160,14 +159,14 @@ public sealed class ScreenEffectPanels(ShopItem item)
         }
         if (!worn) edit.OnCancel(() => fm.Remove("BM"));
 
-        item.Caption(one, OptionTexts.Radius);
-        item.Caption(two, OptionTexts.Glow);
+        Caption(one, OptionTexts.Radius, Lang);
+        Caption(two, OptionTexts.Glow, Lang);
         var handle = one.Handle?.GetComponent<Image>();
         var handleSprite = handle?.Sprite;
         if (handle != null)
         {
-            handle.Sprite = Engine.Resources.LoadSprite(ShopItem.RandomHandle);
-            handle.Node.Rect.SizeDelta = ShopItem.RandomHandleSize;
+            handle.Sprite = Engine.Resources.LoadSprite(RandomHandle);
+            handle.Node.Rect.SizeDelta = RandomHandleSize;
         }
         if (bloom != null)
         {
@@ -188,7 +187,7 @@ public sealed class ScreenEffectPanels(ShopItem item)
             group.SetActive(false);
             if (handle == null) return;
             handle.Sprite = handleSprite;
-            handle.Node.Rect.SizeDelta = ShopItem.HandleSize;
+            handle.Node.Rect.SizeDelta = HandleSize;
         });
         dm.colorPick(fs, itemType.BMlm, Marker);
         if (bloom == null) return;

@@ -6,6 +6,7 @@ using Quillbloom.Platform.Scene;
 using Quillbloom.Platform.Ui;
 using Quillbloom.Portrait;
 using Quillbloom.Strings;
+using static Quillbloom.Menu.OptionSliders;
 
 namespace Quillbloom.Menu;
 
@@ -18,8 +19,6 @@ public sealed class ShapePanels(ShopItem item)
 {
     private Engine Engine => item.Engine;
     private int Lang => item.Lang;
-
-    private static void Wire(Slider slider, float start, Action<float> apply) => ShopItem.Wire(slider, start, apply);
 
     /// <summary>Back hair by picture: width step, height step, base width, base height.</summary>
     private static readonly Dictionary<string, (float WidthStep, float HeightStep, float Width, float Height)> BackHair = new(StringComparer.Ordinal)
@@ -95,14 +94,14 @@ public sealed class ShapePanels(ShopItem item)
             case itemType.bh_air:
             {
                 var row = BackHair[set.Sprite!.Name];
-                item.WidthAndHeight(edit, one, two, set.Node.Rect, row.Width, row.WidthStep, row.Height, row.HeightStep);
+                WidthAndHeight(edit, one, two, set.Node.Rect, row.Width, row.WidthStep, row.Height, row.HeightStep, Lang);
                 break;
             }
             case itemType.b_ngs:
             {
                 var row = Bangs[set.Sprite!.Name];
                 var natural = set.Sprite.NaturalSize;
-                item.WidthAndHeight(edit, one, two, set.Node.Rect, natural.X, row.WidthStep, natural.Y, row.HeightStep);
+                WidthAndHeight(edit, one, two, set.Node.Rect, natural.X, row.WidthStep, natural.Y, row.HeightStep, Lang);
                 break;
             }
             case itemType.e_ye when fs.set2 is { } right:
@@ -155,20 +154,20 @@ public sealed class ShapePanels(ShopItem item)
         var twoAngles = twoHandle?.Node.Rect.LocalEulerAngles ?? Vector3.Zero;
         if (twoHandle != null)
         {
-            twoHandle.Sprite = Engine.Resources.LoadSprite(ShopItem.RandomHandle);
-            twoHandle.Node.Rect.SizeDelta = ShopItem.RandomHandleSize;
+            twoHandle.Sprite = Engine.Resources.LoadSprite(RandomHandle);
+            twoHandle.Node.Rect.SizeDelta = RandomHandleSize;
             twoHandle.Node.Rect.LocalEulerAngles = Vector3.Zero;
         }
         if (oneHandle != null) oneHandle.LocalEulerAngles = twoAngles;
-        item.Caption(one, OptionTexts.Position);
-        item.Caption(two, OptionTexts.Tilt);
+        Caption(one, OptionTexts.Position, Lang);
+        Caption(two, OptionTexts.Tilt, Lang);
 
         Wire(one, fm.VertEB / 15f, v =>
         {
             fm.VertEB = 15f * v;
-            ShopItem.Repose(fm);
+            Repose(fm);
         });
-        Wire(two, ShopItem.Signed(angle) / 10f, v =>
+        Wire(two, Signed(angle) / 10f, v =>
         {
             Turn(left, 10f * v);
             Turn(right, 10f * v);
@@ -178,14 +177,14 @@ public sealed class ShapePanels(ShopItem item)
             if (twoHandle != null)
             {
                 twoHandle.Sprite = twoSprite;
-                twoHandle.Node.Rect.SizeDelta = ShopItem.HandleSize;
+                twoHandle.Node.Rect.SizeDelta = HandleSize;
                 twoHandle.Node.Rect.LocalEulerAngles = twoAngles;
             }
             if (oneHandle != null) oneHandle.LocalEulerAngles = oneAngles;
             Turn(left, angle);
             Turn(right, angle);
             fm.VertEB = vertEB;
-            ShopItem.Repose(fm);
+            Repose(fm);
         });
     }
 
@@ -204,20 +203,20 @@ public sealed class ShapePanels(ShopItem item)
 
         var sizer = CloneSlider(two);
         var turner = CloneSlider(two);
-        item.Caption(one, OptionTexts.Spacing);
-        item.Caption(two, OptionTexts.Position);
-        item.Caption(sizer, OptionTexts.Size);
-        item.Caption(turner, OptionTexts.Tilt);
+        Caption(one, OptionTexts.Spacing, Lang);
+        Caption(two, OptionTexts.Position, Lang);
+        Caption(sizer, OptionTexts.Size, Lang);
+        Caption(turner, OptionTexts.Tilt, Lang);
 
         Wire(one, fm.HorzEye / 15f, v =>
         {
             fm.HorzEye = 15f * v;
-            ShopItem.Repose(fm);
+            Repose(fm);
         });
         Wire(two, fm.VertEye / 15f, v =>
         {
             fm.VertEye = 15f * v;
-            ShopItem.Repose(fm);
+            Repose(fm);
         });
         if (twoTrack != null) twoTrack.Color = PositionTrack;
 
@@ -230,12 +229,12 @@ public sealed class ShapePanels(ShopItem item)
 
         if (turner.Handle?.GetComponent<Image>() is { } turnerHandle)
         {
-            turnerHandle.Sprite = Engine.Resources.LoadSprite(ShopItem.RandomHandle);
-            turnerHandle.Node.Rect.SizeDelta = ShopItem.RandomHandleSize;
+            turnerHandle.Sprite = Engine.Resources.LoadSprite(RandomHandle);
+            turnerHandle.Node.Rect.SizeDelta = RandomHandleSize;
             turnerHandle.Node.Rect.LocalEulerAngles = Vector3.Zero;
         }
         if (turner.GetComponent<Image>() is { } turnerTrack) turnerTrack.Color = AngleTrack;
-        Wire(turner, ShopItem.Signed(angle) / 5f, v =>
+        Wire(turner, Signed(angle) / 5f, v =>
         {
             Turn(left, 5f * v);
             Turn(right, 5f * v);
@@ -245,7 +244,7 @@ public sealed class ShapePanels(ShopItem item)
         {
             fm.VertEye = vertEye;
             fm.HorzEye = horzEye;
-            ShopItem.Repose(fm);
+            Repose(fm);
             left.Node.Rect.SizeDelta = size;
             right.Node.Rect.SizeDelta = size;
             Turn(left, angle);
@@ -267,7 +266,7 @@ public sealed class ShapePanels(ShopItem item)
         var handleAngles = handle?.LocalEulerAngles ?? Vector3.Zero;
         two.Node.SetActive(false);
         if (handle != null) handle.LocalEulerAngles = new Vector3(0f, 0f, 45f);
-        item.Caption(one, OptionTexts.Size);
+        Caption(one, OptionTexts.Size, Lang);
         Wire(one, (left.Node.Rect.Size.X - 115f) / 25f, v =>
         {
             left.Node.Rect.Size = new Vector2(115f + 25f * v, 104f + 25f * v);
@@ -304,9 +303,9 @@ public sealed class ShapePanels(ShopItem item)
         var twoHandle = two.Handle?.Rect;
         var twoAngles = twoHandle?.LocalEulerAngles ?? Vector3.Zero;
         var mover = CloneSlider(two);
-        item.Caption(one, OptionTexts.Width);
-        item.Caption(two, OptionTexts.Height);
-        item.Caption(mover, OptionTexts.Position);
+        Caption(one, OptionTexts.Width, Lang);
+        Caption(two, OptionTexts.Height, Lang);
+        Caption(mover, OptionTexts.Position, Lang);
 
         Wire(one, (rect.Size.X - natural.X) / 30f, v => rect.SetSize(0, natural.X + 30f * v));
         if (twoHandle != null) twoHandle.LocalEulerAngles = new Vector3(0f, 0f, 45f);
@@ -315,14 +314,14 @@ public sealed class ShapePanels(ShopItem item)
         Wire(mover, fm.VertLip / 13f, v =>
         {
             fm.VertLip = 13f * v;
-            ShopItem.Repose(fm);
+            Repose(fm);
         });
 
         edit.OnCancel(() =>
         {
             rect.SizeDelta = size;
             fm.VertLip = vertLip;
-            ShopItem.Repose(fm);
+            Repose(fm);
             mover.Node.Destroy();
             if (twoHandle != null) twoHandle.LocalEulerAngles = twoAngles;
         });

@@ -13,19 +13,10 @@ namespace Quillbloom.Menu;
 /// The option panel's set-up per item kind, by name: the slider kinds, the particles, the pattern
 /// backgrounds and the parts coloured apart are <see cref="ItemOptionPanels"/>'s, the shape
 /// controls <see cref="ShapePanels"/>' and the screen effects <see cref="ScreenEffectPanels"/>'.
-/// Below them, what those panels share: the slider handles' looks, wiring a slider, its caption.
+/// Below them, the item's state the panels read; the sliders' shared helpers are <see cref="OptionSliders"/>.
 /// </summary>
 public sealed partial class ShopItem
 {
-    /// <summary>The size a slider handle is drawn at when it shows the "random" picture.</summary>
-    internal static readonly Vector2 RandomHandleSize = new(64f, 64f);
-
-    /// <summary>The size a slider handle is given back on cancel.</summary>
-    internal static readonly Vector2 HandleSize = new(80.99f, 80.99f);
-
-    /// <summary>The picture some handles show instead of the plain knob (a turning control).</summary>
-    internal const string RandomHandle = "ui/random";
-
     /// <summary>The equipped marker's state: the item was on the portrait when its page was built.</summary>
     internal bool Worn => isEquipped();
 
@@ -87,52 +78,8 @@ public sealed partial class ShopItem
     /// </summary>
     public void handleSeparateColors(ColorPicker cpa, UndoInfo fs, Button x) => new ItemOptionPanels(this).SeparateColors(cpa, fs, x);
 
-    /// <summary>Slider <c>one</c> drives the width, <c>two</c> the height, each as base + step × v; a cancel gives the size back.</summary>
-    internal void WidthAndHeight(EditSession edit, Slider one, Slider two, RectTransform rect, float baseWidth, float widthStep, float baseHeight, float heightStep)
-    {
-        var size = rect.SizeDelta;
-        Caption(one, OptionTexts.Width);
-        Caption(two, OptionTexts.Height);
-        Wire(one, (rect.Size.X - baseWidth) / widthStep, v => rect.SetSize(0, baseWidth + widthStep * v));
-        Wire(two, (rect.Size.Y - baseHeight) / heightStep, v => rect.SetSize(1, baseHeight + heightStep * v));
-        edit.OnCancel(() => rect.SizeDelta = size);
-    }
-
-    /// <summary>
-    /// Gives <paramref name="slider"/> its start value and then its one handler. The start value
-    /// is set without a notification, so opening a panel never moves the portrait, not even where
-    /// the slider's range clamps the value.
-    /// </summary>
-    internal static void Wire(Slider slider, float start, Action<float> apply)
-    {
-        slider.OnValueChanged.Clear();
-        slider.SetValueWithoutNotify(start);
-        slider.OnValueChanged.Add(apply);
-    }
-
-    /// <summary>Writes what <paramref name="slider"/> changes in its caption (child "label"), in the stored language.</summary>
-    internal void Caption(Slider slider, UiText text)
-    {
-        if (slider.Node.Find("label")?.GetComponent<Label>() is { } label) label.Text = text[Lang];
-    }
-
-    /// <summary>An angle read back in 0..360 as the turn it is, in (-180, 180]: -5 degrees reads 355.</summary>
-    internal static float Signed(float degrees)
-    {
-        var a = degrees % 360f;
-        if (a > 180f) a -= 360f;
-        else if (a <= -180f) a += 360f;
-        return a;
-    }
-
-    /// <summary>
-    /// Poses the face again where it looks, so a moved offset (eyes, nose, lips, brows) shows at
-    /// once: with the idle drift off nothing else poses the face while the menu is open.
-    /// </summary>
-    internal static void Repose(FaceManager fm)
-    {
-        if (fm.AnimateRoutine == null && fm.lips.Node.Parent is { } mouth) fm.setFaceAtAngle(fm.towards, mouth);
-    }
+    /// <summary>An angle read back in 0..360 as the turn it is, in (-180, 180] (see <see cref="OptionSliders.Signed"/>).</summary>
+    internal static float Signed(float degrees) => OptionSliders.Signed(degrees);
 
     /// <summary>The post effect <typeparamref name="T"/> on the main camera.</summary>
     internal T? CameraEffect<T>() where T : Component => Engine.MainCamera?.Node.GetComponent<T>();
