@@ -23,9 +23,15 @@ public sealed class FaceMotion(FaceManager face)
         {
             var duration = Engine.Random.Range(1.4f, 4f);
             var target = RandomScreenPoint();
-            foreach (var step in MoveTo(target, duration, mouth)) yield return step;
+            // The move is stepped here rather than through MoveTo's iterator: the drift runs all
+            // the time the portrait is idle, and an iterator a move would be garbage every few seconds.
+            for (var elapsed = 0f; elapsed < duration; elapsed += Engine.Time.DeltaTime)
+            {
+                PoseAlong(target, elapsed / duration, mouth);
+                yield return null;
+            }
             face.from = target;
-            if (face.updateDelegate != null && Engine.Random.Value > 0.5f) face.StartSequence(Blink());
+            if (face.updateDelegate != null && Engine.Random.Value > 0.5f) StartBlink();
         }
     }
 
@@ -39,7 +45,7 @@ public sealed class FaceMotion(FaceManager face)
         foreach (var step in MoveTo(target, duration, mouth)) yield return step;
         yield return Wait.Seconds(0.7f);
         face.from = target;
-        if (face.updateDelegate != null && Engine.Random.Value > 0.7f) face.StartSequence(Blink());
+        if (face.updateDelegate != null && Engine.Random.Value > 0.7f) StartBlink();
         face.doMotion(Engine.Settings.GetInt("motion") != 1);
     }
 
@@ -48,13 +54,18 @@ public sealed class FaceMotion(FaceManager face)
         var elapsed = 0f;
         while (elapsed < duration)
         {
-            var u = elapsed / duration;
-            var s = Math.Clamp(u * u * (3f - 2f * u), 0f, 1f);
-            face.towards = face.from + s * (target - face.from);
-            Pose(face.towards, mouth);
+            PoseAlong(target, elapsed / duration, mouth);
             yield return null;
             elapsed += Engine.Time.DeltaTime;
         }
+    }
+
+    /// <summary>Poses the face at <paramref name="u"/> (0 to 1) of an eased move from <c>from</c> to <paramref name="target"/>.</summary>
+    private void PoseAlong(Vector2 target, float u, Node mouth)
+    {
+        var s = Math.Clamp(u * u * (3f - 2f * u), 0f, 1f);
+        face.towards = face.from + s * (target - face.from);
+        Pose(face.towards, mouth);
     }
 
     /// <summary>
@@ -86,6 +97,64 @@ public sealed class FaceMotion(FaceManager face)
         ShowLashes(face.half);
         yield return null;
         ShowLashes(remembered);
+    }
+
+    // The drift's and the look's blinks run through one sequence that lives as long as the
+    // portrait: a sequence, its iterator and its waits started for every blink would be garbage
+    // made every few seconds by a portrait that is only idling.
+    private static readonly WaitSeconds Closed = Wait.Seconds(0.15f);
+    private Sequence? _blinker;
+    private WaitUntil? _blinkDue;
+    private Platform.Rendering.Sprite? _blinkOpen;
+    private bool _blinkPending, _blinking;
+    private int _blinkAskedFrame;
+    private double _blinkAt;
+
+    /// <summary>
+    /// Starts a blink as <see cref="Blink"/> does, drawing its random delay at once, through the
+    /// portrait's one blinking sequence; a blink asked for while one is under way runs on its own.
+    /// </summary>
+    private void StartBlink()
+    {
+        if (_blinker is { IsDone: true })
+        {
+            // Stopped with its owner's other sequences, perhaps in the middle of a blink.
+            _blinker = null;
+            _blinkPending = _blinking = false;
+        }
+        if (_blinkPending || _blinking)
+        {
+            face.StartSequence(Blink());
+            return;
+        }
+        var remembered = face.skin[2].Sprite;
+        if (remembered == face.blink || remembered?.Name is "e_hpy" or "e_sq") return;
+        _blinkOpen = remembered;
+        _blinkAt = Engine.Time.ElapsedPrecise + Engine.Random.Range(0f, 0.9f);
+        _blinkAskedFrame = Engine.Time.FrameCount;
+        _blinkPending = true;
+        // Due as a wait of that many seconds would be: not before the next frame.
+        _blinkDue ??= Wait.Until(() => _blinkPending && Engine.Time.FrameCount > _blinkAskedFrame && Engine.Time.ElapsedPrecise >= _blinkAt - 1e-9);
+        _blinker ??= face.StartSequence(Blinking());
+    }
+
+    private IEnumerator<object?> Blinking()
+    {
+        while (true)
+        {
+            yield return _blinkDue;
+            _blinkPending = false;
+            if (face.updateDelegate == null) continue;
+            _blinking = true;
+            ShowLashes(face.half);
+            yield return null;
+            ShowLashes(face.blink);
+            yield return Closed;
+            ShowLashes(face.half);
+            yield return null;
+            ShowLashes(_blinkOpen);
+            _blinking = false;
+        }
     }
 
     private void ShowLashes(Platform.Rendering.Sprite? sprite)

@@ -148,6 +148,63 @@ public class FaceMotionTests
         }
     }
 
+    /// <summary>The lashes shown frame after frame, each change once.</summary>
+    private static List<string?> WatchLashes(HeadlessHost h, FaceManager f, float seconds)
+    {
+        var seen = new List<string?> { f.skin[2].Sprite?.Name };
+        for (var t = 0f; t < seconds; t += h.Engine.Time.DeltaTime)
+        {
+            h.Step();
+            Assert.Same(f.skin[2].Sprite, f.skin[3].Sprite);
+            var name = f.skin[2].Sprite?.Name;
+            if (seen[^1] != name) seen.Add(name);
+        }
+        return seen;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheDriftBlinksNowAndThenAndEveryBlinkOpensTheEyesAgain(bool stoppedMidway)
+    {
+        using var h = Host();
+        var f = Face(h);
+        var openSprite = f.skin[2].Sprite!;
+        var open = openSprite.Name;
+        var seen = WatchLashes(h, f, 40f);
+        if (stoppedMidway)
+        {
+            // Every sequence of the portrait stopped in the middle of a blink: the drift started
+            // again still blinks, and its blinks end with the eyes open.
+            while (f.skin[2].Sprite == openSprite) h.Step();
+            f.StopAllSequences();
+            f.skin[2].Sprite = f.skin[3].Sprite = openSprite;
+            f.doMotion(true);
+            seen = WatchLashes(h, f, 40f);
+        }
+        var blink = new[] { f.half!.Name, f.blink!.Name, f.half.Name, open };
+        Assert.Equal(open, seen[0]);
+        Assert.Equal(open, seen[^1]);
+        Assert.Equal(0, (seen.Count - 1) % blink.Length);
+        for (var i = 1; i < seen.Count; i++) Assert.Equal(blink[(i - 1) % blink.Length], seen[i]);
+        // A move lasts 1.4 to 4 s and half of them end in a blink.
+        Assert.InRange((seen.Count - 1) / blink.Length, 2, 20);
+    }
+
+    [Fact]
+    public void TheDriftDoesNotBlinkOnceTheHandlerIsCleared()
+    {
+        using var h = Host();
+        var f = Face(h);
+        var open = f.skin[2].Sprite;
+        f.removeAll();
+        for (var i = 0; i < 24 * 30; i++)
+        {
+            h.Step();
+            Assert.Same(open, f.skin[2].Sprite);
+        }
+    }
+
     [Theory]
     [InlineData(DeviceLanguage.ChineseTraditional, 1)]
     [InlineData(DeviceLanguage.ChineseSimplified, 1)]
