@@ -88,6 +88,7 @@ internal sealed class CanvasRenderer
         _activeMaterial = null;
         _activeBlend = BlendKind.Normal;
         _activeClip = -1;
+        _limit = null;
         // Target pixels with the origin top left, whatever raylib set up for the window's scale;
         // raylib's own matrices come back afterwards for what it draws itself.
         Rlgl.DrawRenderBatchActive();
@@ -100,6 +101,26 @@ internal sealed class CanvasRenderer
         Rlgl.LoadIdentity();
         Rl.BeginBlendMode(BlendMode.AlphaPremultiply);
     }
+
+    /// <summary>
+    /// Limits what the pass draws from now on to <paramref name="area"/> (target pixels, x right,
+    /// y down), on top of each item's own clip; null draws everywhere again. What is drawn over
+    /// an opaque picture later need not be drawn under it.
+    /// </summary>
+    public void Limit(RectInt? area)
+    {
+        if (area == _limit) return;
+        Rlgl.DrawRenderBatchActive();
+        _limit = area;
+        // The scissor in force no longer holds: set it again with the next item.
+        Rlgl.DisableScissorTest();
+        _activeClip = NoScissor;
+    }
+
+    private RectInt? _limit;
+
+    /// <summary>The clip state after <see cref="Limit"/> changed: no scissor set, whatever the next item's clip.</summary>
+    private const int NoScissor = int.MinValue;
 
     /// <summary>Draws the items [<paramref name="first"/>, <paramref name="end"/>) of <paramref name="list"/> in the pass.</summary>
     public void DrawRange(DrawList list, int first, int end)
@@ -116,11 +137,10 @@ internal sealed class CanvasRenderer
     public void DrawPicture(uint textureId, RectInt area)
     {
         EndMaterial();
-        if (_activeClip >= 0)
+        if (_activeClip != -1 || _limit != null)
         {
             Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableScissorTest();
-            _activeClip = -1;
+            Scissor(null, -1);
         }
         float x0 = area.X, y0 = area.Y, x1 = area.X + area.Width, y1 = area.Y + area.Height;
         Span<Vector2> corners = [new(x0, y0), new(x0, y1), new(x1, y1), new(x1, y0)];
@@ -133,8 +153,9 @@ internal sealed class CanvasRenderer
     {
         EndMaterial();
         Rlgl.DrawRenderBatchActive();
-        if (_activeClip >= 0) Rlgl.DisableScissorTest();
+        if (_activeClip != -1 || _limit != null) Rlgl.DisableScissorTest();
         _activeClip = -1;
+        _limit = null;
         Rl.EndBlendMode();
         Rlgl.SetMatrixProjection(_savedProjection);
         Rlgl.SetMatrixModelView(_savedModelView);
@@ -201,10 +222,9 @@ internal sealed class CanvasRenderer
     private void SetClip(DrawList list, int clip)
     {
         Rlgl.DrawRenderBatchActive();
-        _activeClip = clip;
         if (clip < 0)
         {
-            Rlgl.DisableScissorTest();
+            Scissor(null, clip);
             return;
         }
         var r = list.Clips[clip];
@@ -213,10 +233,32 @@ internal sealed class CanvasRenderer
         var x1 = (int)MathF.Ceiling(_offset.X + r.XMax * _scale);
         var y0 = (int)MathF.Floor(_targetHeight - (_offset.Y + r.YMax * _scale));
         var y1 = (int)MathF.Ceiling(_targetHeight - (_offset.Y + r.Y * _scale));
+        Scissor(new RectInt(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0)), clip);
+    }
+
+    /// <summary>Sets the scissor to <paramref name="area"/> (target pixels, y down; null for none) within the limit, for clip <paramref name="clip"/>.</summary>
+    private void Scissor(RectInt? area, int clip)
+    {
+        _activeClip = clip;
+        if (_limit is { } limit) area = area is { } a ? Intersect(a, limit) : limit;
+        if (area is not { } r)
+        {
+            Rlgl.DisableScissorTest();
+            return;
+        }
         // GL's scissor counts target pixels from the bottom row. Raylib's own scissor call would scale
         // the window's rectangle once more on a high-DPI screen; these are already drawable pixels.
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x0, _targetHeight - y1, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        Rlgl.Scissor(r.X, _targetHeight - (r.Y + r.Height), r.Width, r.Height);
+    }
+
+    private static RectInt Intersect(RectInt a, RectInt b)
+    {
+        var x0 = Math.Max(a.X, b.X);
+        var y0 = Math.Max(a.Y, b.Y);
+        var x1 = Math.Min(a.X + a.Width, b.X + b.Width);
+        var y1 = Math.Min(a.Y + a.Height, b.Y + b.Height);
+        return new RectInt(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
     private void UseMaterial(Material? material)

@@ -140,6 +140,9 @@ public sealed class RaylibWindow : IBackend, IDisposable
     /// <summary>Items the last frame drawn took from composed pictures of still runs.</summary>
     public int ItemsFromStillLayers => _still.ItemsFromPictures;
 
+    /// <summary>Window pixels that composed pictures cover opaquely, under which nothing is drawn.</summary>
+    internal long PixelsUnderOpaquePictures => _still.PixelsUnderOpaquePictures;
+
     /// <summary>Number of graphics drawn in the last frame drawn.</summary>
     public int DrawnLastFrame => _frames.LastDrawn.GraphicCount;
 

@@ -35,6 +35,8 @@ internal sealed class StillLayers : IDisposable
         public float Scale;
         public Vector2 Offset;
         public bool Live;
+        /// <summary>The band along an edge of the target (y down) that the picture covers opaquely across the whole target; empty for none.</summary>
+        public RectInt Opaque;
     }
 
     private readonly CanvasRenderer _renderer;
@@ -52,6 +54,17 @@ internal sealed class StillLayers : IDisposable
 
     /// <summary>Pictures composed since start (a run that changed and settled again counts once more).</summary>
     public int Compositions { get; private set; }
+
+    /// <summary>Target pixels that live pictures cover opaquely along its edges, so that what lies under them is not drawn (overlaps counted twice).</summary>
+    public long PixelsUnderOpaquePictures
+    {
+        get
+        {
+            var pixels = 0L;
+            foreach (var l in _layers) pixels += l.Live ? (long)l.Opaque.Width * l.Opaque.Height : 0;
+            return pixels;
+        }
+    }
 
     /// <summary>Items the last frame drew from composed pictures rather than one by one.</summary>
     public int ItemsFromPictures { get; private set; }
@@ -122,13 +135,39 @@ internal sealed class StillLayers : IDisposable
         {
             var next = NextLive(at);
             if (next == null) break;
+            // What a later picture covers opaquely (an open menu's sheet over the portrait) would
+            // only be painted over: everything before it is drawn outside those rows.
+            _renderer.Limit(Uncovered(next.Start, list.Width, list.Height));
             _renderer.DrawRange(list, at, next.Start);
+            _renderer.Limit(Uncovered(next.End, list.Width, list.Height));
             _renderer.DrawPicture(next.Target.Texture.Id, next.Bounds);
             ItemsFromPictures += next.End - next.Start;
             at = next.End;
         }
+        _renderer.Limit(null);
         _renderer.DrawRange(list, at, list.Items.Length);
         _renderer.End();
+    }
+
+    /// <summary>
+    /// The part of the target that items drawn before <paramref name="index"/> can still show: all
+    /// of it but the bands along its edges that live pictures later in the list cover opaquely;
+    /// null for all of it.
+    /// </summary>
+    private RectInt? Uncovered(int index, int w, int h)
+    {
+        int x0 = 0, y0 = 0, x1 = w, y1 = h;
+        foreach (var l in _layers)
+        {
+            if (!l.Live || l.Start < index || l.Opaque.Width <= 0 || l.Opaque.Height <= 0) continue;
+            var o = l.Opaque;
+            if (o.Width == w && o.Y == 0) y0 = Math.Max(y0, o.Height);
+            else if (o.Width == w) y1 = Math.Min(y1, o.Y);
+            else if (o.X == 0) x0 = Math.Max(x0, o.Width);
+            else x1 = Math.Min(x1, o.X);
+        }
+        if (x0 == 0 && y0 == 0 && x1 == w && y1 == h) return null;
+        return new RectInt(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
     private Layer? NextLive(int from)
@@ -264,6 +303,7 @@ internal sealed class StillLayers : IDisposable
         var offset = new Vector2(list.CanvasOffset.X - bounds.X, list.CanvasOffset.Y + bounds.Y + bounds.Height - h);
         _renderer.Submit(list, time, list.CanvasScale, offset, bounds.Width, bounds.Height, start, end);
         Rl.EndTextureMode();
+        layer.Opaque = OpaqueBand(layer.Target, bounds, w, h);
         layer.Start = start;
         layer.End = end;
         layer.Bounds = bounds;
@@ -338,6 +378,68 @@ internal sealed class StillLayers : IDisposable
         var ix1 = Math.Clamp((int)MathF.Ceiling(x1) + 1, 0, w);
         var iy1 = Math.Clamp((int)MathF.Ceiling(y1) + 1, 0, h);
         return new RectInt(ix0, iy0, Math.Max(0, ix1 - ix0), Math.Max(0, iy1 - iy0));
+    }
+
+    /// <summary>
+    /// The part of the target that <paramref name="picture"/>, drawn over <paramref name="bounds"/>,
+    /// covers with fully opaque pixels as one band across the whole target along one of its edges:
+    /// rows from edge to edge along the top or the bottom, or columns from top to bottom along the
+    /// left or the right (the largest such band); empty when there is none.
+    /// </summary>
+    private static unsafe RectInt OpaqueBand(RenderTexture2D picture, RectInt bounds, int w, int h)
+    {
+        var rows = bounds.X == 0 && bounds.Width == w && (bounds.Y == 0 || bounds.Y + bounds.Height == h);
+        var columns = bounds.Y == 0 && bounds.Height == h && (bounds.X == 0 || bounds.X + bounds.Width == w);
+        if (!rows && !columns) return default;
+        var image = Rl.LoadImageFromTexture(picture.Texture);
+        try
+        {
+            if (image.Data == null || image.Format != PixelFormat.UncompressedR8G8B8A8 || image.Width != bounds.Width || image.Height != bounds.Height) return default;
+            var pixels = new ReadOnlySpan<uint>(image.Data, image.Width * image.Height);
+            var alpha = BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu;
+            var best = default(RectInt);
+            void Keep(RectInt band)
+            {
+                if ((long)band.Width * band.Height > (long)best.Width * best.Height) best = band;
+            }
+            if (rows)
+            {
+                // The picture's first row in memory is its bottom row on the target.
+                var n = 0;
+                if (bounds.Y == 0) while (n < bounds.Height && Opaque(pixels, bounds.Width, bounds.Height - 1 - n, 0, bounds.Width, 1, alpha)) n++;
+                Keep(new RectInt(0, 0, w, n));
+                n = 0;
+                if (bounds.Y + bounds.Height == h) while (n < bounds.Height && Opaque(pixels, bounds.Width, n, 0, bounds.Width, 1, alpha)) n++;
+                Keep(new RectInt(0, h - n, w, n));
+            }
+            if (columns)
+            {
+                var n = 0;
+                if (bounds.X == 0) while (n < bounds.Width && Opaque(pixels, bounds.Width, 0, n, 1, bounds.Height, alpha)) n++;
+                Keep(new RectInt(0, 0, n, h));
+                n = 0;
+                if (bounds.X + bounds.Width == w) while (n < bounds.Width && Opaque(pixels, bounds.Width, 0, bounds.Width - 1 - n, 1, bounds.Height, alpha)) n++;
+                Keep(new RectInt(w - n, 0, n, h));
+            }
+            return best;
+        }
+        finally
+        {
+            Rl.UnloadImage(image);
+        }
+    }
+
+    /// <summary>True when every pixel of the block of <paramref name="pixels"/> (rows of <paramref name="stride"/>) at row <paramref name="row"/>, column <paramref name="column"/> is fully opaque.</summary>
+    private static bool Opaque(ReadOnlySpan<uint> pixels, int stride, int row, int column, int width, int height, uint alpha)
+    {
+        for (var y = row; y < row + height; y++)
+        {
+            foreach (var p in pixels.Slice(y * stride + column, width))
+            {
+                if ((p & alpha) != alpha) return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>A render target for a composed picture, read texel for pixel.</summary>

@@ -33,13 +33,14 @@ public static class WindowBench
 
     public static void Run(string mode, string[] args)
     {
-        var frames = args.Length > 0 ? int.Parse(args[0]) : 600;
+        var frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 600;
         switch (mode)
         {
             case "window-sprites": Engine(frames); break;
             case "window-bare": Bare(frames); break;
             case "window-idle": Idle(args.Length > 0 ? double.Parse(args[0]) : 10); break;
-            case "window-portrait": Portrait(args.Length > 0 ? double.Parse(args[0]) : 10, args.Length > 1 ? int.Parse(args[1]) : 3); break;
+            case "window-portrait": Portrait(args.Length > 0 ? double.Parse(args[0]) : 10, args.Length > 1 ? int.Parse(args[1]) : 3, args.Length > 2 ? args[2] : "540x960"); break;
+            case "window-portrait-items": PortraitItems(args.Length > 0 ? args[0] : "540x960"); break;
             case "window-bare-quads": BareQuads(args.Length > 0 ? int.Parse(args[0]) : 40, args.Length > 1 ? double.Parse(args[1]) : 10); break;
             default: throw new ArgumentException("unknown mode " + mode);
         }
@@ -213,10 +214,12 @@ public static class WindowBench
     /// of each. The four runs take turns for <paramref name="rounds"/> rounds and the medians are
     /// printed with the ratios against the bare replay of the whole pictures.
     /// </summary>
-    private static void Portrait(double seconds, int rounds)
+    private static void Portrait(double seconds, int rounds, string size)
     {
         var log = new Log { ToStandardError = false };
-        using var window = new RaylibWindow(new WindowOptions { Title = "bench" }, log);
+        var wh = size.Split('x');
+        using var window = new RaylibWindow(new WindowOptions { Title = "bench", Width = int.Parse(wh[0]), Height = int.Parse(wh[1]) }, log);
+        Console.WriteLine($"window {window.ScreenSize.Width} x {window.ScreenSize.Height}, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset"}");
         var data = Path.Combine(Path.GetTempPath(), "qb-bench-portrait-" + Environment.ProcessId);
         using var engine = new Engine(new EngineOptions { Backend = window, Folders = new DataFolders(data, data), Canvas = QuillbloomApp.Canvas, Decoder = ImageFiles.Decode, Seed = 1, Log = log });
         Quillbloom.Scenes.QuillbloomScenes.Start(engine, null);
@@ -274,6 +277,53 @@ public static class WindowBench
             Console.WriteLine($"median of {rounds}: {runs[k].Name}: whole process CPU {process:0.00} ms/frame ({process / reference:0.00} x the whole-quad replay), " +
                 $"main thread {Median(figures[k].Select(f => f.MainMs)):0.000} ms/frame, {Median(figures[k].Select(f => f.BytesPerFrame)):0.0} bytes allocated/frame");
         }
+        try { Directory.Delete(data, true); } catch (IOException) { }
+    }
+
+    /// <summary>
+    /// "window-portrait-items [WxH]": what the idle portrait and the open menu draw, item by item,
+    /// with the share of the window each item's quads cover (what the software rasteriser pays
+    /// for), how many items come from composed pictures and how much of the window those cover
+    /// opaquely (nothing is drawn under that).
+    /// </summary>
+    private static void PortraitItems(string size)
+    {
+        var log = new Log { ToStandardError = false };
+        var wh = size.Split('x');
+        using var window = new RaylibWindow(new WindowOptions { Title = "bench", Width = int.Parse(wh[0]), Height = int.Parse(wh[1]) }, log);
+        var data = Path.Combine(Path.GetTempPath(), "qb-bench-items-" + Environment.ProcessId);
+        using var engine = new Engine(new EngineOptions { Backend = window, Folders = new DataFolders(data, data), Canvas = QuillbloomApp.Canvas, Decoder = ImageFiles.Decode, Seed = 1, Log = log });
+        Quillbloom.Scenes.QuillbloomScenes.Start(engine, null);
+        for (var i = 0; i < 240; i++) engine.RunFrame(1f / 24f);
+        void Dump(string what)
+        {
+            engine.RunFrame(1f / 24f);
+            var list = engine.DrawList;
+            var area = (double)list.Width * list.Height;
+            Console.WriteLine($"{what}: {list.Width} x {list.Height}, {list.Items.Length} items, {window.ItemsFromStillLayers} of them from composed pictures, " +
+                $"{window.PixelsUnderOpaquePictures / area:0.00} of the window covered opaquely by composed pictures");
+            for (var i = 0; i < list.Items.Length; i++)
+            {
+                var item = list.Items[i];
+                double covered = 0;
+                foreach (ref readonly var q in list.QuadsOf(item))
+                {
+                    float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+                    for (var k = 0; k < 4; k++)
+                    {
+                        var c = list.CanvasOffset + q.Corner(k) * list.CanvasScale;
+                        (x0, x1, y0, y1) = (MathF.Min(x0, c.X), MathF.Max(x1, c.X), MathF.Min(y0, c.Y), MathF.Max(y1, c.Y));
+                    }
+                    covered += Math.Max(0f, MathF.Min(x1, list.Width) - MathF.Max(x0, 0)) * (double)Math.Max(0f, MathF.Min(y1, list.Height) - MathF.Max(y0, 0));
+                }
+                Console.WriteLine($"{i,4} {item.Source?.Node?.Name ?? "?",-20} {item.QuadCount,2} quads, {covered / area:0.000} of the window" +
+                    (item.Material != null ? $", material {item.Material.ShaderName}" : "") + (item.SoftMask >= 0 ? ", soft mask" : "") + (item.Clip >= 0 ? ", clipped" : ""));
+            }
+        }
+        Dump("idle portrait");
+        engine.FindWithTag("Player")!.GetComponent<Quillbloom.Portrait.FaceManager>()!.DressUp();
+        for (var i = 0; i < 96; i++) engine.RunFrame(1f / 24f);
+        Dump("menu open and idle");
         try { Directory.Delete(data, true); } catch (IOException) { }
     }
 
@@ -341,16 +391,21 @@ public static class WindowBench
     private static string Describe(Figures m) =>
         $"{m.Frames} frames in {m.Seconds:0.0} s, main thread CPU {m.MainMs:0.000} ms/frame, {m.BytesPerFrame:0} bytes allocated/frame " +
         $"({m.AllocatingFrames} frames allocating, largest {m.LargestBytes} bytes), " +
-        $"whole process CPU {m.ProcessMs:0.000} ms/frame ({100 * m.ProcessMs * m.Frames / 1000 / m.Seconds:0.0}% of a core)";
+        $"whole process CPU {m.ProcessMs:0.000} ms/frame ({100 * m.ProcessMs * m.Frames / 1000 / m.Seconds:0.0}% of a core), " +
+        $"wall a frame: median {m.MedianWallMs:0.0} ms, slowest {m.SlowestWallMs:0.0} ms, {m.LateFrames} over 1/24 s";
 
     /// <summary>What <see cref="Measure"/> found: per frame, the main thread's and the whole process's CPU and the bytes allocated.</summary>
-    internal readonly record struct Figures(int Frames, double Seconds, double MainMs, double ProcessMs, double BytesPerFrame, int AllocatingFrames = 0, long LargestBytes = 0);
+    internal readonly record struct Figures(int Frames, double Seconds, double MainMs, double ProcessMs, double BytesPerFrame, int AllocatingFrames = 0, long LargestBytes = 0,
+        double MedianWallMs = 0, double SlowestWallMs = 0, int LateFrames = 0);
 
     /// <summary>Runs <paramref name="frame"/> at 24 frames per second for <paramref name="seconds"/> (after a second of warm-up) and measures it.</summary>
     internal static Figures Measure(double seconds, Action frame)
     {
         var p = Process.GetCurrentProcess();
         for (var i = 0; i < 24; i++) frame();
+        // Each frame's wall time, drawing included (the software rasteriser finishes the frame
+        // before the swap returns): a frame over 1/24 s is a dropped frame.
+        var walls = new double[(int)(seconds * 24) + 64];
         p.Refresh();
         var cpu0 = p.TotalProcessorTime;
         var thread0 = ThreadCpu();
@@ -367,14 +422,18 @@ public static class WindowBench
             var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             if (allocated > 0) allocating++;
             largest = Math.Max(largest, allocated);
+            if (frames < walls.Length) walls[frames] = (clock.Elapsed.TotalSeconds - start) * 1000;
             frames++;
             AppHost.Pace(clock, start, 24);
         }
+        // Read before the process's figures, whose reading allocates.
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        var main = ThreadCpu() - thread0;
         p.Refresh();
         var cpu = p.TotalProcessorTime - cpu0;
-        var main = ThreadCpu() - thread0;
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
-        return new Figures(frames, clock.Elapsed.TotalSeconds, main * 1000 / frames, cpu.TotalMilliseconds / frames, bytes / (double)frames, allocating, largest);
+        var wall = walls.AsSpan(0, Math.Min(frames, walls.Length)).ToArray();
+        return new Figures(frames, clock.Elapsed.TotalSeconds, main * 1000 / frames, cpu.TotalMilliseconds / frames, bytes / (double)frames, allocating, largest,
+            Median(wall), wall.Length > 0 ? wall.Max() : 0, wall.Count(w => w > 1000.0 / 24));
     }
 
     private static void Idle(double seconds)
