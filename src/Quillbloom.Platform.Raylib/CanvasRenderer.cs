@@ -164,6 +164,9 @@ internal sealed class CanvasRenderer
     private void Draw(DrawList list, in DrawItem item)
     {
         uint texture;
+        // How the quads' texture coordinates of the whole picture map into the GPU copy, which
+        // may hold only its visible part; a material's shader sees the whole picture.
+        var map = new Vector4(1, 1, 0, 0);
         if (item.Label is { } label)
         {
             var text = _labels.Get(label, item.Text);
@@ -172,7 +175,7 @@ internal sealed class CanvasRenderer
         }
         else if (item.Texture.Texture is { } t)
         {
-            texture = _textures.Get(t).Id;
+            texture = item.Material is null ? _textures.GetForQuads(t, out map).Id : _textures.Get(t).Id;
         }
         else
         {
@@ -185,7 +188,7 @@ internal sealed class CanvasRenderer
         if (!masked) UseMaterial(item.Material);
 
         var quads = list.QuadsOf(item);
-        for (var q = 0; q < quads.Length; q++) Quad(texture, quads[q]);
+        for (var q = 0; q < quads.Length; q++) Quad(texture, quads[q], map);
 
         if (masked)
         {
@@ -196,28 +199,34 @@ internal sealed class CanvasRenderer
 
     private Vector2 ToPixels(Vector2 canvas) => new(_offset.X + canvas.X * _scale, _targetHeight - (_offset.Y + canvas.Y * _scale));
 
-    private void Quad(uint texture, in DrawQuad q)
+    private void Quad(uint texture, in DrawQuad q, Vector4 map)
     {
         var a = ToPixels(q.A);
         var b = ToPixels(q.B);
         var c = ToPixels(q.C);
         var d = ToPixels(q.D);
-        Recorder?.Add((texture, [a, b, c, d], [q.UvA, q.UvB, q.UvC, q.UvD], q.Tint));
+        var uvA = Held(q.UvA, map);
+        var uvB = Held(q.UvB, map);
+        var uvC = Held(q.UvC, map);
+        var uvD = Held(q.UvD, map);
+        Recorder?.Add((texture, [a, b, c, d], [uvA, uvB, uvC, uvD], q.Tint));
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4f(q.Tint.X, q.Tint.Y, q.Tint.Z, q.Tint.W);
-        Rlgl.TexCoord2f(q.UvA.X, q.UvA.Y);
+        Rlgl.TexCoord2f(uvA.X, uvA.Y);
         Rlgl.Vertex2f(a.X, a.Y);
-        Rlgl.TexCoord2f(q.UvB.X, q.UvB.Y);
+        Rlgl.TexCoord2f(uvB.X, uvB.Y);
         Rlgl.Vertex2f(b.X, b.Y);
-        Rlgl.TexCoord2f(q.UvC.X, q.UvC.Y);
+        Rlgl.TexCoord2f(uvC.X, uvC.Y);
         Rlgl.Vertex2f(c.X, c.Y);
-        Rlgl.TexCoord2f(q.UvD.X, q.UvD.Y);
+        Rlgl.TexCoord2f(uvD.X, uvD.Y);
         Rlgl.Vertex2f(d.X, d.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
+
+    private static Vector2 Held(Vector2 uv, Vector4 map) => new(uv.X * map.X + map.Z, uv.Y * map.Y + map.W);
 
     private void SetClip(DrawList list, int clip)
     {
@@ -304,8 +313,11 @@ internal sealed class CanvasRenderer
     private bool UseSoftMask(in SoftMaskDraw mask)
     {
         if (mask.Texture.Texture is not { } texture || _shaders.Get(SoftMaskShader) is not { } shader) return false;
-        var id = _textures.Get(texture).Id;
+        // The mask is read at texture coordinates of its rectangle, so a copy cut to its visible
+        // pixels serves as well as the whole picture once the rectangle is mapped into it.
+        var id = _textures.GetForQuads(texture, out var map).Id;
         if (id == 0) return false;
+        var uvRect = new Vector4(mask.UvRect.X * map.X + map.Z, mask.UvRect.Y * map.Y + map.W, mask.UvRect.Z * map.X, mask.UvRect.W * map.Y);
         // The mask's rectangle in target pixels; its inverse turns a pixel into the mask's s and t.
         var origin = ToPixels(mask.Origin);
         var e1 = new Vector2(mask.EdgeX.X, -mask.EdgeX.Y) * _scale;
@@ -315,7 +327,7 @@ internal sealed class CanvasRenderer
         EndMaterial();
         Rlgl.DrawRenderBatchActive();
         Rl.BeginShaderMode(shader);
-        _shaders.SetMask(shader, id, origin, new Vector2(e2.Y, -e2.X) / det, new Vector2(-e1.Y, e1.X) / det, mask.UvRect, _targetHeight);
+        _shaders.SetMask(shader, id, origin, new Vector2(e2.Y, -e2.X) / det, new Vector2(-e1.Y, e1.X) / det, uvRect, _targetHeight);
         return true;
     }
 }

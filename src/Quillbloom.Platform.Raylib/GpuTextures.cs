@@ -21,7 +21,30 @@ internal sealed class GpuTextures : IDisposable
         public long Bytes;
         public Rendering.WrapMode Wrap;
         public Rendering.FilterMode Filter;
+        // The part of the picture the GPU copy holds, in texels (rows from the bottom); the whole
+        // picture unless it was cut to its visible pixels.
+        public Rendering.RectInt Held;
+        // Set once the texture is asked for whole (a material's or a mask's texture): from then
+        // on its copy is always the whole picture.
+        public bool WholeOnly;
+        public bool IsCut => Held.Width != Width || Held.Height != Height;
     }
+
+    /// <summary>
+    /// Texels kept around a picture's visible pixels when its copy is cut to them, and the grid the
+    /// cut is aligned to: 2^4, so mip levels 0 to 4 of the cut copy hold exactly the texels of the
+    /// whole picture's levels and sampling past the cut reads transparent texels, as it would over
+    /// the whole picture. Coarser levels are only read when a picture is drawn at less than a
+    /// 16th of its size.
+    /// </summary>
+    /// <remarks>
+    /// GL sizes level l of a picture n texels wide floor(n / 2^l) wide, and maps a texture
+    /// coordinate onto each level by that size. For a side not a multiple of the grid, the whole
+    /// picture's levels are not exact halves, so a cut copy (whose levels are) would sample its
+    /// coarser levels up to half a texel away from where the whole picture's are read: such a
+    /// side is kept whole.
+    /// </remarks>
+    internal const int CutGrid = 16;
 
     private readonly ConditionalWeakTable<EngineTexture, Entry> _entries = new();
     private readonly List<(WeakReference<EngineTexture> Owner, Entry Entry)> _all = new();
@@ -35,6 +58,13 @@ internal sealed class GpuTextures : IDisposable
     private bool _uploadedThisFrame;
 
     public GpuTextures() => _newEntry = NewEntry;
+
+    /// <summary>
+    /// Whether a picture loaded from a file is held on the GPU only over its visible pixels (with
+    /// a margin), when it is drawn plainly. Under a software renderer the GPU copies are process
+    /// memory, and many of the portrait's pictures are mostly transparent.
+    /// </summary>
+    public bool CutToVisible { get; init; } = true;
 
     /// <summary>Textures that have a copy on the GPU now.</summary>
     public int Count
@@ -74,10 +104,38 @@ internal sealed class GpuTextures : IDisposable
         ThreadPool.UnsafeQueueUserWorkItem(static t => t.Prepare(), texture, preferLocal: false);
     }
 
-    /// <summary>The GPU texture for <paramref name="texture"/>, uploading it first when it changed.</summary>
+    /// <summary>The GPU texture for <paramref name="texture"/>, whole, uploading it first when it changed.</summary>
     public Texture2D Get(EngineTexture texture)
     {
         var e = _entries.GetValue(texture, _newEntry);
+        if (!e.WholeOnly)
+        {
+            e.WholeOnly = true;
+            if (e.IsCut) e.Version = int.MinValue;
+        }
+        return Current(texture, e);
+    }
+
+    /// <summary>
+    /// The GPU texture for drawing <paramref name="texture"/> with plain textured quads, which may
+    /// hold only part of the picture: a texture coordinate (u, v) of the whole picture is
+    /// (u * map.X + map.Z, v * map.Y + map.W) in the returned texture.
+    /// </summary>
+    public Texture2D GetForQuads(EngineTexture texture, out System.Numerics.Vector4 map)
+    {
+        var e = _entries.GetValue(texture, _newEntry);
+        var gpu = Current(texture, e);
+        map = new System.Numerics.Vector4(1, 1, 0, 0);
+        if (gpu.Id != 0 && e.IsCut)
+        {
+            var h = e.Held;
+            map = new System.Numerics.Vector4((float)e.Width / h.Width, (float)e.Height / h.Height, -(float)h.X / h.Width, -(float)h.Y / h.Height);
+        }
+        return gpu;
+    }
+
+    private Texture2D Current(EngineTexture texture, Entry e)
+    {
         if (texture.IsDestroyed)
         {
             Free(e);
@@ -86,11 +144,43 @@ internal sealed class GpuTextures : IDisposable
         if (e.Version == texture.Version && e.Gpu.Id != 0)
         {
             // Sampling settings can change without new pixels.
-            if (e.Wrap != texture.Wrap || e.Filter != texture.Filter) ApplySampling(texture, e);
+            if (e.Wrap != texture.Wrap || e.Filter != texture.Filter)
+            {
+                // A repeating picture is sampled past its edges: its copy must be whole.
+                if (texture.Wrap == Rendering.WrapMode.Repeat && e.IsCut) Upload(texture, e);
+                else ApplySampling(texture, e);
+            }
             return e.Gpu;
         }
         Upload(texture, e);
         return e.Gpu;
+    }
+
+    /// <summary>
+    /// The part of a picture its GPU copy holds: its visible pixels with a margin, on the
+    /// <see cref="CutGrid"/>, when it may be cut; else the whole picture.
+    /// </summary>
+    private Rendering.RectInt HeldPart(EngineTexture texture, Entry e)
+    {
+        var whole = new Rendering.RectInt(0, 0, texture.Width, texture.Height);
+        if (!CutToVisible || e.WholeOnly || texture.Wrap == Rendering.WrapMode.Repeat || texture.Format != Rendering.TextureFormat.Rgba32
+            || !texture.TryGetVisibleArea(out var area) || area.Width <= 0 || area.Height <= 0)
+            return whole;
+        return CutOf(area, texture.Width, texture.Height);
+    }
+
+    /// <summary>The visible <paramref name="area"/> of a <paramref name="width"/> x <paramref name="height"/> picture, grown by a margin and out to the cut grid.</summary>
+    internal static Rendering.RectInt CutOf(Rendering.RectInt area, int width, int height)
+    {
+        var (x0, x1) = CutSide(area.X, area.Width, width);
+        var (y0, y1) = CutSide(area.Y, area.Height, height);
+        return new Rendering.RectInt(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    private static (int Start, int End) CutSide(int start, int length, int side)
+    {
+        if (side % CutGrid != 0) return (0, side);
+        return (Math.Max(0, (start - CutGrid) / CutGrid * CutGrid), Math.Min(side, (start + length + 2 * CutGrid - 1) / CutGrid * CutGrid));
     }
 
     private unsafe void Upload(EngineTexture texture, Entry e)
@@ -105,21 +195,29 @@ internal sealed class GpuTextures : IDisposable
         }
         var n = w * h * 4;
         var wantMips = texture.Mipmaps;
-        var levels = wantMips ? MipLevels(w, h) : 1;
-        var total = ChainBytes(w, h, levels);
+        // The whole picture's size is what the scratch buffer and the premultiplied pixels need
+        // before they are cut down to the part that is kept.
+        var total = ChainBytes(w, h, wantMips ? MipLevels(w, h) : 1);
         if (_scratch.Length < total) _scratch = new byte[total];
         Premultiply(texture, _scratch.AsSpan(0, n));
-        // The smaller levels are averaged here rather than by the GL driver: a software renderer
-        // takes many times longer for them, and that was most of the first frame's time.
-        if (levels > 1) MipChain.Build(_scratch.AsSpan(0, total), w, h, levels);
+        // The visible area is known once the pixels have been read.
+        var held = HeldPart(texture, e);
+        var levels = BuildHeld(_scratch, w, held, wantMips, out total);
+        int hw = held.Width, hh = held.Height;
         // Every level of a mipmapped texture changes with its pixels: it is loaded again whole.
-        if (e.Gpu.Id != 0 && (e.Width != w || e.Height != h || e.Mipmapped != wantMips || levels > 1)) Free(e);
+        if (e.Gpu.Id != 0 && (e.Width != w || e.Height != h || e.Mipmapped != wantMips || levels > 1 || e.Held != held))
+        {
+            // Quads drawn earlier in the frame may still wait in the batch with the old copy's
+            // name and texture coordinates; they are drawn before it goes and its name is reused.
+            Rlgl.DrawRenderBatchActive();
+            Free(e);
+        }
         fixed (byte* p = _scratch)
         {
             if (e.Gpu.Id == 0)
             {
-                var id = Rlgl.LoadTexture(p, w, h, PixelFormat.UncompressedR8G8B8A8, levels);
-                e.Gpu = new Texture2D { Id = id, Width = w, Height = h, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var id = Rlgl.LoadTexture(p, hw, hh, PixelFormat.UncompressedR8G8B8A8, levels);
+                e.Gpu = new Texture2D { Id = id, Width = hw, Height = hh, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
                 // The collector sees only the small texture object, not what its GPU copy holds:
                 // told about it, it collects dropped textures (a closed menu's labels) soon enough
                 // for the next sweep to free their copies, rather than letting them pile up. A
@@ -132,6 +230,7 @@ internal sealed class GpuTextures : IDisposable
                 }
                 e.Width = w;
                 e.Height = h;
+                e.Held = held;
             }
             else
             {
@@ -166,6 +265,33 @@ internal sealed class GpuTextures : IDisposable
             NativeHeap.GiveBack();
         }
         _uploadedThisFrame = false;
+    }
+
+    /// <summary>
+    /// Turns the premultiplied pixels of a picture <paramref name="width"/> texels wide, at the
+    /// start of <paramref name="bytes"/>, into what its GPU copy of <paramref name="held"/> loads:
+    /// that part's rows, followed by its smaller levels when it has mipmaps. Returns the number of
+    /// levels; <paramref name="length"/> is the bytes they take.
+    /// </summary>
+    internal static int BuildHeld(byte[] bytes, int width, Rendering.RectInt held, bool mipmaps, out int length)
+    {
+        if (held.X != 0 || held.Width != width) KeepRows(bytes, width, held);
+        else if (held.Y != 0) bytes.AsSpan(held.Y * width * 4, held.Height * width * 4).CopyTo(bytes);
+        var levels = mipmaps ? MipLevels(held.Width, held.Height) : 1;
+        length = ChainBytes(held.Width, held.Height, levels);
+        // The smaller levels are averaged here rather than by the GL driver: a software renderer
+        // takes many times longer for them, and that was most of the first frame's time.
+        if (levels > 1) MipChain.Build(bytes.AsSpan(0, length), held.Width, held.Height, levels);
+        return levels;
+    }
+
+    /// <summary>Moves the rows of <paramref name="part"/> of a picture <paramref name="width"/> texels wide to the start of <paramref name="pixels"/>, one after another.</summary>
+    private static void KeepRows(byte[] pixels, int width, Rendering.RectInt part)
+    {
+        // Each row moves towards the start, never past a row still to be moved.
+        var rowBytes = part.Width * 4;
+        for (var y = 0; y < part.Height; y++)
+            pixels.AsSpan(((part.Y + y) * width + part.X) * 4, rowBytes).CopyTo(pixels.AsSpan(y * rowBytes, rowBytes));
     }
 
     private static int MipLevels(int w, int h) => System.Numerics.BitOperations.Log2((uint)Math.Max(w, h)) + 1;

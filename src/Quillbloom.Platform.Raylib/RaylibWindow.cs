@@ -68,7 +68,7 @@ public sealed class RaylibWindow : IBackend, IDisposable
         // Escape belongs to the app (it closes menus), not to raylib's quit shortcut.
         Rl.SetExitKey(KeyboardKey.Null);
         var assets = Path.Combine(AppContext.BaseDirectory, "Assets");
-        _textures = new GpuTextures();
+        _textures = new GpuTextures { CutToVisible = !options.PlainDrawing };
         _shaders = new GpuShaders(options.ShadersFolder ?? Path.Combine(assets, "Shaders"), log);
         _graphics = new RaylibGraphics(_textures, _shaders, () => _engine?.Time.Elapsed ?? 0f, ShownFrame);
         _text = new SkiaTextRasterizer(options.FontsFolder);

@@ -27,6 +27,6 @@ public sealed record WindowOptions
     /// <summary>The fonts folder (Assets/Fonts beside the app by default).</summary>
     public string? FontsFolder { get; init; }
 
-    /// <summary>True to draw every item of the draw list every frame, with no composed pictures of still runs (a reference to compare with).</summary>
+    /// <summary>True to draw every item of the draw list every frame, with no composed pictures of still runs and every picture's GPU copy whole (a reference to compare with).</summary>
     public bool PlainDrawing { get; init; }
 }
