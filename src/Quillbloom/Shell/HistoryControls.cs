@@ -172,15 +172,8 @@ public sealed class HistoryControls : Component
         return false;
     }
 
-    private static bool TutorialShowing(FaceManager fm)
-    {
-        var node = fm.Node;
-        for (var i = 0; i < node.ChildCount; i++)
-        {
-            if (node.GetChild(i) is { IsDestroying: false } child && child.GetComponent<Intro>() != null) return true;
-        }
-        return false;
-    }
+    private static bool TutorialShowing(FaceManager fm) =>
+        fm.Nodes?.Intro is { IsDestroying: false, IsDestroyed: false } intro && intro.Parent == fm.Node && intro.GetComponent<Intro>() != null;
 
     private FaceManager? Face() => _fm is { Node.IsDestroyed: false } ? _fm : _fm = Engine.FindWithTag("Player")?.GetComponent<FaceManager>();
 
