@@ -41,16 +41,14 @@ internal sealed class ColourHistogram
         if (++Count * 2 > _keys.Length) Grow();
     }
 
-    /// <summary>Copies the colours and their counts out; both spans must hold Count entries.</summary>
-    public void CopyTo(Span<uint> colours, Span<int> counts)
+    /// <summary>Copies each colour out with its count above it (colour | count &lt;&lt; 32); the span must hold Count entries.</summary>
+    public void CopyTo(Span<ulong> entries)
     {
         var n = 0;
         for (var i = 0; i < _keys.Length; i++)
         {
             if (_keys[i] == Empty) continue;
-            colours[n] = _keys[i];
-            counts[n] = _counts[i];
-            n++;
+            entries[n++] = _keys[i] | (ulong)(uint)_counts[i] << 32;
         }
     }
 

@@ -8,10 +8,10 @@ namespace Quillbloom.Platform.Media.Gif;
 /// </summary>
 internal sealed class MedianCutQuantizer
 {
-    private uint[] _colours = new uint[4096];
-    private int[] _counts = new int[4096];
-    private uint[] _sortedColours = new uint[4096];
-    private int[] _sortedCounts = new int[4096];
+    // Each distinct colour with its count above it (colour | count << 32): the splits sort these
+    // over and over, and one array moves half the memory of two.
+    private ulong[] _entries = new ulong[4096];
+    private ulong[] _sorted = new ulong[4096];
     private readonly Box[] _boxes = new Box[256];
     private readonly long[] _sums = new long[256 * 4];
     private readonly int[] _buckets = new int[257];
@@ -23,11 +23,11 @@ internal sealed class MedianCutQuantizer
         var n = histogram.Count;
         if (n == 0) return 0;
         EnsureCapacity(n);
-        histogram.CopyTo(_colours.AsSpan(0, n), _counts.AsSpan(0, n));
+        histogram.CopyTo(_entries.AsSpan(0, n));
 
         if (n <= maxColours)
         {
-            _colours.AsSpan(0, n).CopyTo(palette);
+            for (var i = 0; i < n; i++) palette[i] = (uint)_entries[i];
             return n;
         }
 
@@ -60,8 +60,8 @@ internal sealed class MedianCutQuantizer
         sums.Clear();
         for (var i = 0; i < n; i++)
         {
-            var colour = _colours[i];
-            long weight = _counts[i];
+            var colour = (uint)_entries[i];
+            long weight = (long)(_entries[i] >> 32);
             var at = lookup.Nearest(colour) * 4;
             sums[at] += weight * (colour & 0xFF);
             sums[at + 1] += weight * ((colour >> 8) & 0xFF);
@@ -92,9 +92,10 @@ internal sealed class MedianCutQuantizer
         values.Clear();
         for (var i = box.Start; i < box.End; i++)
         {
-            var value = (int)((_colours[i] >> shift) & 0xFF);
+            var entry = _entries[i];
+            var value = (int)((entry >> shift) & 0xFF);
             buckets[value + 1]++;
-            values[value].Add(_colours[i], _counts[i]);
+            values[value].Add((uint)entry, (long)(entry >> 32));
         }
 
         var left = new Box();
@@ -117,12 +118,10 @@ internal sealed class MedianCutQuantizer
         for (var v = 1; v < 257; v++) buckets[v] += buckets[v - 1];
         for (var i = box.Start; i < box.End; i++)
         {
-            var to = buckets[(int)((_colours[i] >> shift) & 0xFF)]++;
-            _sortedColours[to] = _colours[i];
-            _sortedCounts[to] = _counts[i];
+            var entry = _entries[i];
+            _sorted[buckets[(int)((entry >> shift) & 0xFF)]++] = entry;
         }
-        _sortedColours.AsSpan(0, count).CopyTo(_colours.AsSpan(box.Start));
-        _sortedCounts.AsSpan(0, count).CopyTo(_counts.AsSpan(box.Start));
+        _sorted.AsSpan(0, count).CopyTo(_entries.AsSpan(box.Start));
 
         int cut;
         if (bestCut < 0)
@@ -143,18 +142,16 @@ internal sealed class MedianCutQuantizer
     private Box Measure(int start, int end)
     {
         var box = new Box();
-        for (var i = start; i < end; i++) box.Add(_colours[i], _counts[i]);
+        for (var i = start; i < end; i++) box.Add((uint)_entries[i], (long)(_entries[i] >> 32));
         return box.Closed(start, end);
     }
 
     private void EnsureCapacity(int n)
     {
-        if (_colours.Length >= n) return;
-        var size = Math.Max(n, _colours.Length * 2);
-        _colours = new uint[size];
-        _counts = new int[size];
-        _sortedColours = new uint[size];
-        _sortedCounts = new int[size];
+        if (_entries.Length >= n) return;
+        var size = Math.Max(n, _entries.Length * 2);
+        _entries = new ulong[size];
+        _sorted = new ulong[size];
     }
 
     private static uint Pack(long red, long green, long blue, long weight) =>
