@@ -3,11 +3,13 @@ using System.Runtime.ExceptionServices;
 namespace Quillbloom.Platform.Media.Gif;
 
 /// <summary>
-/// Compresses a list of frames on helper threads, each helper taking the next frame not yet taken,
-/// while the owner takes the results back in list order. A helper quantises its frame, waits for
-/// its turn to settle it against what the viewer shows (frames settle strictly in order, and only
-/// that short step is serial), then compresses it while the next frame settles. Disposing stops the
-/// helpers, waits for them and releases results that were never taken.
+/// Compresses a list of frames on helper threads while the owner takes the results back in list
+/// order. A frame is quantised, then settled against what the viewer shows (frames settle strictly
+/// in order, and only that short step is serial), then compressed. No helper waits for a frame's
+/// turn to settle: whichever helper is free takes the next job, settling first (it lets the frames
+/// behind it go on), then compressing a settled frame, then quantising a new one; so a helper that
+/// is held up, on a busy machine, holds up only its own frame. Disposing stops the helpers, waits
+/// for them and releases what was never taken.
 /// </summary>
 internal sealed class FramePipeline : IDisposable
 {
@@ -17,12 +19,20 @@ internal sealed class FramePipeline : IDisposable
     private readonly GifSettings _settings;
     private readonly ByteSink?[] _results;
     private readonly ExceptionDispatchInfo?[] _failures;
+    // Quantised frames waiting for their turn to settle, by frame.
+    private readonly QuantisedFrame?[] _unsettled;
+    // Settled frames waiting to be compressed, in any order.
+    private readonly Queue<int> _settledFrames = new();
+    private readonly QuantisedFrame?[] _toWrite;
     private readonly Thread[] _helpers;
     private readonly object _gate = new();
-    private int _claimed = -1;
+    // How many frames may be quantised ahead of the next one to settle; bounds the memory held.
+    private readonly int _window;
+    private int _claimed;
     private int _settled;
-    private bool _broken;
-    private volatile bool _stopping;
+    private bool _settling;
+    private ExceptionDispatchInfo? _firstFailure;
+    private bool _stopping;
 
     /// <summary>
     /// Starts compressing; <paramref name="before"/> is the source the first frame is drawn over,
@@ -36,6 +46,9 @@ internal sealed class FramePipeline : IDisposable
         _settings = settings;
         _results = new ByteSink?[frames.Count];
         _failures = new ExceptionDispatchInfo?[frames.Count];
+        _unsettled = new QuantisedFrame?[frames.Count];
+        _toWrite = new QuantisedFrame?[frames.Count];
+        _window = 2 * helperCount;
         _helpers = new Thread[helperCount];
         var priority = Thread.CurrentThread.Priority;
         for (var i = 0; i < _helpers.Length; i++)
@@ -45,16 +58,20 @@ internal sealed class FramePipeline : IDisposable
         }
     }
 
-    /// <summary>Waits for frame <paramref name="index"/> and hands over its blocks; rethrows its failure.</summary>
+    /// <summary>
+    /// Waits for frame <paramref name="index"/> and hands over its blocks; rethrows its failure, or
+    /// the failure that stopped the work before this frame was done.
+    /// </summary>
     public ByteSink Take(int index)
     {
         lock (_gate)
         {
-            while (_results[index] is null && _failures[index] is null) Monitor.Wait(_gate);
+            while (_results[index] is null && _failures[index] is null && _firstFailure is null) Monitor.Wait(_gate);
             _failures[index]?.Throw();
-            var result = _results[index]!;
+            var result = _results[index];
+            if (result is null) _firstFailure!.Throw();
             _results[index] = null;
-            return result;
+            return result!;
         }
     }
 
@@ -70,68 +87,111 @@ internal sealed class FramePipeline : IDisposable
         {
             _results[i]?.Dispose();
             _results[i] = null;
+            _unsettled[i]?.Dispose();
+            _unsettled[i] = null;
+            _toWrite[i]?.Dispose();
+            _toWrite[i] = null;
         }
     }
+
+    private enum Step { Quantise, Settle, Write }
 
     private void Work()
     {
         var compressor = new FrameCompressor();
-        while (!_stopping)
+        while (true)
         {
-            var index = Interlocked.Increment(ref _claimed);
-            if (index >= _frames.Count) return;
+            Step step;
+            int index;
+            QuantisedFrame? frame = null;
+            lock (_gate)
+            {
+                while (true)
+                {
+                    if (_stopping || _firstFailure is not null) return;
+                    if (!_settling && _settled < _frames.Count && _unsettled[_settled] is { } next)
+                    {
+                        (step, index, frame) = (Step.Settle, _settled, next);
+                        _unsettled[index] = null;
+                        _settling = true;
+                        break;
+                    }
+                    if (_settledFrames.TryDequeue(out index))
+                    {
+                        (step, frame) = (Step.Write, _toWrite[index]);
+                        _toWrite[index] = null;
+                        break;
+                    }
+                    if (_claimed < _frames.Count && (_shown is null || _claimed - _settled < _window))
+                    {
+                        (step, index) = (Step.Quantise, _claimed++);
+                        break;
+                    }
+                    // Every frame is taken: the helpers still at work do what their frames lead to.
+                    if (_claimed >= _frames.Count) return;
+                    Monitor.Wait(_gate);
+                }
+            }
 
-            ByteSink? result = null;
-            ExceptionDispatchInfo? failure = null;
-            QuantisedFrame? quantised = null;
-            var settling = false;
             try
             {
-                quantised = compressor.Quantise(_frames[index], Before(index), _settings);
-                if (_shown is not null)
+                switch (step)
                 {
-                    settling = true;
-                    if (!WaitForTurn(index)) return;
-                    FrameCompressor.Settle(quantised, _frames[index], _shown);
-                    EndTurn(index);
-                    settling = false;
+                    case Step.Quantise:
+                        frame = compressor.Quantise(_frames[index], Before(index), _settings);
+                        if (_shown is null)
+                        {
+                            Finish(index, compressor.Write(frame, _settings));
+                            frame.Dispose();
+                        }
+                        else
+                        {
+                            lock (_gate)
+                            {
+                                _unsettled[index] = frame;
+                                Monitor.PulseAll(_gate);
+                            }
+                        }
+                        break;
+                    case Step.Settle:
+                        FrameCompressor.Settle(frame!, _frames[index], _shown!);
+                        lock (_gate)
+                        {
+                            _settled = index + 1;
+                            _settling = false;
+                            _toWrite[index] = frame;
+                            _settledFrames.Enqueue(index);
+                            Monitor.PulseAll(_gate);
+                        }
+                        break;
+                    case Step.Write:
+                        Finish(index, compressor.Write(frame!, _settings));
+                        frame!.Dispose();
+                        break;
                 }
-                result = compressor.Write(quantised, _settings);
             }
             catch (Exception e)
             {
-                failure = ExceptionDispatchInfo.Capture(e);
-            }
-            finally
-            {
-                quantised?.Dispose();
-            }
-            lock (_gate)
-            {
-                _results[index] = result;
-                _failures[index] = failure;
-                // A frame that failed before its turn was over leaves every later frame waiting
-                // for a screen that will never be right: they stop, and the owner meets this failure first.
-                if (failure is not null && (settling || _shown is not null && _settled <= index)) _broken = true;
-                Monitor.PulseAll(_gate);
+                frame?.Dispose();
+                lock (_gate)
+                {
+                    // A frame that fails leaves the frames after it without a true picture of the
+                    // screen, so the work stops and the owner meets this failure.
+                    _failures[index] = ExceptionDispatchInfo.Capture(e);
+                    _firstFailure ??= _failures[index];
+                    if (step == Step.Settle) _settling = false;
+                    Monitor.PulseAll(_gate);
+                }
             }
         }
     }
 
-    private bool WaitForTurn(int index)
+    private void Finish(int index, ByteSink result)
     {
         lock (_gate)
         {
-            while (_settled != index && !_broken && !_stopping) Monitor.Wait(_gate);
-            return _settled == index && !_stopping;
-        }
-    }
-
-    private void EndTurn(int index)
-    {
-        lock (_gate)
-        {
-            _settled = index + 1;
+            // Released by Dispose if the owner never takes it.
+            _results[index] = result;
             Monitor.PulseAll(_gate);
         }
     }
