@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Quillbloom.Platform.Media.Gif;
 
 /// <summary>
@@ -22,20 +25,30 @@ internal sealed class LzwCompressor
     private readonly int[] _keys = new int[1 << HashBits];
     private readonly short[] _codes = new short[1 << HashBits];
     private int _table;
+    private byte[] _packed = new byte[1 << 16];
 
     /// <summary>Writes the minimum code size byte, the compressed indices and the block terminator.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Compress(ReadOnlySpan<byte> indices, int minCodeSize, ByteSink sink)
     {
         sink.Add((byte)minCodeSize);
-        var writer = new SubBlockWriter(sink, stackalloc byte[255]);
+        // The codes go out as one run of bytes first and are cut into sub-blocks after: a code
+        // then costs a shift and, every 32 bits, one store.
+        var most = (indices.Length + indices.Length / 256 + 4L) * MaxCodeSize / 8 + 8;
+        if (_packed.Length < most) _packed = new byte[Math.Max(most, _packed.Length * 2)];
+        var writer = new CodeWriter(_packed);
         var clear = 1 << minCodeSize;
         var endOfInformation = clear + 1;
 
         var tag = NewTable();
+        var table = _table;
         var next = endOfInformation + 1;
         var codeSize = minCodeSize + 1;
         writer.Write(clear, codeSize);
 
+        // Slots are masked to the arrays' length, so they are read without bounds checks.
+        ref var keys = ref MemoryMarshal.GetArrayDataReference(_keys);
+        ref var codes = ref MemoryMarshal.GetArrayDataReference(_codes);
         if (!indices.IsEmpty)
         {
             int prefix = indices[0];
@@ -48,15 +61,15 @@ internal sealed class LzwCompressor
                 var found = false;
                 while (true)
                 {
-                    var stored = _keys[slot];
+                    var stored = Unsafe.Add(ref keys, slot);
                     if (stored == tagged)
                     {
-                        prefix = _codes[slot];
+                        prefix = Unsafe.Add(ref codes, slot);
                         found = true;
                         break;
                     }
                     // An entry of an earlier table is free.
-                    if ((stored >> KeyBits) != _table) break;
+                    if ((stored >> KeyBits) != table) break;
                     slot = (slot + 1) & HashMask;
                 }
                 if (found) continue;
@@ -64,8 +77,8 @@ internal sealed class LzwCompressor
                 writer.Write(prefix, codeSize);
                 if (next < MaxCodes)
                 {
-                    _keys[slot] = tagged;
-                    _codes[slot] = (short)next;
+                    Unsafe.Add(ref keys, slot) = tagged;
+                    Unsafe.Add(ref codes, slot) = (short)next;
                     next++;
                     // The decoder's table runs one entry behind ours, so it widens one code later.
                     if (next - 1 == 1 << codeSize && codeSize < MaxCodeSize) codeSize++;
@@ -74,6 +87,7 @@ internal sealed class LzwCompressor
                 {
                     writer.Write(clear, codeSize);
                     tag = NewTable();
+                    table = _table;
                     next = endOfInformation + 1;
                     codeSize = minCodeSize + 1;
                 }
@@ -83,8 +97,19 @@ internal sealed class LzwCompressor
         }
 
         writer.Write(endOfInformation, codeSize);
-        writer.Finish();
-        sink.Add(0);
+        var packed = _packed.AsSpan(0, writer.Finish());
+        var blocks = sink.Reserve(packed.Length + (packed.Length + 254) / 255 + 1);
+        var at = 0;
+        while (!packed.IsEmpty)
+        {
+            var length = Math.Min(packed.Length, 255);
+            blocks[at++] = (byte)length;
+            packed[..length].CopyTo(blocks[at..]);
+            at += length;
+            packed = packed[length..];
+        }
+        blocks[at++] = 0;
+        sink.Advance(at);
     }
 
     // The tag of a fresh, empty table; the array is cleared only when the numbers run out.
@@ -101,50 +126,35 @@ internal sealed class LzwCompressor
 
     private static int Slot(int key) => (int)(((uint)key * 0x9E3779B1u) >> (32 - HashBits));
 
-    private ref struct SubBlockWriter
+    // Codes packed least significant bit first into a buffer with room for all of them.
+    private ref struct CodeWriter(byte[] buffer)
     {
-        private readonly ByteSink _sink;
-        private readonly Span<byte> _block;
-        private int _count;
+        private readonly ref byte _start = ref MemoryMarshal.GetArrayDataReference(buffer);
+        private int _length;
         private ulong _bits;
         private int _bitCount;
 
-        public SubBlockWriter(ByteSink sink, Span<byte> block)
-        {
-            _sink = sink;
-            _block = block;
-        }
-
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public void Write(int code, int size)
         {
             _bits |= (ulong)code << _bitCount;
             _bitCount += size;
-            while (_bitCount >= 8)
+            if (_bitCount < 32) return;
+            Unsafe.WriteUnaligned(ref Unsafe.Add(ref _start, _length), (uint)_bits);
+            _length += 4;
+            _bits >>= 32;
+            _bitCount -= 32;
+        }
+
+        /// <summary>Writes out the last bits and returns how many bytes hold codes.</summary>
+        public int Finish()
+        {
+            for (; _bitCount > 0; _bitCount -= 8)
             {
-                _block[_count++] = (byte)_bits;
+                Unsafe.Add(ref _start, _length++) = (byte)_bits;
                 _bits >>= 8;
-                _bitCount -= 8;
-                if (_count == _block.Length) FlushBlock();
             }
-        }
-
-        public void Finish()
-        {
-            if (_bitCount > 0)
-            {
-                _block[_count++] = (byte)_bits;
-                _bits = 0;
-                _bitCount = 0;
-                if (_count == _block.Length) FlushBlock();
-            }
-            if (_count > 0) FlushBlock();
-        }
-
-        private void FlushBlock()
-        {
-            _sink.Add((byte)_count);
-            _sink.Add(_block[.._count]);
-            _count = 0;
+            return _length;
         }
     }
 }
