@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Quillbloom.Platform.Media.Gif;
 
@@ -31,7 +32,9 @@ internal sealed class PaletteLookup
     // Per cell: which group of eight in _candidates its candidates start at (shifted up by
     // GroupBits) and how many groups they fill.
     private readonly int[] _cells = new int[CellCount];
-    // Each candidate is its colour (red | green << 8 | blue << 16) with its palette index in the top byte.
+    // Candidates in groups of eight, each group two runs of eight: red | green << 16, then
+    // blue | palette index << 16, so that a group's differences are squared and summed in pairs of
+    // 16-bit lanes. _used counts candidates.
     private uint[] _candidates = new uint[1 << 14];
     private int _used;
     private int _size;
@@ -63,24 +66,27 @@ internal sealed class PaletteLookup
         if (packed == NotBuilt) packed = Build(cell, r, g, b);
 
         // Indices come from Build, which keeps them inside the array.
-        ref var candidate = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_candidates), (packed >> GroupBits) * GroupSize);
+        ref var group = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_candidates), (packed >> GroupBits) * 2 * GroupSize);
         var groups = packed & ((1 << GroupBits) - 1);
         // Distance and index in one key, so the smallest key is the nearest entry and, among
         // entries at the same distance, the lowest index; taking a minimum needs no branch.
-        if (Vector256.IsHardwareAccelerated)
+        if (Avx2.IsSupported)
         {
             // A cell's candidates come in whole groups of eight (the last padded with copies of its
             // first), so most colours are compared with all of their cell's candidates at once.
-            var (red, green, blue) = (Vector256.Create(r), Vector256.Create(g), Vector256.Create(b));
-            var low = Vector256.Create(0xFF);
+            var redGreen = Vector256.Create((uint)(r | g << 16)).AsInt16();
+            var blue = Vector256.Create((uint)b).AsInt16();
+            var low = Vector256.Create(0xFFFFu).AsInt16();
             var best = Vector256.Create(int.MaxValue);
             for (var k = 0; k < groups; k++)
             {
-                var c = Vector256.LoadUnsafe(ref Unsafe.Add(ref candidate, k * GroupSize)).AsInt32();
-                var dr = (c & low) - red;
-                var dg = (Vector256.ShiftRightLogical(c, 8) & low) - green;
-                var db = (Vector256.ShiftRightLogical(c, 16) & low) - blue;
-                best = Vector256.Min(best, Vector256.ShiftLeft(dr * dr + dg * dg + db * db, 8) | Vector256.ShiftRightLogical(c, 24));
+                ref var at = ref Unsafe.Add(ref group, k * 2 * GroupSize);
+                var pairs = Vector256.LoadUnsafe(ref at);
+                var blueIndex = Vector256.LoadUnsafe(ref Unsafe.Add(ref at, GroupSize));
+                var dRedGreen = Avx2.Subtract(pairs.AsInt16(), redGreen);
+                var dBlue = Avx2.Subtract(blueIndex.AsInt16(), blue) & low;
+                var distance = Avx2.MultiplyAddAdjacent(dRedGreen, dRedGreen) + Avx2.MultiplyAddAdjacent(dBlue, dBlue);
+                best = Vector256.Min(best, Vector256.ShiftLeft(distance, 8) | Vector256.ShiftRightLogical(blueIndex, 16).AsInt32());
             }
             var half = Vector128.Min(best.GetLower(), best.GetUpper());
             half = Vector128.Min(half, Vector128.Shuffle(half, Vector128.Create(2, 3, 0, 1)));
@@ -89,11 +95,15 @@ internal sealed class PaletteLookup
         }
 
         var nearest = int.MaxValue;
-        for (var k = 0; k < groups * GroupSize; k++)
+        for (var k = 0; k < groups; k++)
         {
-            var c = Unsafe.Add(ref candidate, k);
-            int dr = (int)(c & 0xFF) - r, dg = (int)((c >> 8) & 0xFF) - g, db = (int)((c >> 16) & 0xFF) - b;
-            nearest = Math.Min(nearest, (dr * dr + dg * dg + db * db) << 8 | (int)(c >> 24));
+            for (var lane = 0; lane < GroupSize; lane++)
+            {
+                var pair = Unsafe.Add(ref group, k * 2 * GroupSize + lane);
+                var blueIndex = Unsafe.Add(ref group, k * 2 * GroupSize + GroupSize + lane);
+                int dr = (int)(pair & 0xFFFF) - r, dg = (int)(pair >> 16) - g, db = (int)(blueIndex & 0xFFFF) - b;
+                nearest = Math.Min(nearest, (dr * dr + dg * dg + db * db) << 8 | (int)(blueIndex >> 16));
+            }
         }
         return nearest & 0xFF;
     }
@@ -128,7 +138,9 @@ internal sealed class PaletteLookup
         var limit = int.MaxValue;
         for (var lane = 0; lane < Vector256<int>.Count; lane++) limit = Math.Min(limit, bound[lane]);
 
-        if (_used + _size + GroupSize > _candidates.Length) Array.Resize(ref _candidates, Math.Max(_candidates.Length * 2, _used + _size + GroupSize));
+        // Room for every entry and the padding, two words each.
+        var room = 2 * (_used + _size + GroupSize);
+        if (room > _candidates.Length) Array.Resize(ref _candidates, Math.Max(_candidates.Length * 2, room));
         var start = _used;
         var cap = Vector256.Create(limit);
         for (var k = 0; k < groups; k++)
@@ -137,16 +149,24 @@ internal sealed class PaletteLookup
             while (inside != 0)
             {
                 var lane = System.Numerics.BitOperations.TrailingZeroCount(inside);
-                var entry = k * 8 + lane;
-                _candidates[_used++] = (uint)_red[entry] | (uint)_green[entry] << 8 | (uint)_blue[entry] << 16 | (uint)entry << 24;
+                Add(k * 8 + lane);
                 inside &= inside - 1;
             }
         }
         // A copy of an entry never changes the smallest key, so it fills out the last group.
-        while ((_used - start) % GroupSize != 0) _candidates[_used++] = _candidates[start];
+        var first = (int)(_candidates[2 * start + GroupSize] >> 16);
+        while ((_used - start) % GroupSize != 0) Add(first);
         var packed = (start / GroupSize) << GroupBits | (_used - start) / GroupSize;
         _cells[cell] = packed;
         return packed;
+    }
+
+    private void Add(int entry)
+    {
+        var at = _used / GroupSize * 2 * GroupSize + _used % GroupSize;
+        _candidates[at] = (uint)_red[entry] | (uint)_green[entry] << 16;
+        _candidates[at + GroupSize] = (uint)_blue[entry] | (uint)entry << 16;
+        _used++;
     }
 
     // Distances along one channel from a value to the nearest and the farthest end of [low, high].
