@@ -15,7 +15,6 @@ internal sealed class MedianCutQuantizer
     private readonly Box[] _boxes = new Box[256];
     private readonly long[] _sums = new long[256 * 4];
     private readonly int[] _buckets = new int[257];
-    private readonly Box[] _values = new Box[256];
 
     /// <summary>Fills <paramref name="palette"/> with at most maxColours entries and returns how many.</summary>
     public int Build(ColourHistogram histogram, int maxColours, int refinePasses, Span<uint> palette, PaletteLookup lookup)
@@ -82,46 +81,54 @@ internal sealed class MedianCutQuantizer
         var shift = axis * 8;
         var count = box.End - box.Start;
 
-        // One pass counts the colours of each value of the channel (for the sort) and sums them
-        // (for the cuts): a cut can only fall where the value changes, so its error is worked out
-        // from those at most 256 sums instead of colour by colour. The sums are exact integers, so
+        // A counting sort on the channel, then one walk in sorted order keeping the running sums
+        // in locals: a cut can only fall where the value changes, so its error is worked out at
+        // those at most 256 places instead of colour by colour. The sums are exact integers, so
         // the halves are the running sums at the best cut and what the box has beyond them.
         var buckets = _buckets.AsSpan();
         buckets.Clear();
-        var values = _values.AsSpan();
-        values.Clear();
-        for (var i = box.Start; i < box.End; i++)
-        {
-            var entry = _entries[i];
-            var value = (int)((entry >> shift) & 0xFF);
-            buckets[value + 1]++;
-            values[value].Add((uint)entry, (long)(entry >> 32));
-        }
-
-        var left = new Box();
-        var best = new Box();
-        var bestCut = -1;
-        var bestError = double.MaxValue;
+        for (var i = box.Start; i < box.End; i++) buckets[(int)((_entries[i] >> shift) & 0xFF) + 1]++;
         var last = 255;
         while (buckets[last + 1] == 0) last--;
-        for (var v = 0; v < last; v++)
-        {
-            if (buckets[v + 1] == 0) continue;
-            left.Include(values[v]);
-            var error = left.Error + box.Without(left).Error;
-            if (error >= bestError) continue;
-            bestError = error;
-            bestCut = v;
-            best = left;
-        }
-
         for (var v = 1; v < 257; v++) buckets[v] += buckets[v - 1];
         for (var i = box.Start; i < box.End; i++)
         {
             var entry = _entries[i];
             _sorted[buckets[(int)((entry >> shift) & 0xFF)]++] = entry;
         }
-        _sorted.AsSpan(0, count).CopyTo(_entries.AsSpan(box.Start));
+
+        var best = new Box();
+        var bestCut = -1;
+        var bestError = double.MaxValue;
+        long weight = 0, sumR = 0, sumG = 0, sumB = 0, squaresR = 0, squaresG = 0, squaresB = 0;
+        var sorted = _sorted.AsSpan(0, count);
+        var at = 0;
+        for (var v = 0; v < last; v++)
+        {
+            // After the sort, buckets[v] is where the colours of value v end.
+            var end = buckets[v];
+            if (end == at) continue;
+            for (; at < end; at++)
+            {
+                var entry = sorted[at];
+                var n = (long)(entry >> 32);
+                long r = (long)(entry & 0xFF), g = (long)((entry >> 8) & 0xFF), b = (long)((entry >> 16) & 0xFF);
+                weight += n;
+                sumR += n * r;
+                sumG += n * g;
+                sumB += n * b;
+                squaresR += n * r * r;
+                squaresG += n * g * g;
+                squaresB += n * b * b;
+            }
+            var left = new Box { Weight = weight, SumR = sumR, SumG = sumG, SumB = sumB, SquaresR = squaresR, SquaresG = squaresG, SquaresB = squaresB };
+            var error = left.Error + box.Without(left).Error;
+            if (error >= bestError) continue;
+            bestError = error;
+            bestCut = v;
+            best = left;
+        }
+        sorted.CopyTo(_entries.AsSpan(box.Start));
 
         int cut;
         if (bestCut < 0)
@@ -177,17 +184,6 @@ internal sealed class MedianCutQuantizer
             SquaresR += weight * r * r;
             SquaresG += weight * g * g;
             SquaresB += weight * b * b;
-        }
-
-        public void Include(in Box other)
-        {
-            Weight += other.Weight;
-            SumR += other.SumR;
-            SumG += other.SumG;
-            SumB += other.SumB;
-            SquaresR += other.SquaresR;
-            SquaresG += other.SquaresG;
-            SquaresB += other.SquaresB;
         }
 
         public readonly Box Without(Box part) => new()
