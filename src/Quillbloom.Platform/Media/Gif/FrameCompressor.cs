@@ -1,6 +1,8 @@
 using System.Buffers;
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Quillbloom.Platform.Media.Gif;
 
@@ -185,7 +187,25 @@ internal sealed class FrameCompressor
             var then = before.Row(y, 0, width);
             if (now.SequenceEqual(then)) continue;
             var rowChanged = 0;
-            for (var x = 0; x < width; x++)
+            var x = 0;
+            // Eight pixels at a time: on a frame where every pixel changed, this is one pass of
+            // compares and bit counts instead of a branch a pixel.
+            if (Vector256.IsHardwareAccelerated)
+            {
+                var colour = Vector256.Create(0xFFFFFFu);
+                ref var nowStart = ref MemoryMarshal.GetReference(now);
+                ref var thenStart = ref MemoryMarshal.GetReference(then);
+                for (; x + 8 <= width; x += 8)
+                {
+                    var differs = ~Vector256.Equals((Vector256.LoadUnsafe(ref nowStart, (nuint)x) ^ Vector256.LoadUnsafe(ref thenStart, (nuint)x)) & colour, Vector256<uint>.Zero);
+                    var lanes = Vector256.ExtractMostSignificantBits(differs);
+                    if (lanes == 0) continue;
+                    rowChanged += BitOperations.PopCount(lanes);
+                    left = Math.Min(left, x + BitOperations.TrailingZeroCount(lanes));
+                    right = Math.Max(right, x + 31 - BitOperations.LeadingZeroCount(lanes));
+                }
+            }
+            for (; x < width; x++)
             {
                 if (((now[x] ^ then[x]) & 0xFFFFFF) == 0) continue;
                 rowChanged++;
