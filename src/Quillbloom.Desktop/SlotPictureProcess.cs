@@ -138,6 +138,8 @@ internal sealed class SlotPictureProcess
     }
 
     /// <summary>How to start this program again: the executable itself, or the runtime host with this program's file.</summary>
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("SingleFile", "IL3000",
+        Justification = "The program's file is asked for only when the runtime host runs it, and then it is a file of its own.")]
     private static ProcessStartInfo? StartInfo()
     {
         var host = Environment.ProcessPath;

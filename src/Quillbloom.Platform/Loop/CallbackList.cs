@@ -4,7 +4,7 @@ namespace Quillbloom.Platform.Loop;
 /// An ordered list of handlers run in the order they were added. A run always calls exactly the
 /// handlers the list held when the run started, even if handlers add or remove others meanwhile.
 /// </summary>
-public class CallbackList<T> where T : Delegate
+public class CallbackList<T> : Scene.IEmptyCopy where T : Delegate
 {
     private T[] _items = [];
 
@@ -33,6 +33,14 @@ public class CallbackList<T> where T : Delegate
 
     /// <summary>Replaces every handler with <paramref name="handler"/> alone.</summary>
     public void Set(T handler) => _items = [handler];
+
+    /// <summary>A list of the same type with no handlers (what a cloned component starts with).</summary>
+    object Scene.IEmptyCopy.EmptyCopy()
+    {
+        var copy = (CallbackList<T>)MemberwiseClone();
+        copy._items = [];
+        return copy;
+    }
 }
 
 /// <summary>A callback list of handlers without arguments.</summary>

@@ -1,5 +1,7 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Quillbloom.Platform.Loop;
 using Quillbloom.Platform.Tweening;
 
@@ -26,7 +28,8 @@ internal sealed class ClonePlan
     }
 
     /// <summary>The plan of a component type.</summary>
-    public static ClonePlan For(Type componentType) => Plans.GetOrAdd(componentType, Build);
+    public static ClonePlan For([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type componentType) =>
+        Plans.TryGetValue(componentType, out var plan) ? plan : Plans.GetOrAdd(componentType, Build(componentType));
 
     /// <summary>
     /// What a clone holds in place of <paramref name="value"/>, an object hung on a node of the
@@ -58,7 +61,9 @@ internal sealed class ClonePlan
         }
     }
 
-    private static ClonePlan Build(Type type)
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every base type up to Component derives from Component, whose reflected members every derived type keeps.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Every base type up to Component derives from Component, whose reflected members every derived type keeps.")]
+    private static ClonePlan Build([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type)
     {
         var fields = new List<FieldInfo>();
         var copiers = new List<ValueCopier>();
@@ -76,8 +81,57 @@ internal sealed class ClonePlan
         return new ClonePlan([.. fields], [.. copiers]);
     }
 
+    /// <summary>
+    /// The collections of value types that the fields of <paramref name="componentType"/> hold,
+    /// directly or inside the structs, arrays and collections they hold, that are not named in
+    /// <see cref="ClonedCollections"/>: a clone in a build compiled ahead of time could not copy them.
+    /// </summary>
+    internal static IReadOnlyCollection<Type> UnnamedCollections([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type componentType)
+    {
+        var seen = new HashSet<Type>();
+        var unnamed = new HashSet<Type>();
+        foreach (var field in AllFields(componentType)) Walk(field.FieldType, seen, unnamed);
+        return unnamed;
+    }
+
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every base type up to Component derives from Component, whose reflected members every derived type keeps.")]
+    private static IEnumerable<FieldInfo> AllFields([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type)
+    {
+        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (var field in t.GetFields(InstanceFields)) yield return field;
+        }
+    }
+
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "The app's own assemblies are kept whole in a trimmed build, so the structs their components hold keep their fields.")]
+    private static void Walk(Type type, HashSet<Type> seen, HashSet<Type> unnamed)
+    {
+        if (!seen.Add(type)) return;
+        if (Nullable.GetUnderlyingType(type) is { } underlying)
+        {
+            Walk(underlying, seen, unnamed);
+            return;
+        }
+        if (type.IsArray)
+        {
+            Walk(type.GetElementType()!, seen, unnamed);
+            return;
+        }
+        if (type.IsGenericType && ValueCopier.IsCollection(type.GetGenericTypeDefinition()))
+        {
+            var args = type.GetGenericArguments();
+            if (args.Any(a => a.IsValueType) && !ValueCopier.IsNamed(type)) unnamed.Add(type);
+            foreach (var a in args) Walk(a, seen, unnamed);
+            return;
+        }
+        if (type.IsValueType && !type.IsPrimitive && !type.IsEnum)
+        {
+            foreach (var field in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)) Walk(field.FieldType, seen, unnamed);
+        }
+    }
+
     // An event's handlers are closures over the original's objects, as a callback list's are.
-    private static bool IsEventField(Type declaring, FieldInfo field) =>
+    private static bool IsEventField([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type declaring, FieldInfo field) =>
         typeof(Delegate).IsAssignableFrom(field.FieldType) && declaring.GetEvent(field.Name, InstanceFields) != null;
 }
 
@@ -129,19 +183,14 @@ internal abstract class ValueCopier
         if (IsCallbackList(type)) return Fresh;
         if (typeof(Delegate).IsAssignableFrom(type)) return new DelegateCopier();
         if (Nullable.GetUnderlyingType(type) is { } underlying) return For(underlying);
-        if (type.IsArray)
-        {
-            return type.GetArrayRank() == 1
-                ? Generic(typeof(ArrayCopier<>), type.GetElementType()!)
-                : new ShallowArrayCopier();
-        }
+        if (type.IsArray) return type.GetArrayRank() == 1 ? new ArrayCopier(For(type.GetElementType()!)) : new ShallowArrayCopier();
         if (type.IsGenericType)
         {
             var definition = type.GetGenericTypeDefinition();
             var args = type.GetGenericArguments();
-            if (definition == typeof(List<>)) return Generic(typeof(ListCopier<>), args[0]);
-            if (definition == typeof(HashSet<>)) return Generic(typeof(SetCopier<>), args[0]);
-            if (definition == typeof(Dictionary<,>)) return Generic(typeof(DictionaryCopier<,>), args[0], args[1]);
+            if (definition == typeof(List<>)) return Generic(type, typeof(ListCopier<>), args);
+            if (definition == typeof(HashSet<>)) return Generic(type, typeof(SetCopier<>), args);
+            if (definition == typeof(Dictionary<,>)) return Generic(type, typeof(DictionaryCopier<,>), args);
         }
         if (type.IsValueType) return StructCopier.Plan(type);
         // A field typed as object or an interface can hold anything: look at the value itself.
@@ -158,10 +207,36 @@ internal abstract class ValueCopier
         return false;
     }
 
-    private static ValueCopier Generic(Type copier, params Type[] args)
+    /// <summary>
+    /// Copiers of collections of value types made by name (see <see cref="ClonedCollections"/>): a
+    /// build compiled ahead of time has no code for a copier that nothing names, so it cannot make
+    /// one for such a collection when a clone first meets it.
+    /// </summary>
+    private static readonly ConcurrentDictionary<Type, Func<ValueCopier[], ValueCopier>> Named = new();
+
+    /// <summary>True to make collection copiers only from <see cref="Named"/> or over reference types, as a build compiled ahead of time does.</summary>
+    internal static bool AsCompiledAhead { get; set; } = !RuntimeFeature.IsDynamicCodeSupported;
+
+    internal static void Name(Type collection, Func<ValueCopier[], ValueCopier> make) => Named[collection] = make;
+
+    internal static bool IsNamed(Type collection) => Named.ContainsKey(collection);
+
+    /// <summary>The collection types a clone copies element by element (rather than keeps).</summary>
+    internal static bool IsCollection(Type definition) =>
+        definition == typeof(List<>) || definition == typeof(HashSet<>) || definition == typeof(Dictionary<,>);
+
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Made at run time only over reference types, whose shared code is compiled ahead of time, or where code can be made at run time; collections of value types are named ahead of time.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2055", Justification = "The copier types are named here and keep their constructors; their arguments are the field types of the components being cloned.")]
+    private static ValueCopier Generic(Type collection, [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicConstructors)] Type copier, Type[] args)
     {
-        var elementCopiers = args.Select(a => (object)For(a)).ToArray();
-        return (ValueCopier)Activator.CreateInstance(copier.MakeGenericType(args), elementCopiers)!;
+        var elementCopiers = args.Select(For).ToArray();
+        if (Named.TryGetValue(collection, out var make)) return make(elementCopiers);
+        if (AsCompiledAhead && args.Any(a => a.IsValueType))
+        {
+            throw new NotSupportedException(
+                $"a clone cannot copy a {collection} field: collections of value types in components are named in ClonedCollections ahead of time");
+        }
+        return (ValueCopier)Activator.CreateInstance(copier.MakeGenericType(args), elementCopiers.Select(c => (object)c).ToArray())!;
     }
 
     private sealed class KeepCopier : ValueCopier
@@ -182,8 +257,7 @@ internal abstract class ValueCopier
 
     private sealed class FreshCopier : ValueCopier
     {
-        public override object? Copy(object value, CloneMap map) =>
-            value is Delegate ? null : Activator.CreateInstance(value.GetType());
+        public override object? Copy(object value, CloneMap map) => value is IEmptyCopy list ? list.EmptyCopy() : null;
     }
 
     private sealed class DynamicCopier : ValueCopier
@@ -218,21 +292,23 @@ internal abstract class ValueCopier
         public override object? Copy(object value, CloneMap map) => ((Array)value).Clone();
     }
 
-    private sealed class ArrayCopier<T>(ValueCopier element) : ValueCopier
+    // Through Array's own members rather than a copier per element type, which a build compiled
+    // ahead of time could not make for an array of structs.
+    private sealed class ArrayCopier(ValueCopier element) : ValueCopier
     {
         public override object? Copy(object value, CloneMap map)
         {
-            var copy = (T[])((T[])value).Clone();
+            var copy = (Array)((Array)value).Clone();
             if (!element.NeedsWork) return copy;
             for (var i = 0; i < copy.Length; i++)
             {
-                if (copy[i] is { } item) copy[i] = (T)element.Copy(item, map)!;
+                if (copy.GetValue(i) is { } item) copy.SetValue(element.Copy(item, map), i);
             }
             return copy;
         }
     }
 
-    private sealed class ListCopier<T>(ValueCopier element) : ValueCopier
+    internal sealed class ListCopier<T>(ValueCopier element) : ValueCopier
     {
         public override object? Copy(object value, CloneMap map)
         {
@@ -244,7 +320,7 @@ internal abstract class ValueCopier
         }
     }
 
-    private sealed class SetCopier<T>(ValueCopier element) : ValueCopier
+    internal sealed class SetCopier<T>(ValueCopier element) : ValueCopier
     {
         public override object? Copy(object value, CloneMap map)
         {
@@ -256,7 +332,7 @@ internal abstract class ValueCopier
         }
     }
 
-    private sealed class DictionaryCopier<TKey, TValue>(ValueCopier key, ValueCopier entry) : ValueCopier
+    internal sealed class DictionaryCopier<TKey, TValue>(ValueCopier key, ValueCopier entry) : ValueCopier
         where TKey : notnull
     {
         public override object? Copy(object value, CloneMap map)
@@ -289,6 +365,7 @@ internal abstract class ValueCopier
             _copiers = copiers;
         }
 
+        [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "The app's own assemblies are kept whole in a trimmed build, so the structs their components hold keep their fields.")]
         public static ValueCopier Plan(Type type)
         {
             var fields = new List<FieldInfo>();
@@ -315,4 +392,25 @@ internal abstract class ValueCopier
             return copy;
         }
     }
+}
+
+/// <summary>Something a clone gives a fresh, empty one of the same type instead of a copy (a handler list).</summary>
+internal interface IEmptyCopy
+{
+    object EmptyCopy();
+}
+
+/// <summary>
+/// Collections of value types that components hold, named so that a clone can copy them in a build
+/// compiled ahead of time, which cannot make a copier for a type nothing names. A component type
+/// with such a field names it here before it is first cloned; a test checks that every one is.
+/// </summary>
+public static class ClonedCollections
+{
+    public static void List<T>() => ValueCopier.Name(typeof(List<T>), e => new ValueCopier.ListCopier<T>(e[0]));
+
+    public static void Set<T>() => ValueCopier.Name(typeof(HashSet<T>), e => new ValueCopier.SetCopier<T>(e[0]));
+
+    public static void Dictionary<TKey, TValue>() where TKey : notnull =>
+        ValueCopier.Name(typeof(Dictionary<TKey, TValue>), e => new ValueCopier.DictionaryCopier<TKey, TValue>(e[0], e[1]));
 }

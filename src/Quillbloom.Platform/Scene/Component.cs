@@ -9,9 +9,17 @@ namespace Quillbloom.Platform.Scene;
 /// <see cref="OnDisable"/> when disabled or deactivated, <see cref="OnDestroy"/> when its node is
 /// destroyed at the end of a frame (after OnDisable).
 /// </summary>
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(ReflectedMembers)]
 public abstract class Component
 {
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> HasUpdateCache = new();
+    /// <summary>
+    /// What the engine looks up on component types by reflection (whether one updates; what a
+    /// clone copies), kept for every component type in a trimmed build.
+    /// </summary>
+    internal const System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes ReflectedMembers =
+        System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicMethods
+        | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicFields | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicFields
+        | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicEvents | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicEvents;
 
     private bool _enabled = true;
     internal bool Awoken;
@@ -22,7 +30,7 @@ public abstract class Component
     /// <summary>Whether this component's type overrides <see cref="Update"/>; looked up once per type.</summary>
     internal readonly bool HasUpdate;
 
-    protected Component() => HasUpdate = TypeHasUpdate(GetType());
+    protected Component() => HasUpdate = Overrides.Update(GetType());
 
     /// <summary>The node this component sits on.</summary>
     public Node Node { get; internal set; } = null!;
@@ -98,9 +106,16 @@ public abstract class Component
     /// <summary>The first component of type T on the same node.</summary>
     public T? GetComponent<T>() where T : class => Node.GetComponent<T>();
 
-    private static bool TypeHasUpdate(Type t) => HasUpdateCache.GetOrAdd(t, type =>
+    // Apart from the component's own methods, which a trimmed build keeps for reflection.
+    private static class Overrides
     {
-        var m = type.GetMethod(nameof(Update), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
-        return m != null && m.DeclaringType != typeof(Component);
-    });
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> HasUpdate = new();
+
+        public static bool Update([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(ReflectedMembers)] Type type)
+        {
+            if (HasUpdate.TryGetValue(type, out var known)) return known;
+            var m = type.GetMethod(nameof(Component.Update), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
+            return HasUpdate[type] = m != null && m.DeclaringType != typeof(Component);
+        }
+    }
 }

@@ -40,6 +40,12 @@ public sealed class InputField : Selectable, IDragHandler
     private float _blink;
     private List<(string Text, int Caret, int Anchor)> _undo = new();
 
+    static InputField()
+    {
+        ClonedCollections.List<(string Text, int Caret, int Anchor)>();
+        ClonedCollections.List<LineGeometry>();
+    }
+
     private Image? _caretImage;
     private List<Image> _selectionImages = new();
     private (string Text, int Caret, int Anchor, int LabelVersion, int RectVersion)? _laidOut;

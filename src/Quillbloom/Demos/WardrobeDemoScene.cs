@@ -48,6 +48,8 @@ public static class WardrobeDemoScene
     {
         public FaceManager Face = null!;
         private List<(Sprite Sprite, itemType Category)> _items = [];
+
+        static Wardrobe() => ClonedCollections.List<(Sprite Sprite, itemType Category)>();
         private int _next;
         private (UndoInfo Undo, itemType Category)? _worn;
 

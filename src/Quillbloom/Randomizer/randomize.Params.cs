@@ -104,6 +104,8 @@ public sealed partial class randomize
     // these restores: putting back the in-between size would undo the undo.
     private Dictionary<RectTransform, Vector2>? _sizesBefore;
 
+    static randomize() => ClonedCollections.Dictionary<RectTransform, Vector2>();
+
     /// <summary>Remembers the sizes the proportions change, as they are before the preview puts anything on.</summary>
     private void RememberSizes(FaceManager fm) =>
         _sizesBefore = new[] { fm.leftE[1], fm.rightE[1], fm.skin[2], fm.skin[3], fm.skin[1], fm.bangs, fm.skin[0] }

@@ -48,6 +48,8 @@ public sealed class SaveManager : Component
     // Slots whose picture is missing or did not read: taken again the next time the slot is on screen.
     private readonly HashSet<int> _unpictured = new();
 
+    static SaveManager() => ClonedCollections.Set<int>();
+
     /// <summary>The slot buttons' pictures.</summary>
     public SlotPictures Pictures => _pictures ??= new SlotPictures(Engine);
     private bool _fieldWasFocused;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quillbloom.Platform.Colour;
 using Quillbloom.Platform.Loop;
 using Quillbloom.Platform.Rendering;
@@ -30,6 +31,13 @@ public class CloneTests
         public int Counter;
 
         public event Action? Picked;
+
+        // Copied by name, as every component's collections of value types are (the check below).
+        static Card()
+        {
+            ClonedCollections.List<int>();
+            ClonedCollections.List<(Node Node, float Weight)>();
+        }
 
         public void Count() => Counter++;
 
@@ -275,5 +283,62 @@ public class CloneTests
         Assert.Same(parts, template.Attached);
         Assert.Same(title, row.Attached);
         Assert.Null(first.Find("title")!.Attached);
+    }
+
+    /// <summary>A component whose collections of value types nobody named.</summary>
+    private sealed class Unnamed : Component
+    {
+        public Dictionary<string, float> Weights = new();
+        public (Node Node, List<Vector2> Path)[] Routes = [];
+        public List<string> Names = new();
+        public CallbackList1<float> Moved = new();
+    }
+
+    [Fact]
+    public void ACollectionOfValueTypesThatNoOneNamedIsFoundInsideStructsAndArraysToo()
+    {
+        Assert.Equal(
+            new[] { typeof(Dictionary<string, float>), typeof(List<Vector2>) }.Select(t => t.Name).Order(),
+            ClonePlan.UnnamedCollections(typeof(Unnamed)).Select(t => t.Name).Order());
+        Assert.Empty(ClonePlan.UnnamedCollections(typeof(Card)));
+    }
+
+    [Fact]
+    public void EveryComponentOfTheAppNamesTheCollectionsOfValueTypesItsClonesCopy()
+    {
+        // A published build is compiled ahead of time and cannot make a copier for an unnamed one.
+        var assemblies = new[] { typeof(Component).Assembly, typeof(Platform.Raylib.AppHost).Assembly, typeof(Quillbloom.Portrait.FaceManager).Assembly };
+        var components = assemblies.SelectMany(a => a.GetTypes())
+            .Where(t => typeof(Component).IsAssignableFrom(t) && !t.ContainsGenericParameters)
+            .ToList();
+        Assert.True(components.Count > 20, "the app's component types were found");
+        var missing = new List<string>();
+        foreach (var type in components)
+        {
+            System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(type.TypeHandle);
+            foreach (var collection in ClonePlan.UnnamedCollections(type)) missing.Add($"{type.FullName}: {collection}");
+        }
+        Assert.Empty(missing);
+    }
+
+    [Fact]
+    public void AHandlerListOfAValueTypeStartsEmptyInTheCloneAndArraysOfStructsAreCopied()
+    {
+        using var f = new EngineFixture();
+        var template = f.Root.CreateChild("unnamed");
+        var inside = template.CreateChild("inside");
+        var u = template.AddComponent<Unnamed>();
+        u.Moved.Add(_ => { });
+        u.Routes = [(inside, [])];
+
+        var c = template.Clone().GetComponent<Unnamed>()!;
+
+        Assert.NotSame(u.Moved, c.Moved);
+        Assert.IsType<CallbackList1<float>>(c.Moved);
+        Assert.Equal(0, c.Moved.Count);
+        Assert.Equal(1, u.Moved.Count);
+        Assert.NotSame(u.Routes, c.Routes);
+        Assert.Same(c.Node.Find("inside"), c.Routes[0].Node);
+        Assert.Same(inside, u.Routes[0].Node);
     }
 }
