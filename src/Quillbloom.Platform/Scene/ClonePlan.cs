@@ -37,6 +37,7 @@ internal sealed class ClonePlan
     /// member-wise with its fields treated as a component's are (a string or an immutable value
     /// is shared).
     /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "What a node carries is an object of the app's own builders, whose assemblies a trimmed build keeps whole.")]
     public static object CopyOf(object value, CloneMap map)
     {
         var type = value.GetType();
