@@ -28,6 +28,73 @@ internal sealed class GpuTextures : IDisposable
         // on its copy is always the whole picture.
         public bool WholeOnly;
         public bool IsCut => Held.Width != Width || Held.Height != Height;
+        // The upload's bytes, being made on a helper thread.
+        public Chain? Ahead;
+    }
+
+    /// <summary>
+    /// What a picture from a file uploads the first time, made on a helper thread: its pixels
+    /// (decoded first if need be) premultiplied, cut to the part its copy holds and followed by
+    /// that part's smaller levels. Made for the texture as it was when asked for; the upload
+    /// takes it only if the texture and the part it holds are still so.
+    /// </summary>
+    private sealed class Chain
+    {
+        private EngineTexture? _texture;
+        private readonly bool _mayCut;
+        private readonly ManualResetEventSlim _done = new();
+        private byte[]? _bytes;
+
+        public Chain(EngineTexture texture, bool mayCut)
+        {
+            _texture = texture;
+            _mayCut = mayCut;
+            Width = texture.Width;
+            Height = texture.Height;
+            Version = texture.Version;
+            Mipmaps = texture.Mipmaps;
+        }
+
+        public int Width { get; }
+        public int Height { get; }
+        public int Version { get; }
+        public bool Mipmaps { get; }
+        public Rendering.RectInt Held { get; private set; }
+        public int Levels { get; private set; }
+        public int Length { get; private set; }
+
+        public bool Fits(EngineTexture texture) =>
+            texture.Width == Width && texture.Height == Height && texture.Version == Version && texture.Mipmaps == Mipmaps;
+
+        public void Make()
+        {
+            try
+            {
+                var texture = _texture!;
+                var bytes = GC.AllocateUninitializedArray<byte>(ChainBytes(Width, Height, Mipmaps ? MipLevels(Width, Height) : 1));
+                Premultiply(texture, bytes.AsSpan(0, Width * Height * 4));
+                Held = HeldPart(texture, _mayCut);
+                Levels = BuildHeld(bytes, Width, Held, Mipmaps, out var length);
+                Length = length;
+                _bytes = bytes;
+            }
+            catch (Exception)
+            {
+                // A picture that does not decode fails again where it is uploaded, as it would have there.
+            }
+            finally
+            {
+                _texture = null;
+                _done.Set();
+            }
+        }
+
+        /// <summary>The bytes once made, or none when making them failed.</summary>
+        public byte[]? Wait()
+        {
+            _done.Wait();
+            return _bytes;
+        }
     }
 
     /// <summary>
@@ -56,6 +123,8 @@ internal sealed class GpuTextures : IDisposable
     private long _releasedSinceTrim;
     private System.Diagnostics.Stopwatch? _lastTrim;
     private bool _uploadedThisFrame;
+    // Entries whose upload bytes were asked for this frame: what the frame did not take is let go at its end.
+    private readonly List<Entry> _ahead = new();
 
     public GpuTextures() => _newEntry = NewEntry;
 
@@ -86,9 +155,11 @@ internal sealed class GpuTextures : IDisposable
     }
 
     /// <summary>
-    /// Starts decoding, on helper threads, the pixels of each texture of the list that is still
-    /// to be uploaded and has none yet, so a frame that shows many new pictures (a menu page)
-    /// waits for the slowest of them rather than for each in turn.
+    /// Starts the work of each texture of the list that is still to be uploaded on helper threads:
+    /// a picture from a file decodes, premultiplies, is cut to what its copy holds and builds its
+    /// smaller levels there, and any other texture without pixels yet decodes. So a frame that
+    /// shows many new pictures (the first frame, a menu page) waits for the slowest of them rather
+    /// than for each in turn, and mostly only for the driver's copies.
     /// </summary>
     public void PrepareAhead(Rendering.DrawList list)
     {
@@ -99,9 +170,20 @@ internal sealed class GpuTextures : IDisposable
 
     private void Ahead(EngineTexture? texture)
     {
-        if (texture is null || texture.HasPixels || texture.IsDestroyed) return;
-        if (_entries.TryGetValue(texture, out var e) && e.Version == texture.Version && e.Gpu.Id != 0) return;
-        ThreadPool.UnsafeQueueUserWorkItem(static t => t.Prepare(), texture, preferLocal: false);
+        if (texture is null || texture.IsDestroyed) return;
+        var known = _entries.TryGetValue(texture, out var e);
+        if (known && e!.Version == texture.Version && e.Gpu.Id != 0) return;
+        if (texture.FromSource && texture.Version == 0 && texture.Width > 0 && texture.Height > 0)
+        {
+            e ??= _entries.GetValue(texture, _newEntry);
+            if (e.Ahead is { } asked && asked.Fits(texture)) return;
+            var chain = new Chain(texture, MayCut(e));
+            e.Ahead = chain;
+            _ahead.Add(e);
+            ThreadPool.UnsafeQueueUserWorkItem(static c => c.Make(), chain, preferLocal: false);
+            return;
+        }
+        if (!texture.HasPixels) ThreadPool.UnsafeQueueUserWorkItem(static t => t.Prepare(), texture, preferLocal: false);
     }
 
     /// <summary>The GPU texture for <paramref name="texture"/>, whole, uploading it first when it changed.</summary>
@@ -160,10 +242,14 @@ internal sealed class GpuTextures : IDisposable
     /// The part of a picture its GPU copy holds: its visible pixels with a margin, on the
     /// <see cref="CutGrid"/>, when it may be cut; else the whole picture.
     /// </summary>
-    private Rendering.RectInt HeldPart(EngineTexture texture, Entry e)
+    private Rendering.RectInt HeldPart(EngineTexture texture, Entry e) => HeldPart(texture, MayCut(e));
+
+    private bool MayCut(Entry e) => CutToVisible && !e.WholeOnly;
+
+    private static Rendering.RectInt HeldPart(EngineTexture texture, bool mayCut)
     {
         var whole = new Rendering.RectInt(0, 0, texture.Width, texture.Height);
-        if (!CutToVisible || e.WholeOnly || texture.Wrap == Rendering.WrapMode.Repeat || texture.Format != Rendering.TextureFormat.Rgba32
+        if (!mayCut || texture.Wrap == Rendering.WrapMode.Repeat || texture.Format != Rendering.TextureFormat.Rgba32
             || !texture.TryGetVisibleArea(out var area) || area.Width <= 0 || area.Height <= 0)
             return whole;
         return CutOf(area, texture.Width, texture.Height);
@@ -195,14 +281,30 @@ internal sealed class GpuTextures : IDisposable
         }
         var n = w * h * 4;
         var wantMips = texture.Mipmaps;
-        // The whole picture's size is what the scratch buffer and the premultiplied pixels need
-        // before they are cut down to the part that is kept.
-        var total = ChainBytes(w, h, wantMips ? MipLevels(w, h) : 1);
-        if (_scratch.Length < total) _scratch = new byte[total];
-        Premultiply(texture, _scratch.AsSpan(0, n));
-        // The visible area is known once the pixels have been read.
-        var held = HeldPart(texture, e);
-        var levels = BuildHeld(_scratch, w, held, wantMips, out total);
+        var ahead = e.Ahead is { } asked && asked.Fits(texture) ? asked : null;
+        e.Ahead = null;
+        byte[] bytes;
+        Rendering.RectInt held;
+        int levels, total;
+        if (ahead?.Wait() is { } made && ahead.Held == HeldPart(texture, e))
+        {
+            bytes = made;
+            held = ahead.Held;
+            levels = ahead.Levels;
+            total = ahead.Length;
+        }
+        else
+        {
+            // The whole picture's size is what the scratch buffer and the premultiplied pixels need
+            // before they are cut down to the part that is kept.
+            total = ChainBytes(w, h, wantMips ? MipLevels(w, h) : 1);
+            if (_scratch.Length < total) _scratch = new byte[total];
+            bytes = _scratch;
+            Premultiply(texture, bytes.AsSpan(0, n));
+            // The visible area is known once the pixels have been read.
+            held = HeldPart(texture, e);
+            levels = BuildHeld(bytes, w, held, wantMips, out total);
+        }
         int hw = held.Width, hh = held.Height;
         // Every level of a mipmapped texture changes with its pixels: it is loaded again whole.
         if (e.Gpu.Id != 0 && (e.Width != w || e.Height != h || e.Mipmapped != wantMips || levels > 1 || e.Held != held))
@@ -212,7 +314,7 @@ internal sealed class GpuTextures : IDisposable
             Rlgl.DrawRenderBatchActive();
             Free(e);
         }
-        fixed (byte* p = _scratch)
+        fixed (byte* p = bytes)
         {
             if (e.Gpu.Id == 0)
             {
@@ -256,6 +358,8 @@ internal sealed class GpuTextures : IDisposable
     {
         // The uploads of one frame share a large work buffer; it is not worth keeping past the frame.
         if (_scratch.Length > LargeScratch) _scratch = [];
+        foreach (var e in _ahead) e.Ahead = null;
+        _ahead.Clear();
         if (!_uploadedThisFrame && _releasedSinceTrim >= TrimAfterBytes && (_lastTrim is null || _lastTrim.Elapsed >= TrimInterval))
         {
             // At most every few seconds: showing page after page of new pictures is one long burst.
