@@ -8,7 +8,8 @@ namespace Quillbloom.Bench.Startup;
 /// Whole-process start-up and memory of the app against a bare Raylib-cs window, run under a
 /// display (Xvfb here). "startup-table [runs]" starts each process in turn and prints, side by
 /// side, the time from process start to the first frame shown and the resident memory after five
-/// idle seconds. "startup-bare [seconds]" is the bare window itself: one window of the app's size,
+/// idle seconds; "startup-table RUNS APP..." does so for several builds of the app at once
+/// (published executables or built .dll files), one of each in every round. "startup-bare [seconds]" is the bare window itself: one window of the app's size,
 /// cleared and shown at 24 frames per second. "memory-soak [minutes]" runs the app through menu
 /// visits and samples its resident memory every five seconds.
 /// </summary>
@@ -21,7 +22,7 @@ public static class StartupBench
         switch (mode)
         {
             case "startup-bare": Bare(args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 0); break;
-            case "startup-table": Table(args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 7); break;
+            case "startup-table": Table(args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 7, args.Skip(1).ToArray()); break;
             case "memory-soak": Soak(args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 10); break;
             default: throw new ArgumentException("unknown mode " + mode);
         }
@@ -50,32 +51,50 @@ public static class StartupBench
         Raylib.CloseWindow();
     }
 
-    private static void Table(int runs)
+    private static void Table(int runs, string[] builds)
     {
-        var app = FindApp();
+        var apps = builds.Length > 0 ? builds.Select(Path.GetFullPath).ToArray() : [FindApp()];
         var quit = Script("frames 1", "quit");
         var idle = Script("wait 6", "quit");
-        Console.WriteLine($"{Environment.ProcessorCount} logical processors; median of {runs} runs, taken in turn; app {app}");
+        Console.WriteLine($"{Environment.ProcessorCount} logical processors; median of {runs} runs, taken in turn; load average {LoadAverage()}");
         var bareStart = new List<double>();
-        var appStart = new List<double>();
         var bareRss = new List<double>();
-        var appRss = new List<double>();
+        var appStart = apps.Select(_ => new List<double>()).ToArray();
+        var appRss = apps.Select(_ => new List<double>()).ToArray();
         for (var i = 0; i < runs; i++)
         {
             bareStart.Add(TimeToFirstFrame(Bench("startup-bare", "0")));
-            appStart.Add(TimeToFirstFrame(App(app, quit)));
+            for (var a = 0; a < apps.Length; a++) appStart[a].Add(TimeToFirstFrame(App(apps[a], quit)));
             bareRss.Add(IdleRss(Bench("startup-bare", "6")));
-            appRss.Add(IdleRss(App(app, idle)));
+            for (var a = 0; a < apps.Length; a++) appRss[a].Add(IdleRss(App(apps[a], idle)));
         }
         Console.WriteLine();
-        Console.WriteLine("| process | start to first frame (ms) | idle RSS after 5 s (MiB) |");
-        Console.WriteLine("|---|---:|---:|");
-        Console.WriteLine($"| bare Raylib-cs window, 540 x 960 | {Median(bareStart):F0} | {Median(bareRss):F0} |");
-        Console.WriteLine($"| Quillbloom, live portrait, 540 x 960 | {Median(appStart):F0} | {Median(appRss):F0} |");
-        Console.WriteLine($"| ratio | {Median(appStart) / Median(bareStart):F2} | {Median(appRss) / Median(bareRss):F2} |");
+        Console.WriteLine("| process | start to first frame (ms) | ratio | idle RSS after 5 s (MiB) | ratio |");
+        Console.WriteLine("|---|---:|---:|---:|---:|");
+        Console.WriteLine($"| bare Raylib-cs window, 540 x 960 | {Median(bareStart):F0} | 1.00 | {Median(bareRss):F0} | 1.00 |");
+        for (var a = 0; a < apps.Length; a++)
+        {
+            Console.WriteLine($"| Quillbloom, live portrait, 540 x 960: {apps[a]} | {Median(appStart[a]):F0} | {Median(appStart[a]) / Median(bareStart):F2} | "
+                + $"{Median(appRss[a]):F0} | {Median(appRss[a]) / Median(bareRss):F2} |");
+        }
         Console.WriteLine();
-        Console.WriteLine($"start (ms), bare: {string.Join(" ", bareStart.Select(v => v.ToString("F0")))}; app: {string.Join(" ", appStart.Select(v => v.ToString("F0")))}");
-        Console.WriteLine($"RSS (MiB), bare: {string.Join(" ", bareRss.Select(v => v.ToString("F0")))}; app: {string.Join(" ", appRss.Select(v => v.ToString("F0")))}");
+        Console.WriteLine($"start (ms), bare: {string.Join(" ", bareStart.Select(v => v.ToString("F0")))}");
+        for (var a = 0; a < apps.Length; a++) Console.WriteLine($"start (ms), {apps[a]}: {string.Join(" ", appStart[a].Select(v => v.ToString("F0")))}");
+        Console.WriteLine($"RSS (MiB), bare: {string.Join(" ", bareRss.Select(v => v.ToString("F0")))}");
+        for (var a = 0; a < apps.Length; a++) Console.WriteLine($"RSS (MiB), {apps[a]}: {string.Join(" ", appRss[a].Select(v => v.ToString("F0")))}");
+        Console.WriteLine($"load average at the end {LoadAverage()}");
+    }
+
+    private static string LoadAverage()
+    {
+        try
+        {
+            return string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3));
+        }
+        catch (IOException)
+        {
+            return "unknown";
+        }
     }
 
     // Menu visits, one every two seconds: open it with a double tap, page through a few
