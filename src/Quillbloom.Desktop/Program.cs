@@ -95,7 +95,7 @@ public static class Program
             return 1;
         }
         var assets = Path.Combine(AppContext.BaseDirectory, "Assets");
-        using var window = AppHost.OpenWindow(new WindowOptions
+        using var window = AppHost.CreateWindow(new WindowOptions
         {
             Title = QuillbloomApp.Name,
             Width = options.Size.Width,
@@ -104,7 +104,37 @@ public static class Program
             IconFiles = [.. QuillbloomApp.IconSizes.Where(s => s <= QuillbloomApp.LargestWindowIcon).Select(s => QuillbloomApp.IconFile(assets, s))],
         }, log);
         if (window == null) return 1;
-        using var engine = new Engine(new EngineOptions
+        // A slot whose picture is missing or damaged gets it drawn again beside the live portrait.
+        var pictures = new SlotPictureProcess(folders);
+        Storage.SlotPictures.Drawer = pictures.Draw;
+        // Opening the window is most of a start and needs nothing of the app: the engine and the
+        // scenes are built meanwhile on another thread, and the first frame's pictures set decoding.
+        // Nothing touches the window until it is open and the build is done.
+        var building = Task.Run(() => Build(window, options, folders, log, guard.Lock));
+        var opened = AppHost.Open(window);
+        var (built, known) = building.GetAwaiter().GetResult();
+        using var engine = built;
+        if (!opened) return 1;
+        guard.Requested = () =>
+        {
+            log.Info("another start on this data folder: the window is brought forward");
+            window.BringForward();
+        };
+        if (!known)
+        {
+            Console.Error.WriteLine($"Quillbloom: unknown demo '{options.Demo}' (try: {string.Join(", ", DemoScenes.Names)})");
+            return 2;
+        }
+        var player = script != null ? new ScriptPlayer(script, engine, window) : null;
+        var code = AppHost.Run(engine, window, player, options.FixedDeltaTime);
+        pictures.Stop();
+        return code;
+    }
+
+    /// <summary>The engine over the window (open or not yet), with the app's scenes loaded; false when the demo asked for is not one.</summary>
+    private static (Engine Engine, bool KnownDemo) Build(RaylibWindow window, CommandLine options, DataFolders folders, Log log, FileStream? dataFolderLock)
+    {
+        var engine = new Engine(new EngineOptions
         {
             Backend = window,
             Folders = folders,
@@ -115,26 +145,19 @@ public static class Program
             Log = log,
             ScratchFolders = [RecordingFolder.Name],
             FinishedExports = [RecordingFolder.FinishedGif],
-            DataFolderLock = guard.Lock,
+            DataFolderLock = dataFolderLock,
             DrawWholePictures = options.PlainDrawing,
         });
-        guard.Requested = () =>
+        try
         {
-            log.Info("another start on this data folder: the window is brought forward");
-            window.BringForward();
-        };
-
-        // A slot whose picture is missing or damaged gets it drawn again beside the live portrait.
-        var pictures = new SlotPictureProcess(folders);
-        Storage.SlotPictures.Drawer = pictures.Draw;
-        if (!QuillbloomScenes.Start(engine, options.Demo))
-        {
-            Console.Error.WriteLine($"Quillbloom: unknown demo '{options.Demo}' (try: {string.Join(", ", DemoScenes.Names)})");
-            return 2;
+            if (!QuillbloomScenes.Start(engine, options.Demo)) return (engine, false);
+            window.PrepareAhead(engine);
+            return (engine, true);
         }
-        var player = script != null ? new ScriptPlayer(script, engine, window) : null;
-        var code = AppHost.Run(engine, window, player, options.FixedDeltaTime);
-        pictures.Stop();
-        return code;
+        catch
+        {
+            engine.Dispose();
+            throw;
+        }
     }
 }

@@ -39,6 +39,35 @@ public static class AppHost
         }
     }
 
+    /// <summary>
+    /// The app's window, not opened yet (see <see cref="Open"/>), or null after printing one line
+    /// when there is no display to open it on.
+    /// </summary>
+    public static RaylibWindow? CreateWindow(WindowOptions options, Log log, Func<string, string?>? environment = null)
+    {
+        if (DisplayProblem(environment ?? Environment.GetEnvironmentVariable) is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return null;
+        }
+        return new RaylibWindow(options, log, open: false);
+    }
+
+    /// <summary>Opens a window made by <see cref="CreateWindow"/>; false after printing one line when the window library cannot.</summary>
+    public static bool Open(RaylibWindow window)
+    {
+        try
+        {
+            window.Open();
+            return true;
+        }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine($"no display: {e.Message}; set DISPLAY or run under xvfb-run");
+            return false;
+        }
+    }
+
     /// <summary>What the app prints, on one line, when the system has no ICU for the runtime to load.</summary>
     public const string NoIcu =
         "Quillbloom needs the system's ICU library (libicuuc), which is not installed: install it (on Debian, the package libicu72) and start again";

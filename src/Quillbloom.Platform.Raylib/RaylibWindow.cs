@@ -52,21 +52,27 @@ public sealed class RaylibWindow : IBackend, IDisposable
     private char[] _typed = new char[16];
     private readonly (int Width, int Height)? _offScreen;
 
+    private readonly WindowOptions _options;
+    private readonly Log _log;
+
     /// <summary>Opens the window; throws <see cref="WindowUnavailableException"/> when the window library cannot.</summary>
-    public RaylibWindow(WindowOptions options, Log log)
+    public RaylibWindow(WindowOptions options, Log log) : this(options, log, open: true)
     {
+    }
+
+    /// <summary>
+    /// The window, opened now or later by <see cref="Open"/>. Until it is open it reports the size
+    /// asked for and nothing may draw or read input, but the engine and its scenes can be built
+    /// over it (on another thread) while the window library starts, which takes a good part of a
+    /// start.
+    /// </summary>
+    public RaylibWindow(WindowOptions options, Log log, bool open)
+    {
+        _options = options;
+        _log = log;
         // Made once: the frame loop composes through it every frame that has post effects.
         _otherEffectTarget = OtherEffectTarget;
-        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         _offScreen = options.OffScreen;
-        Rl.SetConfigFlags(_offScreen != null ? ConfigFlags.HiddenWindow : ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
-        Rl.InitWindow(_offScreen != null ? 64 : options.Width, _offScreen != null ? 64 : options.Height, options.Title);
-        // Without a window every later call would touch a context that is not there.
-        if (!Rl.IsWindowReady()) throw new WindowUnavailableException("the window library found no display it could use");
-        Rl.SetWindowMinSize(180, 320);
-        SetIcon(options.IconFiles, log);
-        // Escape belongs to the app (it closes menus), not to raylib's quit shortcut.
-        Rl.SetExitKey(KeyboardKey.Null);
         var assets = Path.Combine(AppContext.BaseDirectory, "Assets");
         _textures = new GpuTextures { CutToVisible = !options.PlainDrawing };
         _shaders = new GpuShaders(options.ShadersFolder ?? Path.Combine(assets, "Shaders"), log);
@@ -75,6 +81,38 @@ public sealed class RaylibWindow : IBackend, IDisposable
         _renderer = new CanvasRenderer(_textures, _shaders, new LabelTextures(_text));
         _still = new StillLayers(_renderer) { Enabled = !options.PlainDrawing };
         _graphics.CanvasRenderer = RenderCanvas;
+        if (open) Open();
+    }
+
+    /// <summary>True once the window library has opened the window.</summary>
+    public bool IsOpen { get; private set; }
+
+    /// <summary>Opens the window if it is not open yet; throws <see cref="WindowUnavailableException"/> when the window library cannot.</summary>
+    public void Open()
+    {
+        if (IsOpen) return;
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        Rl.SetConfigFlags(_offScreen != null ? ConfigFlags.HiddenWindow : ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        Rl.InitWindow(_offScreen != null ? 64 : _options.Width, _offScreen != null ? 64 : _options.Height, _options.Title);
+        // Without a window every later call would touch a context that is not there.
+        if (!Rl.IsWindowReady()) throw new WindowUnavailableException("the window library found no display it could use");
+        IsOpen = true;
+        Rl.SetWindowMinSize(180, 320);
+        SetIcon(_options.IconFiles, _log);
+        // Escape belongs to the app (it closes menus), not to raylib's quit shortcut.
+        Rl.SetExitKey(KeyboardKey.Null);
+    }
+
+    /// <summary>
+    /// Starts, on helper threads, the work of the pictures the loaded scenes show now (decoding,
+    /// premultiplying, their smaller levels) without drawing anything: it needs no open window, so
+    /// the first frame's pictures can be on their way while the window opens.
+    /// </summary>
+    public void PrepareAhead(Engine engine)
+    {
+        var list = new DrawList();
+        engine.BuildDrawList(list, withoutBackdrop: false);
+        _textures.PrepareAhead(list);
     }
 
     /// <summary>Gives the window its icon in every size that loads; logs a warning for a size that does not.</summary>
@@ -102,7 +140,8 @@ public sealed class RaylibWindow : IBackend, IDisposable
     /// <summary>When set, input comes from here instead of the mouse and keyboard.</summary>
     public Func<InputState, bool>? InputOverride { get; set; }
 
-    public (int Width, int Height) ScreenSize => _offScreen ?? (Math.Max(1, Rl.GetRenderWidth()), Math.Max(1, Rl.GetRenderHeight()));
+    public (int Width, int Height) ScreenSize => _offScreen
+        ?? (IsOpen ? (Math.Max(1, Rl.GetRenderWidth()), Math.Max(1, Rl.GetRenderHeight())) : (Math.Max(1, _options.Width), Math.Max(1, _options.Height)));
 
     public Graphics Graphics => _graphics;
 
@@ -400,6 +439,6 @@ public sealed class RaylibWindow : IBackend, IDisposable
         _shaders.Dispose();
         _textures.Dispose();
         _text.Dispose();
-        Rl.CloseWindow();
+        if (IsOpen) Rl.CloseWindow();
     }
 }
