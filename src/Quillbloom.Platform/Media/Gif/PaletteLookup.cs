@@ -57,7 +57,8 @@ internal sealed class PaletteLookup
     }
 
     /// <summary>Index of the palette entry nearest to the packed colour; the palette must not be empty.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    // Inlined into the loops over pixels: the call itself was a good part of a lookup's cost.
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     public int Nearest(uint colour)
     {
         int r = (int)(colour & 0xFF), g = (int)((colour >> 8) & 0xFF), b = (int)((colour >> 16) & 0xFF);
