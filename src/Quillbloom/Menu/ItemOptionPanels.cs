@@ -16,7 +16,7 @@ namespace Quillbloom.Menu;
 /// back every value its controls can change, exactly as it was at the press. One is made for the
 /// press of an item button and read from its state.
 /// </summary>
-public sealed class ItemOptionPanels(ShopItem item)
+public sealed class ItemOptionPanels(ShopItem item, FaceManager? portrait = null)
 {
     private Engine Engine => item.Engine;
     private bool Worn => item.Worn;
@@ -30,7 +30,7 @@ public sealed class ItemOptionPanels(ShopItem item)
     /// </summary>
     public void SlidersOnly(ColorPicker cpa, DressManager dm, UndoInfo fs, itemType i)
     {
-        if (dm.Edit is not { } edit || dm.fm is not { } fm) return;
+        if (dm.Edit is not { } edit || portrait is not { } fm) return;
         var sliders = ShopItem.getSliders(cpa);
         var (one, two) = (sliders[0], sliders[1]);
         one.OnValueChanged.Clear();
@@ -139,7 +139,7 @@ public sealed class ItemOptionPanels(ShopItem item)
             }
             return;
         }
-        if (dm.Edit is { } edit && dm.fm is { } fm) edit.OnCancel(() => fm.Remove(ItemCodes.CodeOfSprite(smth)));
+        if (dm.Edit is { } edit && portrait is { } fm) edit.OnCancel(() => fm.Remove(ItemCodes.CodeOfSprite(smth)));
     }
 
     /// <summary>

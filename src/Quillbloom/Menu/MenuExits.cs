@@ -34,7 +34,7 @@ public sealed class MenuExits(DressManager dm)
     {
         // An open list or a text being typed takes Escape for itself: it closes or cancels just that.
         if (dm.Node.GetComponentsInChildren<Dropdown>().Any(d => d.IsOpen) || dm.Node.GetComponentsInChildren<InputField>().Any(f => f.IsFocused)) return;
-        if (dm.cp is { Interactable: true } && dm.x is { } cancel && cancel.Node.ActiveInHierarchy && cancel.IsInteractable())
+        if (dm.OptionPanel is { Fader.Interactable: true, X: var cancel } && cancel.Node.ActiveInHierarchy && cancel.IsInteractable())
         {
             cancel.OnClick.Invoke();
             return;

@@ -1,5 +1,6 @@
 using Quillbloom.Platform.Tweening;
 using Quillbloom.Platform.Ui;
+using Quillbloom.Portrait;
 
 namespace Quillbloom.Menu;
 
@@ -13,6 +14,9 @@ public sealed class PanelFades(DressManager dm)
     // finish first and leave a panel invisible yet taking input.
     private readonly Dictionary<PanelFader, Tween> _fades = new();
     private bool _closing;
+
+    /// <summary>The portrait the menu dresses, which gets its gestures back when the menu closes; none in a menu without one.</summary>
+    private FaceManager? Portrait => dm.fm;
 
     /// <summary>
     /// While set, <see cref="TurnOn"/> and <see cref="TurnOff"/> leave the panels as they are: a
@@ -59,7 +63,7 @@ public sealed class PanelFades(DressManager dm)
         turn.BlocksInput = false;
         Fade(turn, 1f, 0f, DressManager.CloseSeconds, () =>
         {
-            dm.fm?.UnloadDressUp();
+            Portrait?.UnloadDressUp();
             dm.UnloadMaster();
             dm.Engine.Scenes.UnloadAsync(dm.Node.Scene);
         });

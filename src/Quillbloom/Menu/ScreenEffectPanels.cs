@@ -16,7 +16,7 @@ namespace Quillbloom.Menu;
 /// every parameter as it was at the press and switches off an effect this press switched on.
 /// One is made for the press of an item button and read from its state.
 /// </summary>
-public sealed class ScreenEffectPanels(ShopItem item)
+public sealed class ScreenEffectPanels(ShopItem item, FaceManager? portrait)
 {
     private Engine Engine => item.Engine;
     private bool Worn => item.isEquipped();
@@ -31,7 +31,7 @@ public sealed class ScreenEffectPanels(ShopItem item)
     /// <summary>Sets up the panel for effect <paramref name="i"/> and opens it (the press has already put the effect's code on the portrait).</summary>
     public void Open(itemType i, DressManager dm, UndoInfo fs)
     {
-        if (dm.fm is not { } fm || dm.cpa is not { } cpa || dm.Edit is not { } edit) return;
+        if (portrait is not { } fm || dm.cpa is not { } cpa || dm.Edit is not { } edit) return;
         var worn = Worn;
         var lang = Lang;
         switch (i)

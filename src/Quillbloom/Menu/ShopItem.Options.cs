@@ -34,7 +34,7 @@ public sealed partial class ShopItem
         new ShapePanels(this).Open(cpa, x, fm, i, fs);
 
     /// <summary>Sets up the panel for screen effect <paramref name="i"/> and opens it (see <see cref="ScreenEffectPanels"/>).</summary>
-    public void SpecialFX(itemType i, DressManager dm, UndoInfo fs) => new ScreenEffectPanels(this).Open(i, dm, fs);
+    public void SpecialFX(itemType i, DressManager dm, UndoInfo fs) => new ScreenEffectPanels(this, dm.fm).Open(i, dm, fs);
 
     /// <summary>Hides the colour picker, shows the two-slider group and returns its sliders <c>one</c> and <c>two</c>.</summary>
     public static Slider[] getSliders(ColorPicker cpa)
@@ -58,13 +58,13 @@ public sealed partial class ShopItem
     /// Chin, head, body, nose, glitch and eyelids: the picker gives way to the two sliders (the
     /// eyelids also get the opacity slider), each slider drives one property from where it is now.
     /// </summary>
-    public void handleSlidersOnly(ColorPicker cpa, DressManager dm, UndoInfo fs, itemType i) => new ItemOptionPanels(this).SlidersOnly(cpa, dm, fs, i);
+    public void handleSlidersOnly(ColorPicker cpa, DressManager dm, UndoInfo fs, itemType i) => new ItemOptionPanels(this, dm.fm).SlidersOnly(cpa, dm, fs, i);
 
     /// <summary>
     /// The particles, <paramref name="smth"/> being their sprite's name: worn ones start the picker
     /// on their emitter's colour; new ones come off again with a cancel.
     /// </summary>
-    public void handleParticle(ColorPicker cpa, string? smth, DressManager dm) => new ItemOptionPanels(this).Particle(cpa, smth, dm);
+    public void handleParticle(ColorPicker cpa, string? smth, DressManager dm) => new ItemOptionPanels(this, dm.fm).Particle(cpa, smth, dm);
 
     /// <summary>
     /// A pattern background: the side chooser offers the pattern and the scene behind it; the
