@@ -1,7 +1,4 @@
 using System.Numerics;
-using Quillbloom.Platform;
-using Quillbloom.Platform.Rendering;
-using Quillbloom.Platform.Scene;
 using Quillbloom.Platform.Ui;
 using Quillbloom.Portrait;
 using Quillbloom.Strings;
@@ -16,21 +13,15 @@ namespace Quillbloom.Menu;
 /// back every value its controls can change, exactly as it was at the press. One is made for the
 /// press of an item button and read from its state.
 /// </summary>
-public sealed class ItemOptionPanels(ShopItem item, FaceManager? portrait = null)
+public sealed class ItemOptionPanels(ShopItem item, FaceManager? portrait = null) : OptionPanelSetup(item, portrait)
 {
-    private Engine Engine => item.Engine;
-    private bool Worn => item.Worn;
-    private int Lang => item.Lang;
-
-    private T? CameraEffect<T>() where T : Component => item.CameraEffect<T>();
-
     /// <summary>
     /// Chin, head, body, nose, glitch and eyelids: the picker gives way to the two sliders (the
     /// eyelids also get the opacity slider), each slider drives one property from where it is now.
     /// </summary>
     public void SlidersOnly(ColorPicker cpa, DressManager dm, UndoInfo fs, itemType i)
     {
-        if (dm.Edit is not { } edit || portrait is not { } fm) return;
+        if (dm.Edit is not { } edit || Portrait is not { } fm) return;
         var sliders = ShopItem.getSliders(cpa);
         var (one, two) = (sliders[0], sliders[1]);
         one.OnValueChanged.Clear();
@@ -139,7 +130,7 @@ public sealed class ItemOptionPanels(ShopItem item, FaceManager? portrait = null
             }
             return;
         }
-        if (dm.Edit is { } edit && portrait is { } fm) edit.OnCancel(() => fm.Remove(ItemCodes.CodeOfSprite(smth)));
+        if (dm.Edit is { } edit && Portrait is { } fm) edit.OnCancel(() => fm.Remove(ItemCodes.CodeOfSprite(smth)));
     }
 
     /// <summary>

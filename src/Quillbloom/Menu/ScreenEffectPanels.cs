@@ -1,7 +1,5 @@
-using Quillbloom.Platform;
 using Quillbloom.Platform.Colour;
 using Quillbloom.Platform.Rendering.Effects;
-using Quillbloom.Platform.Scene;
 using Quillbloom.Platform.Ui;
 using Quillbloom.Portrait;
 using Quillbloom.Strings;
@@ -16,22 +14,15 @@ namespace Quillbloom.Menu;
 /// every parameter as it was at the press and switches off an effect this press switched on.
 /// One is made for the press of an item button and read from its state.
 /// </summary>
-public sealed class ScreenEffectPanels(ShopItem item, FaceManager? portrait)
+public sealed class ScreenEffectPanels(ShopItem item, FaceManager? portrait) : OptionPanelSetup(item, portrait)
 {
-    private Engine Engine => item.Engine;
-    private bool Worn => item.isEquipped();
-    private int Lang => item.Lang;
-    private Node? Marker => item.Marker;
-
-    private T? CameraEffect<T>() where T : Component => item.CameraEffect<T>();
-
     /// <summary>The colour the ramp's picker starts on the first time.</summary>
     private static readonly Color RampStart = new(0f, 0f, 1f, 1f);
 
     /// <summary>Sets up the panel for effect <paramref name="i"/> and opens it (the press has already put the effect's code on the portrait).</summary>
     public void Open(itemType i, DressManager dm, UndoInfo fs)
     {
-        if (portrait is not { } fm || dm.cpa is not { } cpa || dm.Edit is not { } edit) return;
+        if (Portrait is not { } fm || dm.cpa is not { } cpa || dm.Edit is not { } edit) return;
         var worn = Worn;
         var lang = Lang;
         switch (i)

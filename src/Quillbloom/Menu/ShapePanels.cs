@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quillbloom.Platform;
 using Quillbloom.Platform.Colour;
 using Quillbloom.Platform.Rendering;
 using Quillbloom.Platform.Scene;
@@ -15,10 +14,8 @@ namespace Quillbloom.Menu;
 /// option panel gets a colour tab (the picker) and a transform tab (the sliders, set up per part).
 /// One is made for the press of an item button and read from its state.
 /// </summary>
-public sealed class ShapePanels(ShopItem item)
+public sealed class ShapePanels(ShopItem item, FaceManager portrait) : OptionPanelSetup(item, portrait)
 {
-    private Engine Engine => item.Engine;
-    private int Lang => item.Lang;
 
     /// <summary>Back hair by picture: width step, height step, base width, base height.</summary>
     private static readonly Dictionary<string, (float WidthStep, float HeightStep, float Width, float Height)> BackHair = new(StringComparer.Ordinal)
@@ -59,8 +56,9 @@ public sealed class ShapePanels(ShopItem item)
     /// the panel opens on the colour tab. A back hair or bangs picture without shape controls is
     /// a plain colour item: the panel is left as it is.
     /// </summary>
-    public void Open(ColorPicker cpa, Button x, FaceManager fm, itemType i, UndoInfo fs)
+    public void Open(ColorPicker cpa, Button x, itemType i, UndoInfo fs)
     {
+        if (Portrait is not { } fm) return;
         if (fs.set is not { } set || !HasTransform(i, set.Sprite)) return;
         if (cpa.getLeftRight() is not { } iris) return;
         var edit = EditSession.Of(x);

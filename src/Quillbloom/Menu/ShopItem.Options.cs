@@ -31,7 +31,7 @@ public sealed partial class ShopItem
 
     /// <summary>Turns the option panel into a colour tab and a transform tab for part <paramref name="i"/> (see <see cref="ShapePanels"/>).</summary>
     public void handleExclusive(ColorPicker cpa, Button x, FaceManager fm, itemType i, UndoInfo fs) =>
-        new ShapePanels(this).Open(cpa, x, fm, i, fs);
+        new ShapePanels(this, fm).Open(cpa, x, i, fs);
 
     /// <summary>Sets up the panel for screen effect <paramref name="i"/> and opens it (see <see cref="ScreenEffectPanels"/>).</summary>
     public void SpecialFX(itemType i, DressManager dm, UndoInfo fs) => new ScreenEffectPanels(this, dm.fm).Open(i, dm, fs);
