@@ -147,6 +147,7 @@ public static class Program
             FinishedExports = [RecordingFolder.FinishedGif],
             DataFolderLock = dataFolderLock,
             DrawWholePictures = options.PlainDrawing,
+            FixedTimeStep = options.FixedDeltaTime != null,
         });
         try
         {

@@ -51,6 +51,13 @@ public sealed record EngineOptions
     /// compare the usual drawing with (it covers only each picture's visible pixels).
     /// </summary>
     public bool DrawWholePictures { get; init; }
+
+    /// <summary>
+    /// True when every frame advances the same fixed time whatever the clock says (a scripted
+    /// run): what would otherwise show once a helper thread has made it is waited for, so what a
+    /// frame shows does not hang on the machine's speed.
+    /// </summary>
+    public bool FixedTimeStep { get; init; }
 }
 
 /// <summary>
@@ -89,6 +96,8 @@ public sealed class Engine : IDisposable
         var (w, h) = Backend.ScreenSize;
         View = new CanvasView(Canvas, w, h);
         DrawListBuilder.TrimToVisible = !options.DrawWholePictures;
+        DrawsWholePictures = options.DrawWholePictures;
+        FixedTimeStep = options.FixedTimeStep;
         // Thai wrapping says once, in the log, when it has to do without ICU's dictionary.
         Ui.Text.ThaiWords.Warn = Log.Warning;
     }
@@ -108,6 +117,12 @@ public sealed class Engine : IDisposable
 
     public Loop.IBackend Backend { get; }
     public DataFolders Folders { get; }
+
+    /// <summary>True when every picture is drawn whole, as the reference drawing does (<see cref="EngineOptions.DrawWholePictures"/>).</summary>
+    public bool DrawsWholePictures { get; }
+
+    /// <summary>True when frames advance a fixed time each (<see cref="EngineOptions.FixedTimeStep"/>).</summary>
+    public bool FixedTimeStep { get; }
 
     /// <summary>The reference canvas scene roots are laid out in.</summary>
     public Canvas Canvas { get; }

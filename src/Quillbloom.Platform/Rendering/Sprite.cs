@@ -18,6 +18,15 @@ public sealed class Sprite
         Border = border;
     }
 
+    /// <summary>
+    /// A picture made to be shown whole (a thumbnail already cut to what it draws): its drawn
+    /// part is its whole rectangle, even where downscaling left its edges fainter than the haze
+    /// that <see cref="DrawnRect"/> otherwise cuts away.
+    /// </summary>
+    internal Sprite(string name, Texture texture, bool drawnWhole) : this(name, texture) => _drawnWhole = drawnWhole;
+
+    private readonly bool _drawnWhole;
+
     /// <summary>The sprite's name (its file name without extension for loaded sprites).</summary>
     public string Name { get; }
 
@@ -130,7 +139,7 @@ public sealed class Sprite
             }
         }
         if (maxX < 0) return;
-        _drawn = new Rect(minX, minY, maxX + 1 - minX, maxY + 1 - minY);
+        _drawn = _drawnWhole ? Rect : new Rect(minX, minY, maxX + 1 - minX, maxY + 1 - minY);
         _luminance = bins;
         _drawnColour = new Vector4((float)(r / weight / 255.0), (float)(g / weight / 255.0), (float)(b / weight / 255.0), 1f);
     }

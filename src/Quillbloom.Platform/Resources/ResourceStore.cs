@@ -36,6 +36,8 @@ public sealed class ResourceStore
     private readonly Dictionary<string, WeakReference<Sprite>> _released = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Material?> _materials = new(StringComparer.Ordinal);
     private readonly List<ResourceRequest> _requests = new();
+    // The file each loaded sprite was read from, for pictures made from it (thumbnails).
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Sprite, string> _files = new();
     private readonly ImageDecoder _decode;
     private readonly Log _log;
     private readonly Func<int> _frame;
@@ -65,6 +67,27 @@ public sealed class ResourceStore
         if (Revive(path) is { } kept) return kept;
         var sprite = ReadSprite(path);
         return Keep(path, sprite, decodeNow: true);
+    }
+
+    /// <summary>
+    /// The resource path ("bh/bh2") of a sprite this store loaded from a picture file, or none
+    /// for any other sprite (one made in code, or cut from another's texture).
+    /// </summary>
+    public string? PathOf(Sprite sprite) => _files.TryGetValue(sprite, out var path) ? path : null;
+
+    /// <summary>The picture file under the resources folder that <paramref name="path"/> names.</summary>
+    public string FileOf(string path) => Path.Combine(Root, Normalize(path) + ".png");
+
+    /// <summary>
+    /// Decodes the picture file of <paramref name="path"/> anew, rows bottom-up, without keeping
+    /// its pixels: for pictures made from it while its own sprite stays undecoded.
+    /// </summary>
+    public RgbaImage DecodeFile(string path)
+    {
+        var image = _decode(File.ReadAllBytes(FileOf(path)));
+        if (!image.IsComplete) throw new InvalidDataException($"the decoder gave no whole picture for '{path}'");
+        if (image.Rows == RowOrder.TopDown) image.FlipRows();
+        return image;
     }
 
     /// <summary>The texture of the sprite at <paramref name="path"/>.</summary>
@@ -241,7 +264,9 @@ public sealed class ResourceStore
                 Mipmaps = true,
             };
             var (pivot, border) = ReadSpriteMeta(file);
-            return new Sprite(name, texture, null, pivot, border);
+            var sprite = new Sprite(name, texture, null, pivot, border);
+            _files.AddOrUpdate(sprite, path);
+            return sprite;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or FormatException or ArgumentException)
         {

@@ -60,7 +60,7 @@ public sealed partial class ShopItem : Component
     /// <summary>What both fills share: picture, press handler, equipped marker, the effects' own thumbnails, shown.</summary>
     public void Helper(Image im, Sprite? smth, itemType i, DressManager dm, bool equipped)
     {
-        im.Sprite = smth;
+        ShowPicture(im, smth, i);
         // An item without a picture (a plain colour, the skin tone) shows its tint as a swatch.
         im.DrawWithoutSprite = true;
         if (GetComponent<Button>() is { } b) SetUpButton(b, smth, i, dm);
@@ -263,6 +263,8 @@ public sealed partial class ShopItem : Component
     public void MakePlain()
     {
         var im = GetComponent<Image>();
+        _pending = null;
+        _shown = null;
         foreach (var gradient in Node.GetComponents<FourGradient>().ToArray()) Node.DestroyComponent(gradient);
         if (im == null) return;
         im.Material = null;

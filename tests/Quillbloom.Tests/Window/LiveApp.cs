@@ -16,7 +16,8 @@ public sealed class LiveApp : IDisposable
     private int _dumps;
 
     /// <param name="dataFrom">A data folder whose files this run starts with (a copy; the folder itself is not touched).</param>
-    public LiveApp(string size, Action<Platform.Storage.SettingsStore>? settings = null, string? dataFrom = null)
+    /// <param name="options">More command-line options for the app.</param>
+    public LiveApp(string size, Action<Platform.Storage.SettingsStore>? settings = null, string? dataFrom = null, IEnumerable<string>? options = null)
     {
         Folder = Directory.CreateTempSubdirectory("qb-live-layout-").FullName;
         if (dataFrom != null) CopyFolder(dataFrom, Path.Combine(Folder, "data"));
@@ -27,7 +28,7 @@ public sealed class LiveApp : IDisposable
         store.Flush();
         _app = Process.Start(new ProcessStartInfo(ChildProcess.Dotnet,
             [ChildProcess.Beside("Quillbloom.Desktop.dll"), "--script", "-", "--fixed-dt", "0.0416667", "--seed", "5", "--size", size,
-             "--data-dir", Path.Combine(Folder, "data"), "--gallery-dir", GalleryDir, "--log", Path.Combine(Folder, "log.txt")])
+             "--data-dir", Path.Combine(Folder, "data"), "--gallery-dir", GalleryDir, "--log", Path.Combine(Folder, "log.txt"), .. options ?? []])
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,

@@ -186,6 +186,11 @@ public sealed partial class Invariants(AppProcess app)
                 CheckSlotPictures(dataDir, path, livePid, exporting);
                 continue;
             }
+            if (name == "thumbnails" && Directory.Exists(path))
+            {
+                CheckThumbnails(path);
+                continue;
+            }
             if (livePid is { } pid)
             {
                 if (name.StartsWith($"settings.json.tmp-{pid}-", StringComparison.Ordinal)) continue;
@@ -237,6 +242,40 @@ public sealed partial class Invariants(AppProcess app)
             }
         }
     }
+
+    /// <summary>
+    /// The item thumbnails: each a whole PNG named by its picture, its size and a fingerprint
+    /// ("bh_bh2.106c.1f0c9a2b44de.png"). A write cut short by a quit or a kill leaves only a
+    /// temporary file, which is never read and which the next run that makes thumbnails removes.
+    /// </summary>
+    private static void CheckThumbnails(string folder)
+    {
+        foreach (var path in Directory.EnumerateFileSystemEntries(folder))
+        {
+            var name = Path.GetFileName(path);
+            if (ThumbnailTemporary().IsMatch(name)) continue;
+            if (!ThumbnailName().IsMatch(name)) throw new FaultException($"the thumbnails hold {name}, which is not one of ours");
+            try
+            {
+                var image = PngCodec.Decode(File.ReadAllBytes(path));
+                if (image.Width <= 0 || image.Height <= 0) throw new FaultException($"the thumbnail {name} has no pixels");
+            }
+            catch (Exception e) when (e is InvalidDataException or ArgumentException or FormatException)
+            {
+                throw new FaultException($"the thumbnail {name} is not whole: {e.Message}");
+            }
+            catch (IOException)
+            {
+                // Replaced under the check by the running app.
+            }
+        }
+    }
+
+    [GeneratedRegex(@"^[A-Za-z0-9_-]+\.\d+[cw]\.[0-9a-f]{12}\.png$")]
+    private static partial Regex ThumbnailName();
+
+    [GeneratedRegex(@"^[A-Za-z0-9_-]+\.\d+[cw]\.[0-9a-f]{12}\.png\.\d+-\d+\.tmp$")]
+    private static partial Regex ThumbnailTemporary();
 
     [GeneratedRegex(@"^(\d+)-[0-9a-f]{12}\.png$")]
     private static partial Regex SlotPictureName();
