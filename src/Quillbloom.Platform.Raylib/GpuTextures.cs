@@ -28,6 +28,8 @@ internal sealed class GpuTextures : IDisposable
         // on its copy is always the whole picture.
         public bool WholeOnly;
         public bool IsCut => Held.Width != Width || Held.Height != Height;
+        // The drawn frame that last listed or drew the texture.
+        public int Used;
         // The upload's bytes, being made on a helper thread.
         public Chain? Ahead;
     }
@@ -125,6 +127,10 @@ internal sealed class GpuTextures : IDisposable
     private bool _uploadedThisFrame;
     // Entries whose upload bytes were asked for this frame: what the frame did not take is let go at its end.
     private readonly List<Entry> _ahead = new();
+    // Drawn frames so far: a picture from a file not listed for UnusedFrames of them gives its
+    // copy back (looked for every CheckUnusedFrames).
+    private int _drawnFrames;
+    private const int UnusedFrames = 48, CheckUnusedFrames = 24;
 
     public GpuTextures() => _newEntry = NewEntry;
 
@@ -163,6 +169,7 @@ internal sealed class GpuTextures : IDisposable
     /// </summary>
     public void PrepareAhead(Rendering.DrawList list)
     {
+        _drawnFrames++;
         foreach (ref readonly var item in list.Items) Ahead(item.Texture.Texture);
         foreach (ref readonly var stamp in list.MaterialTextures) Ahead(stamp.Texture);
         foreach (ref readonly var mask in list.SoftMasks) Ahead(mask.Texture.Texture);
@@ -172,6 +179,7 @@ internal sealed class GpuTextures : IDisposable
     {
         if (texture is null || texture.IsDestroyed) return;
         var known = _entries.TryGetValue(texture, out var e);
+        if (known) e!.Used = _drawnFrames;
         if (known && e!.Version == texture.Version && e.Gpu.Id != 0) return;
         if (texture.FromSource && texture.Version == 0 && texture.Width > 0 && texture.Height > 0)
         {
@@ -218,6 +226,7 @@ internal sealed class GpuTextures : IDisposable
 
     private Texture2D Current(EngineTexture texture, Entry e)
     {
+        e.Used = _drawnFrames;
         if (texture.IsDestroyed)
         {
             Free(e);
@@ -369,6 +378,11 @@ internal sealed class GpuTextures : IDisposable
             NativeHeap.GiveBack();
         }
         _uploadedThisFrame = false;
+        // A picture from a file that no frame has drawn for a couple of seconds (an item worn for
+        // a moment in the menu and taken off again) gives back its GPU copy: under a software
+        // renderer that is process memory, and the resource store keeps every picture it loaded.
+        // Drawn again, it is decoded and uploaded again.
+        if (_drawnFrames % CheckUnusedFrames == 0) FreeUnused();
     }
 
     /// <summary>
@@ -468,6 +482,20 @@ internal sealed class GpuTextures : IDisposable
             Free(pair.Entry);
             return true;
         });
+    }
+
+    // The GPU copies of unchanged pictures from a file that no drawn frame has listed lately.
+    private void FreeUnused()
+    {
+        foreach (var (owner, e) in _all)
+        {
+            if (e.Gpu.Id == 0 || _drawnFrames - e.Used <= UnusedFrames || !owner.TryGetTarget(out var t) || !t.FromSource) continue;
+            // Only while its pixels can be made again as they were: a changed picture keeps its copy.
+            if (!t.ReleasePixels() && t.HasPixels) continue;
+            // What the driver frees goes back to the system with the next trim.
+            _releasedSinceTrim += (e.IsCut ? e.Held.Width * (long)e.Held.Height : e.Width * (long)e.Height) * 4;
+            Free(e);
+        }
     }
 
     public void Dispose()
