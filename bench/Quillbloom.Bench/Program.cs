@@ -78,6 +78,12 @@ if (args is ["save-tab", ..])
     return;
 }
 
+if (args is ["menu-visit", ..])
+{
+    Quillbloom.Bench.Menu.MenuVisitBench.Run(args[1..]);
+    return;
+}
+
 if (args is ["page-switch", ..])
 {
     Quillbloom.Bench.Menu.PageSwitchBench.Run(args[1..]);
