@@ -26,8 +26,12 @@ public class ShopItemTests
         item.SetItem(bangs.Sprite, itemType.b_ngs, dm, true);
         Assert.Equal(bangs.Color, Picture(item).Color);
         Assert.True(item.isEquipped());
-        Assert.Same(bangs.Sprite, Picture(item).Sprite);
         Assert.True(item.Node.ActiveSelf);
+        // The button shows a thumbnail of the picture, made at the size it draws it: the full
+        // picture is what a press wears.
+        menu.StepUntil(() => Picture(item).Sprite is { Texture.Width: > 1 } shown && shown != bangs.Sprite);
+        Assert.Equal(bangs.Sprite!.Name, Picture(item).Sprite!.Name);
+        Assert.True(Picture(item).Sprite!.Texture.Width < bangs.Sprite.Texture.Width);
 
         // Not equipped: white, whatever the kind and the tint before.
         item.SetItem(bangs.Sprite, itemType.b_ngs, dm, false);
