@@ -9,9 +9,9 @@ namespace Quillbloom.Bench.Menu;
 /// here), as a user would make it. The app runs as its own process at its own pace (no fixed time
 /// step, so thumbnails are made on helper threads as for a user) and is driven a line at a time
 /// through its live script: it opens the menu, shows each of the twelve category pages, and on
-/// each page presses every item (scrolling the grid with the wheel to reach the lower rows),
-/// which wears it and opens its option panel, then cancels with Escape. Every item pressed opens
-/// the panel its kind has, so every option panel of every kind is opened. Meanwhile the
+/// each page presses the first item of each kind (or every item), scrolling the grid with the
+/// wheel to reach the lower rows; a press wears the item and opens the option panel of its kind,
+/// and Escape cancels it. So every option panel of every kind is opened. Meanwhile the
 /// process's VmRSS is sampled every 20 ms; its VmHWM is read before it quits. Each size is
 /// visited twice in one data folder: the first time with no thumbnails on disk, the second with
 /// those the first left.
@@ -26,8 +26,11 @@ public static class MenuVisitBench
     {
         var sizes = args.Length > 0 ? args[0].Split(',') : ["540x960", "1600x900"];
         var rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1;
-        // "pages" shows the pages without pressing anything: what browsing alone holds.
-        var press = args.Length <= 2 || args[2] != "pages";
+        // "kinds" (the default) presses the first item of each kind on each page, which opens
+        // every option panel there is; "all" presses every item, wearing every picture of the
+        // catalogue; "pages" shows the pages without pressing anything: what browsing alone holds.
+        var mode = args.Length > 2 ? args[2] : "kinds";
+        if (mode is not ("kinds" or "all" or "pages")) throw new ArgumentException($"menu-visit wants kinds, all or pages, not '{mode}'");
         var app = FindApp();
         Console.WriteLine($"menu-visit: {app}; load average {File.ReadAllText("/proc/loadavg").Trim()}");
         foreach (var size in sizes)
@@ -39,10 +42,10 @@ public static class MenuVisitBench
                 {
                     foreach (var run in new[] { "first run, no thumbnails on disk", "second run, thumbnails cached" })
                     {
-                        var r = Visit(app, size, folder, press);
+                        var r = Visit(app, size, folder, mode);
                         var thumbnails = Path.Combine(folder, "data", "thumbnails");
                         var files = Directory.Exists(thumbnails) ? Directory.GetFiles(thumbnails, "*.png") : [];
-                        Console.WriteLine($"  {size}, {run}: peak VmRSS {r.PeakRss:0} MiB, VmHWM {r.Hwm:0} MiB, VmRSS at the end {r.EndRss:0} MiB; " +
+                        Console.WriteLine($"  {size}, {mode}, {run}: peak VmRSS {r.PeakRss:0} MiB, VmHWM {r.Hwm:0} MiB, VmRSS at the end {r.EndRss:0} MiB; " +
                             $"{r.Pages} pages, {r.Pressed} items pressed in {r.Seconds:0} s; {files.Length} thumbnail files, " +
                             $"{files.Sum(f => new FileInfo(f).Length) / 1024.0:0} KiB; load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
                     }
@@ -55,9 +58,29 @@ public static class MenuVisitBench
         }
     }
 
+    /// <summary>
+    /// For each page, the places of the first button of each kind of item it shows, as the
+    /// menu's pages lay them out (none: every button, each a kind of its own or, for the
+    /// backgrounds, plain pictures and patterns that open different panels).
+    /// </summary>
+    private static readonly int[]?[] FirstOfEachKind =
+    [
+        [0, 1, 2, 3, 8], // iris, whites, eyelid, the two kinds of eye shine
+        [0], [0], // eyelashes, eyebrows
+        [0, 9], // lips, the lip shine after them
+        [0], // noses
+        null, // the body page: skin, body, head, chin and five make-up kinds
+        [0], // bangs
+        [0, 10, 12], // hair, moustaches, the beard
+        [0, 5, 7, 10, 13, 17, 20, 21, 22], // tops, layers, headbands, bows, neckwear, glasses, eye patch, mask, overalls
+        null, // backgrounds: the plain colour, pictures and patterns
+        [0, 1, 2, 3, 4, 8, 11, 12, 13, 14, 15, 17, 18, 19, 20, 21, 22, 23], // one of each accessory kind
+        null, // every effect is a kind of its own
+    ];
+
     private sealed record Result(double PeakRss, double Hwm, double EndRss, int Pages, int Pressed, double Seconds);
 
-    private static Result Visit(string app, string size, string folder, bool press)
+    private static Result Visit(string app, string size, string folder, string mode)
     {
         var data = Path.Combine(folder, "data");
         Directory.CreateDirectory(data);
@@ -126,7 +149,13 @@ public static class MenuVisitBench
             Send($"tap {Centre(Dump()[$"menu/panel/categories/strip/cat_{page}"])}");
             Send("wait 0.5");
             var shown = Dump();
-            var items = press ? shown.Keys.Where(k => k.StartsWith(Items, StringComparison.Ordinal) && k.IndexOf('/', Items.Length) < 0).ToList() : [];
+            var all = shown.Keys.Where(k => k.StartsWith(Items, StringComparison.Ordinal) && k.IndexOf('/', Items.Length) < 0).ToList();
+            var items = mode switch
+            {
+                "all" => all,
+                "kinds" => FirstOfEachKind[Array.IndexOf(Pages, page)] is { } first ? first.Where(i => i < all.Count).Select(i => all[i]).ToList() : all,
+                _ => [],
+            };
             foreach (var item in items)
             {
                 // Lower rows are brought into the viewport with the wheel.
