@@ -220,12 +220,7 @@ internal sealed class StillLayers : IDisposable
                 if (start < 0) start = i;
                 continue;
             }
-            if (start >= 0 && i - start >= 2)
-            {
-                var bounds = PixelBounds(list, start, i, w, h, out var covered);
-                var saved = covered - (double)bounds.Width * bounds.Height;
-                if (bounds.Width > 0 && bounds.Height > 0 && saved >= MinSavedShare * w * h) found = Rank(found, new Run(start, i, saved, bounds));
-            }
+            if (start >= 0 && i - start >= 2 && BestPart(list, start, i, w, h) is { } run && run.Saved >= MinSavedShare * w * h) found = Rank(found, run);
             start = -1;
         }
 
@@ -346,37 +341,89 @@ internal sealed class StillLayers : IDisposable
         return a.QuadsOf(x).SequenceEqual(b.QuadsOf(y));
     }
 
-    /// <summary>Whole target pixels (x right, y down) covering the run's quads, and the pixels its quads cover in all.</summary>
-    private static RectInt PixelBounds(DrawList list, int start, int end, int w, int h, out double covered)
+    /// <summary>An item's quads on the target (x right, y down): their bounding box and the pixels their boxes cover in all.</summary>
+    private struct Extent
+    {
+        public float X0, Y0, X1, Y1;
+        public double Covered;
+
+        public static Extent None => new() { X0 = float.MaxValue, Y0 = float.MaxValue, X1 = float.MinValue, Y1 = float.MinValue };
+
+        public readonly Extent With(in Extent e) => new()
+        {
+            X0 = MathF.Min(X0, e.X0), Y0 = MathF.Min(Y0, e.Y0), X1 = MathF.Max(X1, e.X1), Y1 = MathF.Max(Y1, e.Y1), Covered = Covered + e.Covered,
+        };
+    }
+
+    private Extent[] _extents = [];
+
+    /// <summary>
+    /// The part of the settled run [<paramref name="start"/>, <paramref name="end"/>) that saves the
+    /// most fill when composed: the whole run, or the run without some of its first or its last
+    /// items (a picture of the menu's panel alone is much smaller than one that also reaches over
+    /// to a little mark at the far side of the portrait). Null when no part of two or more items saves anything.
+    /// </summary>
+    private Run? BestPart(DrawList list, int start, int end, int w, int h)
+    {
+        var n = end - start;
+        if (_extents.Length < n) _extents = new Extent[Math.Max(n, _extents.Length * 2)];
+        for (var i = 0; i < n; i++) _extents[i] = ItemExtent(list, start + i, w, h);
+        Run? best = null;
+        void Consider(int from, int to, in Extent e)
+        {
+            var bounds = PixelBounds(e, w, h);
+            var saved = e.Covered - (double)bounds.Width * bounds.Height;
+            if (bounds.Width <= 0 || bounds.Height <= 0 || saved <= 0) return;
+            if (best is not { } b || saved > b.Saved) best = new Run(from, to, saved, bounds);
+        }
+        // The whole run and every run of its first items, then every run of its last items.
+        var acc = Extent.None;
+        for (var i = 0; i < n; i++)
+        {
+            acc = acc.With(_extents[i]);
+            if (i >= 1) Consider(start, start + i + 1, acc);
+        }
+        acc = Extent.None;
+        for (var i = n - 1; i >= 1; i--)
+        {
+            acc = acc.With(_extents[i]);
+            if (i <= n - 2) Consider(start + i, end, acc);
+        }
+        return best;
+    }
+
+    private static Extent ItemExtent(DrawList list, int index, int w, int h)
     {
         var scale = list.CanvasScale;
         var offset = list.CanvasOffset;
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        covered = 0;
-        for (var i = start; i < end; i++)
+        var e = Extent.None;
+        foreach (ref readonly var q in list.QuadsOf(list.Items[index]))
         {
-            foreach (ref readonly var q in list.QuadsOf(list.Items[i]))
+            float qx0 = float.MaxValue, qy0 = float.MaxValue, qx1 = float.MinValue, qy1 = float.MinValue;
+            for (var k = 0; k < 4; k++)
             {
-                float qx0 = float.MaxValue, qy0 = float.MaxValue, qx1 = float.MinValue, qy1 = float.MinValue;
-                for (var k = 0; k < 4; k++)
-                {
-                    var c = q.Corner(k);
-                    var px = offset.X + c.X * scale;
-                    var py = h - (offset.Y + c.Y * scale);
-                    qx0 = MathF.Min(qx0, px); qx1 = MathF.Max(qx1, px);
-                    qy0 = MathF.Min(qy0, py); qy1 = MathF.Max(qy1, py);
-                }
-                // The pixels the quad's bounding box covers inside the target: what drawing it costs.
-                covered += Math.Max(0f, MathF.Min(qx1, w) - MathF.Max(qx0, 0)) * (double)Math.Max(0f, MathF.Min(qy1, h) - MathF.Max(qy0, 0));
-                x0 = MathF.Min(x0, qx0); x1 = MathF.Max(x1, qx1);
-                y0 = MathF.Min(y0, qy0); y1 = MathF.Max(y1, qy1);
+                var c = q.Corner(k);
+                var px = offset.X + c.X * scale;
+                var py = h - (offset.Y + c.Y * scale);
+                qx0 = MathF.Min(qx0, px); qx1 = MathF.Max(qx1, px);
+                qy0 = MathF.Min(qy0, py); qy1 = MathF.Max(qy1, py);
             }
+            // The pixels the quad's bounding box covers inside the target: what drawing it costs.
+            e.Covered += Math.Max(0f, MathF.Min(qx1, w) - MathF.Max(qx0, 0)) * (double)Math.Max(0f, MathF.Min(qy1, h) - MathF.Max(qy0, 0));
+            e.X0 = MathF.Min(e.X0, qx0); e.X1 = MathF.Max(e.X1, qx1);
+            e.Y0 = MathF.Min(e.Y0, qy0); e.Y1 = MathF.Max(e.Y1, qy1);
         }
+        return e;
+    }
+
+    /// <summary>Whole target pixels (x right, y down) covering <paramref name="e"/>.</summary>
+    private static RectInt PixelBounds(in Extent e, int w, int h)
+    {
         // One pixel more on each side for the edge pixels a quad only partly covers.
-        var ix0 = Math.Clamp((int)MathF.Floor(x0) - 1, 0, w);
-        var iy0 = Math.Clamp((int)MathF.Floor(y0) - 1, 0, h);
-        var ix1 = Math.Clamp((int)MathF.Ceiling(x1) + 1, 0, w);
-        var iy1 = Math.Clamp((int)MathF.Ceiling(y1) + 1, 0, h);
+        var ix0 = Math.Clamp((int)MathF.Floor(e.X0) - 1, 0, w);
+        var iy0 = Math.Clamp((int)MathF.Floor(e.Y0) - 1, 0, h);
+        var ix1 = Math.Clamp((int)MathF.Ceiling(e.X1) + 1, 0, w);
+        var iy1 = Math.Clamp((int)MathF.Ceiling(e.Y1) + 1, 0, h);
         return new RectInt(ix0, iy0, Math.Max(0, ix1 - ix0), Math.Max(0, iy1 - iy0));
     }
 
