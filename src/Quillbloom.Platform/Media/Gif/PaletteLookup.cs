@@ -95,6 +95,27 @@ internal sealed class PaletteLookup
             return half.ToScalar() & 0xFF;
         }
 
+        if (Vector128.IsHardwareAccelerated)
+        {
+            // The same in 32-bit lanes, four at a time, where 16-bit multiply-adds are not at hand.
+            var (red, green, blue) = (Vector128.Create(r), Vector128.Create(g), Vector128.Create(b));
+            var low = Vector128.Create(0xFFFF);
+            var best = Vector128.Create(int.MaxValue);
+            for (var k = 0; k < groups * 2; k++)
+            {
+                ref var at = ref Unsafe.Add(ref group, k / 2 * 2 * GroupSize + k % 2 * 4);
+                var pairs = Vector128.LoadUnsafe(ref at).AsInt32();
+                var blueIndex = Vector128.LoadUnsafe(ref Unsafe.Add(ref at, GroupSize)).AsInt32();
+                var dr = (pairs & low) - red;
+                var dg = Vector128.ShiftRightLogical(pairs, 16) - green;
+                var db = (blueIndex & low) - blue;
+                best = Vector128.Min(best, Vector128.ShiftLeft(dr * dr + dg * dg + db * db, 8) | Vector128.ShiftRightLogical(blueIndex, 16));
+            }
+            best = Vector128.Min(best, Vector128.Shuffle(best, Vector128.Create(2, 3, 0, 1)));
+            best = Vector128.Min(best, Vector128.Shuffle(best, Vector128.Create(1, 0, 3, 2)));
+            return best.ToScalar() & 0xFF;
+        }
+
         var nearest = int.MaxValue;
         for (var k = 0; k < groups; k++)
         {
