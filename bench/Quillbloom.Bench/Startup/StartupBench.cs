@@ -11,7 +11,8 @@ namespace Quillbloom.Bench.Startup;
 /// idle seconds; "startup-table RUNS APP..." does so for several builds of the app at once
 /// (published executables or built .dll files), one of each in every round. "startup-bare [seconds]" is the bare window itself: one window of the app's size,
 /// cleared and shown at 24 frames per second. "memory-soak [minutes]" runs the app through menu
-/// visits and samples its resident memory every five seconds.
+/// visits and samples its resident memory every five seconds. "startup-memory [runs]" splits the
+/// idle resident memory of both by mapping (see <see cref="MemoryMap"/>).
 /// </summary>
 public static class StartupBench
 {
@@ -24,6 +25,7 @@ public static class StartupBench
             case "startup-bare": Bare(args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 0); break;
             case "startup-table": Table(args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 7, args.Skip(1).ToArray()); break;
             case "memory-soak": Soak(args.Length > 0 ? double.Parse(args[0], CultureInfo.InvariantCulture) : 10); break;
+            case "startup-memory": Memory(args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 3); break;
             default: throw new ArgumentException("unknown mode " + mode);
         }
     }
@@ -95,6 +97,14 @@ public static class StartupBench
         {
             return "unknown";
         }
+    }
+
+    // Where the idle memory goes: both processes kept running a little past the sample.
+    private static void Memory(int runs)
+    {
+        var app = FindApp();
+        var idle = Script("wait 7", "quit");
+        MemoryMap.Run(runs, () => Bench("startup-bare", "7"), () => App(app, idle), app);
     }
 
     // Menu visits, one every two seconds: open it with a double tap, page through a few
