@@ -175,7 +175,7 @@ internal sealed class CanvasRenderer
         }
         else if (item.Texture.Texture is { } t)
         {
-            texture = item.Material is null ? _textures.GetForQuads(t, out map).Id : _textures.Get(t).Id;
+            texture = item.Material is null ? _textures.GetForQuads(t, PixelsPerTexel(list.QuadsOf(item), t), out map).Id : _textures.Get(t).Id;
         }
         else
         {
@@ -195,6 +195,35 @@ internal sealed class CanvasRenderer
             Rlgl.DrawRenderBatchActive();
             Rl.EndShaderMode();
         }
+    }
+
+    /// <summary>
+    /// The most target pixels a texel of <paramref name="texture"/> covers along an axis over
+    /// <paramref name="quads"/>, from below the GPU's level of detail: the GPU may take the
+    /// largest of the four texel-per-pixel derivatives rather than the lengths of their vectors,
+    /// so that largest one is what this is the inverse of.
+    /// </summary>
+    private float PixelsPerTexel(ReadOnlySpan<DrawQuad> quads, Texture texture)
+    {
+        if (!texture.Mipmaps) return 0;
+        var size = new Vector2(texture.Width, texture.Height);
+        var most = 0f;
+        foreach (ref readonly var q in quads)
+        {
+            // The quad's edges from A in target pixels and in texels; the texel change a pixel
+            // step is their ratio, J = T E^-1.
+            var e1 = (q.B - q.A) * _scale;
+            var e2 = (q.D - q.A) * _scale;
+            var det = e1.X * e2.Y - e1.Y * e2.X;
+            if (MathF.Abs(det) < 1e-9f) continue;
+            var t1 = (q.UvB - q.UvA) * size;
+            var t2 = (q.UvD - q.UvA) * size;
+            var dx = (t1 * e2.Y - t2 * e1.Y) / det;
+            var dy = (t2 * e1.X - t1 * e2.X) / det;
+            var rho = MathF.Max(MathF.Max(MathF.Abs(dx.X), MathF.Abs(dx.Y)), MathF.Max(MathF.Abs(dy.X), MathF.Abs(dy.Y)));
+            most = MathF.Max(most, rho > 0 ? 1 / rho : float.PositiveInfinity);
+        }
+        return most;
     }
 
     private Vector2 ToPixels(Vector2 canvas) => new(_offset.X + canvas.X * _scale, _targetHeight - (_offset.Y + canvas.Y * _scale));
@@ -315,7 +344,8 @@ internal sealed class CanvasRenderer
         if (mask.Texture.Texture is not { } texture || _shaders.Get(SoftMaskShader) is not { } shader) return false;
         // The mask is read at texture coordinates of its rectangle, so a copy cut to its visible
         // pixels serves as well as the whole picture once the rectangle is mapped into it.
-        var id = _textures.GetForQuads(texture, out var map).Id;
+        // How large the mask is drawn is not worked out here: its copy keeps every level.
+        var id = _textures.GetForQuads(texture, float.PositiveInfinity, out var map).Id;
         if (id == 0) return false;
         var uvRect = new Vector4(mask.UvRect.X * map.X + map.Z, mask.UvRect.Y * map.Y + map.W, mask.UvRect.Z * map.X, mask.UvRect.W * map.Y);
         // The mask's rectangle in target pixels; its inverse turns a pixel into the mask's s and t.

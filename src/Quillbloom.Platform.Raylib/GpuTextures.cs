@@ -30,9 +30,21 @@ internal sealed class GpuTextures : IDisposable
         public bool IsCut => Held.Width != Width || Held.Height != Height;
         // The drawn frame that last listed or drew the texture.
         public int Used;
+        // Set once the picture is drawn larger than half its size: from then on its copy holds its
+        // full-size level too. Until then the copy starts at the half-size level.
+        public bool FullSize;
+        public bool HalfOnly;
         // The upload's bytes, being made on a helper thread.
         public Chain? Ahead;
     }
+
+    /// <summary>
+    /// Screen pixels a texel, at most, for a picture whose copy leaves out its full-size level.
+    /// Drawn at half its size or smaller, a mipmapped picture is read from its half-size level
+    /// and smaller ones only; a hair over half (a level-of-detail of 0.997 rather than 1) reads
+    /// the full-size level with a weight of 0.003, well under a colour level.
+    /// </summary>
+    internal const float HalfSizeLimit = 0.501f;
 
     /// <summary>
     /// What a picture from a file uploads the first time, made on a helper thread: its pixels
@@ -201,19 +213,28 @@ internal sealed class GpuTextures : IDisposable
         if (!e.WholeOnly)
         {
             e.WholeOnly = true;
-            if (e.IsCut) e.Version = int.MinValue;
+            e.FullSize = true;
+            if (e.IsCut || e.HalfOnly) e.Version = int.MinValue;
         }
         return Current(texture, e);
     }
 
     /// <summary>
-    /// The GPU texture for drawing <paramref name="texture"/> with plain textured quads, which may
-    /// hold only part of the picture: a texture coordinate (u, v) of the whole picture is
-    /// (u * map.X + map.Z, v * map.Y + map.W) in the returned texture.
+    /// The GPU texture for drawing <paramref name="texture"/> with plain textured quads at most
+    /// <paramref name="pixelsPerTexel"/> screen pixels a texel, which may hold only part of the
+    /// picture and, drawn at half its size or smaller, leave out its full-size level: a texture
+    /// coordinate (u, v) of the whole picture is (u * map.X + map.Z, v * map.Y + map.W) in the
+    /// returned texture.
     /// </summary>
-    public Texture2D GetForQuads(EngineTexture texture, out System.Numerics.Vector4 map)
+    public Texture2D GetForQuads(EngineTexture texture, float pixelsPerTexel, out System.Numerics.Vector4 map)
     {
         var e = _entries.GetValue(texture, _newEntry);
+        if (!e.FullSize && !(pixelsPerTexel <= HalfSizeLimit))
+        {
+            // Drawn larger than before: the full-size level is loaded now, once, and kept.
+            e.FullSize = true;
+            if (e.HalfOnly) e.Version = int.MinValue;
+        }
         var gpu = Current(texture, e);
         map = new System.Numerics.Vector4(1, 1, 0, 0);
         if (gpu.Id != 0 && e.IsCut)
@@ -315,8 +336,22 @@ internal sealed class GpuTextures : IDisposable
             levels = BuildHeld(bytes, w, held, wantMips, out total);
         }
         int hw = held.Width, hh = held.Height;
+        // A picture from a file not yet drawn larger than half its size loads from its half-size
+        // level: under a software renderer that leaves three quarters of its copy out of memory.
+        // Only with even sides: the GPU picks a level from the ratio of the drawn size to the
+        // copy's full size, and for an odd side the half-size level is not quite half, so the
+        // blend between levels would shift a little from the whole picture's.
+        var halfOnly = CutToVisible && !e.WholeOnly && !e.FullSize && texture.FromSource && levels > 2 && hw % 2 == 0 && hh % 2 == 0;
+        var skip = 0;
+        if (halfOnly)
+        {
+            skip = hw * hh * 4;
+            total -= skip;
+            (hw, hh) = (hw / 2, hh / 2);
+            levels--;
+        }
         // Every level of a mipmapped texture changes with its pixels: it is loaded again whole.
-        if (e.Gpu.Id != 0 && (e.Width != w || e.Height != h || e.Mipmapped != wantMips || levels > 1 || e.Held != held))
+        if (e.Gpu.Id != 0 && (e.Width != w || e.Height != h || e.Mipmapped != wantMips || levels > 1 || e.Held != held || e.HalfOnly != halfOnly))
         {
             // Quads drawn earlier in the frame may still wait in the batch with the old copy's
             // name and texture coordinates; they are drawn before it goes and its name is reused.
@@ -327,7 +362,7 @@ internal sealed class GpuTextures : IDisposable
         {
             if (e.Gpu.Id == 0)
             {
-                var id = Rlgl.LoadTexture(p, hw, hh, PixelFormat.UncompressedR8G8B8A8, levels);
+                var id = Rlgl.LoadTexture(p + skip, hw, hh, PixelFormat.UncompressedR8G8B8A8, levels);
                 e.Gpu = new Texture2D { Id = id, Width = hw, Height = hh, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
                 // The collector sees only the small texture object, not what its GPU copy holds:
                 // told about it, it collects dropped textures (a closed menu's labels) soon enough
@@ -342,6 +377,7 @@ internal sealed class GpuTextures : IDisposable
                 e.Width = w;
                 e.Height = h;
                 e.Held = held;
+                e.HalfOnly = halfOnly;
             }
             else
             {
