@@ -146,14 +146,7 @@ public sealed partial class DressManager : Component
     public WelcomeNote Welcome => field ??= new WelcomeNote(this);
 
     /// <summary>Runs the page-change actions once, in the order they were added, and forgets them.</summary>
-    public void callSwitch()
-    {
-        if (Switch.Count == 0) return;
-        // Cleared before running, so an action that queues another for the next page keeps it.
-        var actions = Switch.Snapshot.ToArray();
-        Switch.Clear();
-        foreach (var a in actions) a();
-    }
+    public void callSwitch() => Pages.RunPageChange();
 
     /// <summary>Queues the lazy load of the option panel for the first page change.</summary>
     public void InitMasterColor() => Switch.Add(Binding.Load);
@@ -198,9 +191,8 @@ public sealed partial class DressManager : Component
     public int getXtraIndex(itemType i) => ItemCodes.XtraIndex(i);
 
     /// <summary>True when the portrait wears exactly <paramref name="r"/> on its layer.</summary>
-    public bool isEquipped(Sprite r) =>
-        fm.XtraStuff.TryGetValue(ItemCodes.CodeOfSprite(r.Name), out var slot) && slot != null && slot.Sprite == r;
+    public bool isEquipped(Sprite r) => fm.Layers.Wears(r);
 
     /// <summary>True when the layer registry has <paramref name="key"/>.</summary>
-    public bool isEquipped(string key) => fm.XtraStuff.ContainsKey(key);
+    public bool isEquipped(string key) => fm.Layers.HasLayer(key);
 }

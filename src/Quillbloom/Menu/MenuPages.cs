@@ -53,10 +53,21 @@ public sealed class MenuPages(DressManager dm)
     /// <summary>The portrait the pages show the worn items and colours of.</summary>
     private FaceManager Portrait => dm.fm;
 
+    /// <summary>Runs the page-change actions (<see cref="DressManager.Switch"/>) once, in the order they were added, and forgets them.</summary>
+    public void RunPageChange()
+    {
+        var actions = dm.Switch;
+        if (actions.Count == 0) return;
+        // Cleared before running, so an action that queues another for the next page keeps it.
+        var now = actions.Snapshot.ToArray();
+        actions.Clear();
+        foreach (var a in now) a();
+    }
+
     /// <summary>Runs the page-change actions, then shows the top of the content.</summary>
     public void Switching()
     {
-        dm.callSwitch();
+        RunPageChange();
         if (dm.actualContent != null) dm.actualContent.AnchoredPosition = dm.actualContent.AnchoredPosition with { Y = 0f };
     }
 

@@ -475,6 +475,13 @@ public sealed class PortraitLayers(FaceManager face)
         hm.set2.Node.Rect.Pivot = pivot;
     }
 
+    /// <summary>True when the portrait wears exactly <paramref name="sprite"/> on its category's layer.</summary>
+    public bool Wears(Sprite sprite) =>
+        XtraStuff.TryGetValue(ItemCodes.CodeOfSprite(sprite.Name), out var slot) && slot != null && slot.Sprite == sprite;
+
+    /// <summary>True when the layer registry has <paramref name="key"/>, with or without an image.</summary>
+    public bool HasLayer(string key) => XtraStuff.ContainsKey(key);
+
     /// <summary>Takes the layer with registry key <paramref name="key"/> off the portrait.</summary>
     public void Remove(string key)
     {
