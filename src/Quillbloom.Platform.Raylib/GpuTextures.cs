@@ -525,7 +525,7 @@ internal sealed class GpuTextures : IDisposable
     {
         foreach (var (owner, e) in _all)
         {
-            if (e.Gpu.Id == 0 || _drawnFrames - e.Used <= UnusedFrames || !owner.TryGetTarget(out var t) || !t.FromSource) continue;
+            if (e.Gpu.Id == 0 || _drawnFrames - e.Used <= UnusedFrames || !owner.TryGetTarget(out var t) || !t.FromSource || t.KeepOnGpu) continue;
             // Only while its pixels can be made again as they were: a changed picture keeps its copy.
             if (!t.ReleasePixels() && t.HasPixels) continue;
             // What the driver frees goes back to the system with the next trim.

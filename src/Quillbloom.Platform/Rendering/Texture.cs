@@ -83,6 +83,13 @@ public sealed class Texture
     /// <summary>True for a texture made from a source (a picture file): its owner keeps it, and its pixels can be made again.</summary>
     internal bool FromSource { get; }
 
+    /// <summary>
+    /// True for a picture the scene shows now and then and must show at once, such as a blink's
+    /// lashes: the window keeps its GPU copy while no frame draws it rather than giving it back
+    /// and decoding and uploading it again the next time.
+    /// </summary>
+    public bool KeepOnGpu { get; set; }
+
     /// <summary>False while the pixels of a texture made from a source have not been produced yet.</summary>
     public bool HasPixels => _pixels is not null;
 

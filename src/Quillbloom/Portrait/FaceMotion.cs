@@ -129,6 +129,7 @@ public sealed class FaceMotion(FaceManager face)
         }
         var remembered = face.skin[2].Sprite;
         if (remembered == face.blink || remembered?.Name is "e_hpy" or "e_sq") return;
+        KeepLoaded(face.half, face.blink);
         _blinkOpen = remembered;
         _blinkAt = Engine.Time.ElapsedPrecise + Engine.Random.Range(0f, 0.9f);
         _blinkAskedFrame = Engine.Time.FrameCount;
@@ -136,6 +137,23 @@ public sealed class FaceMotion(FaceManager face)
         // Due as a wait of that many seconds would be: not before the next frame.
         _blinkDue ??= Wait.Until(() => _blinkPending && Engine.Time.FrameCount > _blinkAskedFrame && Engine.Time.ElapsedPrecise >= _blinkAt - 1e-9);
         _blinker ??= face.StartSequence(Blinking());
+    }
+
+    private Platform.Rendering.Texture? _keptHalf, _keptClosed;
+
+    /// <summary>
+    /// Keeps the blink's pictures ready on the GPU between blinks, seconds apart: given back and
+    /// made again for every blink, each would cost a decode and an upload while the portrait idles.
+    /// Pictures of lashes no longer worn are let go as any other.
+    /// </summary>
+    private void KeepLoaded(Platform.Rendering.Sprite? half, Platform.Rendering.Sprite? closed)
+    {
+        if (_keptHalf == half?.Texture && _keptClosed == closed?.Texture) return;
+        if (_keptHalf != null) _keptHalf.KeepOnGpu = false;
+        if (_keptClosed != null) _keptClosed.KeepOnGpu = false;
+        (_keptHalf, _keptClosed) = (half?.Texture, closed?.Texture);
+        if (_keptHalf != null) _keptHalf.KeepOnGpu = true;
+        if (_keptClosed != null) _keptClosed.KeepOnGpu = true;
     }
 
     private IEnumerator<object?> Blinking()

@@ -189,6 +189,9 @@ public class FaceMotionTests
         for (var i = 1; i < seen.Count; i++) Assert.Equal(blink[(i - 1) % blink.Length], seen[i]);
         // A move lasts 1.4 to 4 s and half of them end in a blink.
         Assert.InRange((seen.Count - 1) / blink.Length, 2, 20);
+        // Between blinks the window is to keep their pictures ready rather than make them again.
+        Assert.True(f.half.Texture.KeepOnGpu && f.blink.Texture.KeepOnGpu);
+        Assert.False(openSprite.Texture.KeepOnGpu);
     }
 
     [Fact]
