@@ -59,15 +59,21 @@ public sealed class AppRun : IDisposable
         }
         var scriptPath = run.PathOf("script.txt");
         File.WriteAllText(scriptPath, script.Replace("{dir}", run.Folder));
-        var dll = Path.Combine(AppContext.BaseDirectory, "Quillbloom.Desktop.dll");
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var args = new List<string>
         {
-            dll, "--script", scriptPath, "--fixed-dt", "0.0416667", "--seed", "7",
+            "--script", scriptPath, "--fixed-dt", "0.0416667", "--seed", "7",
             "--data-dir", previous?.DataDir ?? run.DataDir, "--gallery-dir", run.GalleryDir, "--log", run.LogPath,
         };
         args.AddRange(options);
-        var info = new ProcessStartInfo(dotnet, args)
+        // QUILLBLOOM_APP names a published executable to play the scripts on instead of the built
+        // app (the release is compiled ahead of time, which the built app is not).
+        var program = Environment.GetEnvironmentVariable("QUILLBLOOM_APP");
+        if (string.IsNullOrEmpty(program))
+        {
+            program = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+            args.Insert(0, Path.Combine(AppContext.BaseDirectory, "Quillbloom.Desktop.dll"));
+        }
+        var info = new ProcessStartInfo(program, args)
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,
