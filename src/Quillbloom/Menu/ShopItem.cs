@@ -1,6 +1,8 @@
 using Quillbloom.Menu;
+using Quillbloom.Platform;
 using Quillbloom.Platform.Colour;
 using Quillbloom.Platform.Rendering;
+using Quillbloom.Platform.Resources;
 using Quillbloom.Platform.Scene;
 using Quillbloom.Platform.Ui;
 using Quillbloom.Portrait;
@@ -21,6 +23,22 @@ public sealed partial class ShopItem : Component
     /// template hold their own marker, since a clone points a node field at its copy.
     /// </summary>
     public Node? EquippedMarker;
+
+    /// <summary>The folder beside the settings store that keeps the thumbnails.</summary>
+    public const string ThumbnailFolder = ItemThumbnail.Folder;
+
+    /// <summary>The thumbnails of <paramref name="engine"/>'s catalogue, kept in its data folder.</summary>
+    public static ThumbnailCache Thumbnails(Engine engine) => ItemThumbnail.Cache(engine);
+
+    /// <summary>The button's picture as a thumbnail made at its drawn size (see <see cref="ItemThumbnail"/>).</summary>
+    private ItemThumbnail Thumbnail => _thumbnail ??= new ItemThumbnail(this);
+
+    private ItemThumbnail? _thumbnail;
+
+    protected override void Update() => _thumbnail?.Poll();
+
+    // A copy of the button shows what this one shows until it is filled, through a state of its own.
+    protected override void OnCloned(CloneMap map) => _thumbnail = _thumbnail?.CopyFor(this);
 
     /// <summary>The resource picture the water effect's button shows.</summary>
     public const string WaterPicture = EffectThumbnails.WaterPicture;
@@ -61,7 +79,7 @@ public sealed partial class ShopItem : Component
     /// <summary>What both fills share: picture, press handler, equipped marker, the effects' own thumbnails, shown.</summary>
     public void Helper(Image im, Sprite? smth, itemType i, DressManager dm, bool equipped)
     {
-        ShowPicture(im, smth, i);
+        Thumbnail.Show(im, smth, i);
         // An item without a picture (a plain colour, the skin tone) shows its tint as a swatch.
         im.DrawWithoutSprite = true;
         if (GetComponent<Button>() is { } b) SetUpButton(b, smth, i, dm);
@@ -132,8 +150,7 @@ public sealed partial class ShopItem : Component
     public void MakePlain()
     {
         var im = GetComponent<Image>();
-        _pending = null;
-        _shown = null;
+        _thumbnail?.Forget();
         foreach (var gradient in Node.GetComponents<FourGradient>().ToArray()) Node.DestroyComponent(gradient);
         if (im == null) return;
         im.Material = null;

@@ -15,10 +15,10 @@ namespace Quillbloom.Menu;
 /// decoded only then. A thumbnail not made yet (the first opening in a data folder, or a larger
 /// window) is made on a helper thread; the button shows its empty tile until it is there.
 /// </summary>
-public sealed partial class ShopItem
+public sealed class ItemThumbnail(ShopItem item)
 {
     /// <summary>The folder beside the settings store that keeps the thumbnails.</summary>
-    public const string ThumbnailFolder = "thumbnails";
+    public const string Folder = "thumbnails";
 
     private static readonly ConditionalWeakTable<Engine, ThumbnailCache> Caches = new();
     private static readonly Texture Blank = new(1, 1) { Name = "blank" };
@@ -27,22 +27,34 @@ public sealed partial class ShopItem
     private Thumbnail? _pending;
     private Thumbnail? _shown;
 
+    private Engine Engine => item.Engine;
+
     /// <summary>The thumbnails of <paramref name="engine"/>'s catalogue, kept in its data folder.</summary>
-    public static ThumbnailCache Thumbnails(Engine engine) =>
-        Caches.GetValue(engine, e => new ThumbnailCache(e.Resources, Path.Combine(e.Settings.Folder, ThumbnailFolder), e.Log));
+    public static ThumbnailCache Cache(Engine engine) =>
+        Caches.GetValue(engine, e => new ThumbnailCache(e.Resources, Path.Combine(e.Settings.Folder, Folder), e.Log));
+
+    /// <summary>The same state for <paramref name="copy"/>, a copy of the button: it shows what this one shows until it is filled.</summary>
+    public ItemThumbnail CopyFor(ShopItem copy) => new(copy) { _pending = _pending, _shown = _shown };
+
+    /// <summary>Forgets the thumbnail waited for and the one shown: the button no longer shows one.</summary>
+    public void Forget()
+    {
+        _pending = null;
+        _shown = null;
+    }
 
     /// <summary>
     /// Shows <paramref name="smth"/> on <paramref name="im"/>: its thumbnail when it has one,
     /// else the picture itself. Sliced and tiled effect pictures, and the reference drawing that
     /// draws everything whole, use the picture itself.
     /// </summary>
-    private void ShowPicture(Image im, Sprite? smth, itemType i)
+    public void Show(Image im, Sprite? smth, itemType i)
     {
         _pending = null;
         _shown = null;
         im.Sprite = smth;
         if (smth == null || i is itemType.GXlitch or itemType.BMlm or itemType.BNry || Engine.DrawsWholePictures) return;
-        if (Thumbnails(Engine).Request(smth, DrawnSide(im), im.CropToDrawn) is not { } thumbnail) return;
+        if (Cache(Engine).Request(smth, DrawnSide(im), im.CropToDrawn) is not { } thumbnail) return;
         if (!thumbnail.IsDone && Engine.FixedTimeStep) thumbnail.Wait();
         if (thumbnail.IsDone)
         {
@@ -74,24 +86,25 @@ public sealed partial class ShopItem
         return Math.Max(1, (int)MathF.Ceiling(units * Engine.View.Scale - 0.01f));
     }
 
-    protected override void Update()
+    /// <summary>Every frame: a thumbnail waited for goes on show once made, and a button drawn larger than its thumbnail asks for a larger one.</summary>
+    public void Poll()
     {
         if (_pending is { } pending)
         {
-            if (!pending.IsDone || GetComponent<Image>() is not { } im) return;
+            if (!pending.IsDone || item.GetComponent<Image>() is not { } im) return;
             Take(im, pending);
-            ToneTile(im);
+            ShopItem.ToneTile(im);
             return;
         }
         // A larger window draws the picture larger: it gets a thumbnail made for that size.
-        if (_shown is not { } shown || GetComponent<Image>() is not { } image || image.Sprite != shown.Sprite || DrawnSide(image) <= shown.Side) return;
-        if (Thumbnails(Engine).Request(shown.Source, DrawnSide(image), image.CropToDrawn) is not { } larger || larger == shown) return;
+        if (_shown is not { } shown || item.GetComponent<Image>() is not { } image || image.Sprite != shown.Sprite || DrawnSide(image) <= shown.Side) return;
+        if (Cache(Engine).Request(shown.Source, DrawnSide(image), image.CropToDrawn) is not { } larger || larger == shown) return;
         if (!larger.IsDone && Engine.FixedTimeStep) larger.Wait();
         // The smaller one stays on show until the larger is made.
         if (larger.IsDone)
         {
             Take(image, larger);
-            ToneTile(image);
+            ShopItem.ToneTile(image);
         }
         else
         {
