@@ -72,6 +72,34 @@ public class ShopItemTests
     }
 
     [Fact]
+    public void ACopiedButtonKeepsItsThumbnailApartFromTheButtonItWasCopiedFrom()
+    {
+        using var menu = new MenuFixture();
+        var dm = menu.Dm;
+        var resources = menu.Host.Engine.Resources;
+        dm.brows = resources.LoadAll("ebrows");
+        var (brow, otherBrow) = (dm.brows[2], dm.brows[3]);
+        var original = dm.items[0];
+        original.SetItem(brow, itemType.ebrow, dm, false);
+        menu.StepUntil(() => Picture(original).Sprite is { Texture.Width: > 1 } shown && shown != brow);
+        var small = Picture(original).Sprite!.Texture.Width;
+
+        // The pool's way of making a button: a copy of the last one, made plain, then filled.
+        var copy = dm.Pages.Next(dm.items.Count, original);
+        copy.SetItem(otherBrow, itemType.ebrow, dm, false);
+        menu.StepUntil(() => Picture(copy).Sprite is { Texture.Width: > 1 } shown && shown != otherBrow, seconds: 60f);
+        Assert.Equal(brow.Name, Picture(original).Sprite!.Name);
+        Assert.Equal(otherBrow.Name, Picture(copy).Sprite!.Name);
+        var otherSmall = Picture(copy).Sprite!.Texture.Width;
+
+        // Each drawn twice as large asks for a larger thumbnail of its own picture.
+        foreach (var item in new[] { original, copy }) item.Node.Rect.LocalScale *= 2f;
+        menu.StepUntil(() => Picture(original).Sprite!.Texture.Width > small && Picture(copy).Sprite!.Texture.Width > otherSmall, seconds: 60f);
+        Assert.Equal(brow.Name, Picture(original).Sprite!.Name);
+        Assert.Equal(otherBrow.Name, Picture(copy).Sprite!.Name);
+    }
+
+    [Fact]
     public void EffectThumbnailsLastUntilThePageChanges()
     {
         using var menu = new MenuFixture();
