@@ -338,10 +338,7 @@ internal sealed class GpuTextures : IDisposable
         int hw = held.Width, hh = held.Height;
         // A picture from a file not yet drawn larger than half its size loads from its half-size
         // level: under a software renderer that leaves three quarters of its copy out of memory.
-        // Only with even sides: the GPU picks a level from the ratio of the drawn size to the
-        // copy's full size, and for an odd side the half-size level is not quite half, so the
-        // blend between levels would shift a little from the whole picture's.
-        var halfOnly = CutToVisible && !e.WholeOnly && !e.FullSize && texture.FromSource && levels > 2 && hw % 2 == 0 && hh % 2 == 0;
+        var halfOnly = CutToVisible && !e.WholeOnly && !e.FullSize && texture.FromSource && levels > 2 && HalvesClosely(hw) && HalvesClosely(hh);
         var skip = 0;
         if (halfOnly)
         {
@@ -420,6 +417,15 @@ internal sealed class GpuTextures : IDisposable
         // Drawn again, it is decoded and uploaded again.
         if (_drawnFrames % CheckUnusedFrames == 0) FreeUnused();
     }
+
+    /// <summary>
+    /// Whether a side's half-size level is close enough to half for a copy to start there. The
+    /// GPU picks a level from the ratio of the drawn size to the copy's full size; an odd side of
+    /// n texels has a half-size level of (n - 1) / 2, so starting there shifts the level by
+    /// log2(n / (n - 1)) and the blend between two levels by as much: under 0.0015 from 1,000
+    /// texels on, a few hundredths for a small picture, which shows on its sharp edges.
+    /// </summary>
+    internal static bool HalvesClosely(int side) => side % 2 == 0 || side >= 1000;
 
     /// <summary>
     /// Turns the premultiplied pixels of a picture <paramref name="width"/> texels wide, at the
