@@ -43,6 +43,13 @@ public sealed class AppRun : IDisposable
     /// <summary>As <see cref="Start(string, string[])"/>, but as the very first start: the first-run tutorial shows.</summary>
     public static AppRun StartFirstRun(string script, params string[] options) => Run(script, null, firstRun: true, null, options);
 
+    // QUILLBLOOM_APP names a published executable to play the scripts on instead of the built app
+    // (the release is compiled ahead of time, which the built app is not).
+    private static string? Published => Environment.GetEnvironmentVariable("QUILLBLOOM_APP") is { Length: > 0 } app ? Path.GetFullPath(app) : null;
+
+    /// <summary>The folder of the program the scripts are played on, with its Assets beside it.</summary>
+    public static string ProgramFolder => Published is { } app ? Path.GetDirectoryName(app)! : AppContext.BaseDirectory;
+
     private static AppRun Run(string script, AppRun? previous, bool firstRun, Action<Platform.Storage.SettingsStore>? prepare, string[] options)
     {
         var run = new AppRun(Path.Combine(Path.GetTempPath(), "qb-window-" + Guid.NewGuid().ToString("N")));
@@ -65,9 +72,7 @@ public sealed class AppRun : IDisposable
             "--data-dir", previous?.DataDir ?? run.DataDir, "--gallery-dir", run.GalleryDir, "--log", run.LogPath,
         };
         args.AddRange(options);
-        // QUILLBLOOM_APP names a published executable to play the scripts on instead of the built
-        // app (the release is compiled ahead of time, which the built app is not).
-        var program = Environment.GetEnvironmentVariable("QUILLBLOOM_APP");
+        var program = Published;
         if (string.IsNullOrEmpty(program))
         {
             program = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";

@@ -140,7 +140,7 @@ public class ThumbnailsWindowTests
         File.WriteAllBytes(damaged, File.ReadAllBytes(damaged)[..200]);
         var changed = hair[1];
         var name = Path.GetFileName(changed)[3..].Split('.')[0];
-        var picture = Path.Combine(AppContext.BaseDirectory, "Assets", "Resources", "bh", name + ".png");
+        var picture = Path.Combine(AppRun.ProgramFolder, "Assets", "Resources", "bh", name + ".png");
         var was = File.GetLastWriteTimeUtc(picture);
         try
         {
