@@ -178,6 +178,29 @@ public class ThumbnailsWindowTests
     }
 
     [WindowFact]
+    public void AWindowMadeLargerGetsThumbnailsMadeForItsSize()
+    {
+        const string script = """
+            frames 3
+            doubletap 270 300
+            wait 0.6
+            tap 139 609
+            wait 0.5
+            resize 1080 1920
+            wait 1
+            quit
+            """;
+        using var run = AppRun.Start(script);
+        Assert.Equal(0, run.ExitCode);
+        // The hair page at 540 x 960 draws its pictures in 106 pixels, at 1080 x 1920 in 212.
+        var sides = Directory.GetFiles(Path.Combine(run.DataDir, "thumbnails"), "bh_*.png")
+            .Select(f => PngCodec.ReadSize(File.ReadAllBytes(f))).Select(s => Math.Max(s.Width, s.Height)).ToArray();
+        Assert.Contains(106, sides);
+        Assert.Contains(212, sides);
+        Assert.Equal(sides.Count(s => s == 106), sides.Count(s => s == 212));
+    }
+
+    [WindowFact]
     public void AWornItemDrawsItsFullPictureOnThePortrait()
     {
         // The hair page's first item and the backgrounds page's second (its first picture).
