@@ -53,6 +53,9 @@ public sealed class MonkeyChecksTests : IDisposable
     [InlineData(".qb-gif-999999-0123456789abcdef0123456789abcdef.tmp", false, 0, true, true)]
     [InlineData("QBW20261224-101010.gif", false, 0, true, false)]
     [InlineData("QBW20261224-101010.gif", false, 0, false, true)]
+    [InlineData("QBW20261224-101010.apng", false, 0, true, false)]
+    [InlineData("QBW20261224-101010.apng", false, 0, false, true)]
+    [InlineData("QBP20261224-101010.png", false, 0, true, true)]
     public void TheDataFolderHoldsOnlyOurNamesAndTemporariesOnlyWhileTheirAppRuns(string name, bool folder, int pid, bool exporting, bool fault)
     {
         var data = Path.Combine(_folder, "data");

@@ -196,7 +196,8 @@ public sealed partial class Invariants(AppProcess app)
                 if (name.StartsWith($"settings.json.tmp-{pid}-", StringComparison.Ordinal)) continue;
                 if (exporting && name == "RECORDING_QBW" && Directory.Exists(path)) continue;
                 if (exporting && IsLiveTemporary(name, pid)) continue;
-                if (exporting && PictureName().IsMatch(name) && name.EndsWith(".gif", StringComparison.Ordinal)) continue;
+                // A finished recording waits here as ".gif" or, for an animated PNG, ".apng" until it is handed to the gallery.
+                if (exporting && WaitingRecordingName().IsMatch(name)) continue;
             }
             throw new FaultException(livePid is null || !exporting
                 ? $"the data folder still holds {name} after the app ended or restarted"
@@ -285,6 +286,9 @@ public sealed partial class Invariants(AppProcess app)
 
     [GeneratedRegex(@"^QB[PW]\d{8}-\d{6}(-\d+)?\.(png|gif)$")]
     private static partial Regex PictureName();
+
+    [GeneratedRegex(@"^QBW\d{8}-\d{6}(-\d+)?\.(gif|apng)$")]
+    private static partial Regex WaitingRecordingName();
 
     /// <summary>Why the picture at <paramref name="path"/> cannot be read; null when it reads whole.</summary>
     public static string? Undecodable(string path)
