@@ -92,6 +92,7 @@ public sealed class RaylibWindow : IBackend, IDisposable
     {
         if (IsOpen) return;
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (_offScreen == null) RasteriserThreads.Apply(_options.Width, _options.Height);
         Rl.SetConfigFlags(_offScreen != null ? ConfigFlags.HiddenWindow : ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Rl.InitWindow(_offScreen != null ? 64 : _options.Width, _offScreen != null ? 64 : _options.Height, _options.Title);
         // Without a window every later call would touch a context that is not there.
