@@ -21,7 +21,14 @@ worker = new GifWorker(new GifEncoder(0, 5), frames, path,
         if (worker.Error is { } error) Console.Error.WriteLine(error);
         Console.Out.Flush();
     },
-    (_, fraction) => { if (fraction > 0) firstFrame.Set(); });
+    (_, fraction) =>
+    {
+        if (fraction <= 0 || firstFrame.IsSet) return;
+        firstFrame.Set();
+        // Quitting holds the encode on its first frame for a while, so that a fast encode is still
+        // running when the process exits and its exit handler has a worker to cancel.
+        if (mode == "quit") Thread.Sleep(1000);
+    });
 worker.Start();
 switch (mode)
 {

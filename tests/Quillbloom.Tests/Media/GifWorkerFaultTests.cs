@@ -61,12 +61,21 @@ public sealed class GifWorkerFaultTests
         var path = Path.Combine(folder.Path, "clip.gif");
         var completions = new ConcurrentQueue<string?>();
         using var started = new ManualResetEventSlim();
+        using var cancelled = new ManualResetEventSlim();
+        // The first frame's progress holds the worker until the cancel has been asked for, so a fast
+        // encode cannot finish between the two.
         var worker = new GifWorker(new GifEncoder(0, 5), GifPictures.Animation(200, 200, 60), path,
-            (_, finished) => completions.Enqueue(finished), (_, fraction) => { if (fraction > 0) started.Set(); });
+            (_, finished) => completions.Enqueue(finished), (_, fraction) =>
+            {
+                if (fraction <= 0 || started.IsSet) return;
+                started.Set();
+                cancelled.Wait(Patience);
+            });
 
         worker.Start();
         Assert.True(started.Wait(Patience));
         worker.Cancel();
+        cancelled.Set();
 
         Assert.True(worker.Join(Patience));
         Assert.IsType<OperationCanceledException>(worker.Error);
